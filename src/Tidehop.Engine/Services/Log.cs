@@ -1,0 +1,73 @@
+namespace Tidehop.Engine.Services;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One recorded log line.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>Receives every log line; the console, a log file and test captures are sinks.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}
+
+/// <summary>
+/// The host's logger. Game code writes through it; sinks decide where lines go. Thread-safe, so SDK threads may
+/// log too.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> sinks = new();
+    private readonly object gate = new();
+
+    public void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
+    public void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < sinks.Count; i++) sinks[i].Write(level, text);
+        }
+    }
+}
+
+/// <summary>Keeps every line in memory, for tests and for a host that wants to show recent lines.</summary>
+public sealed class CapturedLog : ILogSink
+{
+    private readonly List<LogLine> lines = new();
+    private readonly object gate = new();
+
+    public void Write(LogLevel level, string text) { lock (gate) lines.Add(new LogLine(level, text)); }
+
+    /// <summary>A snapshot of the lines written so far.</summary>
+    public IReadOnlyList<LogLine> Lines { get { lock (gate) return lines.ToArray(); } }
+
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        lock (gate)
+        {
+            foreach (var line in lines)
+                if (line.Text.Contains(text, StringComparison.Ordinal) && (level == null || line.Level == level)) return true;
+            return false;
+        }
+    }
+
+    public void Clear() { lock (gate) lines.Clear(); }
+}
+
+/// <summary>Writes lines to standard output (information) and standard error (warnings and errors).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string text)
+    {
+        var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        if (level == LogLevel.Info) Console.Out.WriteLine(prefix + text);
+        else Console.Error.WriteLine(prefix + text);
+    }
+}
