@@ -1,0 +1,69 @@
+using Tidehop.Engine.Objects;
+
+namespace Tidehop.Engine.Scenes;
+
+/// <summary>A loaded scene: a name and its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+
+    internal Scene(string name, World? world) { Name = name; World = world; }
+
+    public string Name { get; }
+
+    public World? World { get; }
+
+    /// <summary>True while the scene is loaded.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    /// <summary>Order in which the scene was loaded; scene searches visit scenes by it.</summary>
+    internal long LoadOrder;
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>
+    /// Creates an object at the scene's roots. While the scene is being built the object stays detached (its
+    /// hooks wait until the whole scene is built); in a loaded scene it goes live at once.
+    /// </summary>
+    public SceneObject CreateObject(string name)
+    {
+        var obj = new SceneObject(name);
+        Add(obj);
+        return obj;
+    }
+
+    /// <summary>Adds a root object (detached ones go live when the scene is loaded).</summary>
+    public void Add(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null);
+        obj.Scene?.RemoveRoot(obj);
+        obj.SetSceneRecursive(this);
+        AddRoot(obj);
+        if (IsLoaded && World != null && obj.World == null) World.MakeLive(obj);
+    }
+
+    internal int IndexOfRoot(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj)) roots.Add(obj);
+        obj.Scene = this;
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (!roots.Remove(obj)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    /// <summary>Finds a root object by name.</summary>
+    public SceneObject? FindRoot(string name)
+    {
+        foreach (var r in roots) if (r.Name == name) return r;
+        return null;
+    }
+
+    public override string ToString() => $"Scene {Name}";
+}
