@@ -34,24 +34,27 @@ public static class JsonCodec
     /// Reads a record of type <typeparamref name="T"/>. Throws <see cref="JsonCodecException"/> when the text is
     /// not JSON, does not fit the type, or is the JSON null.
     /// </summary>
-    public static T FromJson<T>(string? json)
+    public static T FromJson<T>(string? json) => (T)FromJson(json, typeof(T));
+
+    /// <summary>Reads a record of <paramref name="type"/>; fails as <see cref="FromJson{T}"/> does.</summary>
+    public static object FromJson(string? json, Type type)
     {
         if (string.IsNullOrWhiteSpace(json))
-            throw new JsonCodecException($"Empty JSON text for {typeof(T).Name}");
-        T? value;
+            throw new JsonCodecException($"Empty JSON text for {type.Name}");
+        object? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, Options);
+            value = JsonSerializer.Deserialize(json, type, Options);
         }
         catch (JsonException e)
         {
-            throw new JsonCodecException($"Invalid JSON for {typeof(T).Name}: {e.Message}", e);
+            throw new JsonCodecException($"Invalid JSON for {type.Name}: {e.Message}", e);
         }
         catch (NotSupportedException e)
         {
-            throw new JsonCodecException($"Cannot read {typeof(T).Name} from JSON: {e.Message}", e);
+            throw new JsonCodecException($"Cannot read {type.Name} from JSON: {e.Message}", e);
         }
-        if (value == null) throw new JsonCodecException($"JSON text holds no {typeof(T).Name}");
+        if (value == null) throw new JsonCodecException($"JSON text holds no {type.Name}");
         return value;
     }
 
