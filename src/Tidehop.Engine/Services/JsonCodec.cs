@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Tidehop.Engine.Services;
+
+/// <summary>
+/// Writes a record's public fields as one compact JSON object and reads one back.
+/// <list type="bullet">
+/// <item>Members are the public instance fields, named as the fields, in declaration order (base class first);
+/// properties and fields marked <see cref="NonSerializedAttribute"/> are left out.</item>
+/// <item>Reading matches members by exact name; unknown members are ignored; members the text lacks keep the
+/// values the record's field initialisers give them.</item>
+/// <item>A null list or array is written as <c>[]</c>; enums are numbers; floats use the shortest text that
+/// reads back to the same value.</item>
+/// </list>
+/// Thread-safe; the options are built once.
+/// </summary>
+public static class JsonCodec
+{
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    /// <summary>The compact JSON form of <paramref name="record"/> ("null" for null).</summary>
+    public static string ToJson(object? record)
+    {
+        if (record == null) return "null";
+        return JsonSerializer.Serialize(record, record.GetType(), Options);
+    }
+
+    /// <summary>
+    /// Reads a record of type <typeparamref name="T"/>. Throws <see cref="JsonCodecException"/> when the text is
+    /// not JSON, does not fit the type, or is the JSON null.
+    /// </summary>
+    public static T FromJson<T>(string? json) => (T)FromJson(json, typeof(T));
+
+    /// <summary>Reads a record of <paramref name="type"/>; fails as <see cref="FromJson{T}"/> does.</summary>
+    public static object FromJson(string? json, Type type)
+    {
+        if (string.IsNullOrWhiteSpace(json))
+            throw new JsonCodecException($"Empty JSON text for {type.Name}");
+        object? value;
+        try
+        {
+            value = JsonSerializer.Deserialize(json, type, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new JsonCodecException($"Invalid JSON for {type.Name}: {e.Message}", e);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new JsonCodecException($"Cannot read {type.Name} from JSON: {e.Message}", e);
+        }
+        if (value == null) throw new JsonCodecException($"JSON text holds no {type.Name}");
+        return value;
+    }
+
+    /// <summary>Like <see cref="FromJson{T}"/>, but reports a failure as false with the reason in <paramref name="error"/>.</summary>
+    public static bool TryFromJson<T>(string? json, out T? value, out string? error)
+    {
+        try
+        {
+            value = FromJson<T>(json);
+            error = null;
+            return true;
+        }
+        catch (JsonCodecException e)
+        {
+            value = default;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(KeepPublicFieldsInDeclarationOrder);
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            PropertyNameCaseInsensitive = false,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void KeepPublicFieldsInDeclarationOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var properties = info.Properties;
+        for (int i = properties.Count - 1; i >= 0; i--)
+        {
+            var member = properties[i].AttributeProvider;
+            if (member is not FieldInfo field || field.IsDefined(typeof(NonSerializedAttribute), false)) properties.RemoveAt(i);
+        }
+        for (int i = 0; i < properties.Count; i++)
+        {
+            var property = properties[i];
+            var field = (FieldInfo)property.AttributeProvider!;
+            property.Order = DeclarationRank(field);
+            if (IsListLike(property.PropertyType)) WriteNullAsEmpty(property);
+        }
+    }
+
+    // Base class fields come first, then each type's fields in the order its source declares them.
+    private static int DeclarationRank(FieldInfo field)
+    {
+        int depth = 0;
+        for (var type = field.DeclaringType?.BaseType; type != null; type = type.BaseType) depth++;
+        return depth * 1_000_000 + (field.MetadataToken & 0x00FFFFFF) % 1_000_000;
+    }
+
+    private static bool IsListLike(Type type) =>
+        type != typeof(string) && typeof(IEnumerable).IsAssignableFrom(type) && !typeof(IDictionary).IsAssignableFrom(type);
+
+    private static void WriteNullAsEmpty(JsonPropertyInfo property)
+    {
+        var get = property.Get;
+        if (get == null) return;
+        object? empty = EmptyOf(property.PropertyType);
+        if (empty == null) return;
+        property.Get = owner => get(owner) ?? empty;
+    }
+
+    private static object? EmptyOf(Type type)
+    {
+        if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
+        if (!type.IsAbstract && !type.IsInterface && type.GetConstructor(Type.EmptyTypes) != null)
+            return Activator.CreateInstance(type);
+        if (type.IsGenericType)
+        {
+            var element = type.GetGenericArguments()[0];
+            var list = typeof(List<>).MakeGenericType(element);
+            if (type.IsAssignableFrom(list)) return Activator.CreateInstance(list);
+        }
+        return null;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Tidehop.Engine.Services;
+
+/// <summary>
+/// The durable string key-value store of the player's records, one SQLite file in the user's data folder.
+/// Every set is its own committed transaction with the journal synced (WAL, synchronous=FULL), so a value is on
+/// disk when the call returns and a process killed at any instant loses nothing set before. A file that is not a
+/// readable store is moved aside (kept under a ".damaged-" name), logged as an error, and a fresh store is used.
+/// Reads come from an in-memory copy. Main thread only.
+/// </summary>
+public sealed class StoredSettings : IDisposable
+{
+    /// <summary>The store's file name inside the data folder.</summary>
+    public const string FileName = "settings.db";
+
+    private readonly Log log;
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly string? temporaryDirectory;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private SqliteCommand? delete;
+
+    private StoredSettings(string filePath, Log log, string? temporaryDirectory)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        this.log = log;
+        this.temporaryDirectory = temporaryDirectory;
+        var folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        OpenOrRecover();
+    }
+
+    /// <summary>The store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where a damaged store was moved to when this one was opened, or null.</summary>
+    public string? DamagedFileKeptAt { get; private set; }
+
+    /// <summary>Opens (or creates) the store file at <paramref name="filePath"/>.</summary>
+    public static StoredSettings Open(string filePath, Log log) => new(filePath, log, null);
+
+    /// <summary>Opens the store in <paramref name="dataDirectory"/> if given, else in the user's data folder for
+    /// <paramref name="appName"/> (see <see cref="DefaultDataDirectory"/>).</summary>
+    public static StoredSettings OpenInDataDirectory(string? dataDirectory, string appName, Log log)
+    {
+        var folder = string.IsNullOrWhiteSpace(dataDirectory) ? DefaultDataDirectory(appName) : dataDirectory;
+        return Open(Path.Combine(folder, FileName), log);
+    }
+
+    /// <summary>The user's per-app data folder: ~/.local/share/&lt;app&gt; on Linux (or $XDG_DATA_HOME), Application
+    /// Support on macOS, %LOCALAPPDATA% on Windows.</summary>
+    public static string DefaultDataDirectory(string appName)
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, appName);
+    }
+
+    /// <summary>A store in a new temporary folder, deleted with the folder on <see cref="Dispose"/>; for the
+    /// headless host and tests.</summary>
+    public static StoredSettings CreateTemporary(Log log)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tidehop-store-" + Guid.NewGuid().ToString("N"));
+        return new StoredSettings(Path.Combine(folder, FileName), log, folder);
+    }
+
+    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var value) ? value : defaultValue;
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; it is on disk when this returns. A write
+    /// that fails is logged as an error and the value is kept for this run only.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        values[key] = value;
+        if (upsert == null) return;
+        try
+        {
+            upsert.Parameters["$key"].Value = key;
+            upsert.Parameters["$value"].Value = value;
+            upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"Stored settings: could not store '{key}': {e.Message}");
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/> and its value, durably.</summary>
+    public void DeleteKey(string key)
+    {
+        if (!values.Remove(key) || delete == null) return;
+        try
+        {
+            delete.Parameters["$key"].Value = key;
+            delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"Stored settings: could not delete '{key}': {e.Message}");
+        }
+    }
+
+    /// <summary>Nothing to do: every set is already on disk. Kept for callers that ask for a flush.</summary>
+    public void Save() { }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v : defaultValue;
+
+    public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            ? v : defaultValue;
+
+    public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public void Dispose()
+    {
+        CloseConnection();
+        if (temporaryDirectory != null)
+        {
+            try { Directory.Delete(temporaryDirectory, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private void OpenOrRecover()
+    {
+        try
+        {
+            Connect();
+            return;
+        }
+        catch (Exception e) when (e is SqliteException or DamagedStoreException)
+        {
+            CloseConnection();
+            DamagedFileKeptAt = MoveAside();
+            log.Error($"Stored settings damaged ({e.Message}); kept the file as '{DamagedFileKeptAt}' and started a fresh store");
+        }
+        try
+        {
+            Connect();
+        }
+        catch (SqliteException e)
+        {
+            // Nothing usable on disk (a read-only or full disk): go on with values that last for this run only.
+            CloseConnection();
+            values.Clear();
+            log.Error($"Stored settings: could not open '{FilePath}' ({e.Message}); values will not be kept");
+        }
+    }
+
+    private void Connect()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=FULL;");
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            var result = check.ExecuteScalar() as string;
+            if (!string.Equals(result, "ok", StringComparison.Ordinal))
+                throw new DamagedStoreException("integrity check: " + result);
+        }
+        Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
+
+        values.Clear();
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT key, value FROM settings;";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
+                values[reader.GetString(0)] = reader.GetString(1);
+            }
+        }
+
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO settings (key, value) VALUES ($key, $value) " +
+                             "ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$value", SqliteType.Text);
+        upsert.Prepare();
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM settings WHERE key = $key;";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private void CloseConnection()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        upsert = null;
+        delete = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    // The damaged file and its journal files are renamed, never deleted, so the player's data can still be rescued.
+    private string MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = FilePath + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target); n++) target = FilePath + ".damaged-" + stamp + "-" + n;
+        if (File.Exists(FilePath)) File.Move(FilePath, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
+        return target;
+    }
+
+    private sealed class DamagedStoreException : Exception
+    {
+        public DamagedStoreException(string message) : base(message) { }
+    }
+}

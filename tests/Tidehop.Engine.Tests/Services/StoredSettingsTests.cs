@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Engine.Tests.Services;
+
+public class StoredSettingsTests
+{
+    private static (Log, CapturedLog) NewLog()
+    {
+        var log = new Log();
+        var captured = new CapturedLog();
+        log.AddSink(captured);
+        return (log, captured);
+    }
+
+    [Fact]
+    public void ValuesSurviveReopeningAndDeletesAreDurable()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "nested", StoredSettings.FileName);
+        var (log, captured) = NewLog();
+        using (var store = StoredSettings.Open(path, log))
+        {
+            Assert.Equal("", store.GetString("playerData"));
+            Assert.Equal("none", store.GetString("playerData", "none"));
+            store.SetString("playerData", "{\"bestScore\":250,\"totalCoins\":87,\"cohort\":3}");
+            store.SetString("empty", "");
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+            store.SetInt("count", -12);
+            store.SetFloat("volume", 0.1f);
+            store.SetString("notANumber", "abc");
+        }
+        using (var store = StoredSettings.Open(path, log))
+        {
+            Assert.Equal("{\"bestScore\":250,\"totalCoins\":87,\"cohort\":3}", store.GetString("playerData"));
+            Assert.True(store.HasKey("empty"));
+            Assert.Equal("", store.GetString("empty", "default"));
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal(-12, store.GetInt("count"));
+            Assert.Equal(0.1f, store.GetFloat("volume"));
+            Assert.Equal(7, store.GetInt("notANumber", 7));
+            Assert.Equal(0.5f, store.GetFloat("missing", 0.5f));
+        }
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void ADamagedFileIsKeptAsideLoggedAndReplacedByAFreshStore()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var garbage = new byte[8192];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(path, garbage);
+        var (log, captured) = NewLog();
+
+        using (var store = StoredSettings.Open(path, log))
+        {
+            Assert.Contains(captured.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Stored settings damaged", StringComparison.Ordinal));
+            Assert.NotNull(store.DamagedFileKeptAt);
+            Assert.StartsWith(path + ".damaged-", store.DamagedFileKeptAt);
+            Assert.Equal(garbage, File.ReadAllBytes(store.DamagedFileKeptAt!));
+            Assert.False(store.HasKey("playerData"));
+            store.SetString("playerData", "fresh");
+        }
+        captured.Clear();
+        using (var store = StoredSettings.Open(path, log))
+        {
+            Assert.Equal("fresh", store.GetString("playerData"));
+            Assert.Null(store.DamagedFileKeptAt);
+        }
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void ATruncatedStoreIsAlsoTreatedAsDamaged()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var (log, captured) = NewLog();
+        using (var store = StoredSettings.Open(path, log))
+            for (int i = 0; i < 200; i++) store.SetString("key" + i, new string('x', 200));
+        // Keep the valid header but cut the pages off: SQLite opens it, the check must catch it.
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        File.Delete(path + "-wal");
+
+        using var reopened = StoredSettings.Open(path, log);
+        Assert.True(captured.Contains("Stored settings damaged", LogLevel.Error));
+        Assert.True(File.Exists(reopened.DamagedFileKeptAt));
+        reopened.SetString("a", "b");
+        Assert.Equal("b", reopened.GetString("a"));
+    }
+
+    [Fact]
+    public void AKillInTheMiddleOfWritesLosesNothingSetBefore()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var child = Path.Combine(AppContext.BaseDirectory, "Tidehop.StoreKillChild.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(child);
+        start.ArgumentList.Add(path);
+
+        int lastConfirmed = -1;
+        using (var process = Process.Start(start)!)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            // Let a few hundred writes land, then kill without warning while the child keeps writing.
+            while (lastConfirmed < 300 && DateTime.UtcNow < deadline)
+            {
+                var line = process.StandardOutput.ReadLine();
+                if (line == null) break;
+                lastConfirmed = int.Parse(line);
+            }
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.True(lastConfirmed >= 300, "child stopped early: " + process.StandardError.ReadToEnd());
+        }
+
+        var (log, captured) = NewLog();
+        using var store = StoredSettings.Open(path, log);
+        Assert.Empty(captured.Lines);
+        for (int i = 0; i <= lastConfirmed; i++)
+            Assert.Equal(new string('v', i % 500) + i, store.GetString("key" + i));
+        Assert.True(store.GetInt("counter", -1) >= lastConfirmed);
+    }
+
+    [Fact]
+    public void TemporaryStoreIsDeletedOnDispose()
+    {
+        var (log, _) = NewLog();
+        var store = StoredSettings.CreateTemporary(log);
+        store.SetString("k", "v");
+        Assert.True(File.Exists(store.FilePath));
+        store.Dispose();
+        Assert.False(Directory.Exists(Path.GetDirectoryName(store.FilePath)));
+    }
+}
