@@ -49,7 +49,6 @@ public sealed class World
     private readonly List<Transform> chainB = new();
     private readonly Dictionary<Type, object> comparers = new();
     private bool updateHoles, fixedHoles, lateHoles;
-    private int buildDepth;
 
     public World(Log? log = null, int? seed = null)
     {
@@ -84,6 +83,18 @@ public sealed class World
     public bool IsDrawing { get; private set; }
 
     // ---- services and systems ------------------------------------------------------------------------------
+
+    /// <summary>The durable key-value store of the player's records.</summary>
+    public StoredSettings Settings => RequireService<StoredSettings>();
+
+    /// <summary>The packaged resources.</summary>
+    public ResourceLoader Resources => RequireService<ResourceLoader>();
+
+    /// <summary>Quit, open an address, version, screen size.</summary>
+    public AppService App => RequireService<AppService>();
+
+    /// <summary>HTTP GET whose completion arrives on the main thread.</summary>
+    public HttpService Http => RequireService<HttpService>();
 
     /// <summary>Adds a system that the frame loop drives, in the order added.</summary>
     public void AddSystem(IWorldSystem system)
@@ -461,9 +472,6 @@ public sealed class World
     }
 
     // ---- lifecycle plumbing --------------------------------------------------------------------------------
-
-    internal void BeginBuild() => buildDepth++;
-    internal void EndBuild() => buildDepth--;
 
     internal void SetBuildingScene(Scene? scene) => buildingScene = scene;
 

@@ -102,10 +102,10 @@ public sealed class SceneManager
             for (int i = loaded.Count - 1; i >= 0; i--) UnloadNow(loaded[i]);
         }
         var scene = new Scene(name, world) { LoadOrder = ++loadCounter };
-        world.BeginBuild();
+        world.SetBuildingScene(scene);
         try { definition.Build(scene); }
         catch (Exception e) { world.ReportHookException(e, null, $"building scene '{name}'"); }
-        finally { world.EndBuild(); }
+        finally { world.SetBuildingScene(null); }
         loaded.Add(scene);
         scene.IsLoaded = true;
         // Bring the roots to life in order; hooks of objects created meanwhile land in the same scene.

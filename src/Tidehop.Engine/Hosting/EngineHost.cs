@@ -1,0 +1,72 @@
+using Tidehop.Engine.Scenes;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Engine.Hosting;
+
+/// <summary>What a host needs to build a world.</summary>
+public sealed class EngineHostOptions
+{
+    /// <summary>Folder of the packaged resources; defaults to "Assets" beside the program.</summary>
+    public string? AssetsRoot { get; set; }
+
+    /// <summary>The stored-settings store; the host disposes it.</summary>
+    public StoredSettings? Settings { get; set; }
+
+    public IAppPlatform? Platform { get; set; }
+
+    public string Version { get; set; } = "1.0.0";
+
+    public int? Seed { get; set; }
+
+    public Log? Log { get; set; }
+}
+
+/// <summary>
+/// Builds a world with its services and systems and steps it. The desktop front end drives it with real frame
+/// times; <see cref="HeadlessHost"/> drives it with a fixed frame time for tests and benchmarks.
+/// </summary>
+public class EngineHost : IDisposable
+{
+    private static readonly List<Action<World>> installers = new();
+
+    public EngineHost(EngineHostOptions options)
+    {
+        Log = options.Log ?? new Log();
+        World = new World(Log, options.Seed);
+        World.MakeCurrent();
+        Settings = options.Settings ?? StoredSettings.CreateTemporary(Log);
+        Resources = new ResourceLoader(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"), Log);
+        Platform = options.Platform ?? new HeadlessAppPlatform();
+        App = new AppService(Platform, Log, options.Version);
+        Http = new HttpService(World.MainThread);
+        World.SetService(Settings);
+        World.SetService(Resources);
+        World.SetService(App);
+        World.SetService(Http);
+        EngineSystems.Install(World);
+        lock (installers) foreach (var install in installers) install(World);
+    }
+
+    /// <summary>Adds set-up that every host runs on its new world (a game registers its scenes and layers here).</summary>
+    public static void AddInstaller(Action<World> install) { lock (installers) installers.Add(install); }
+
+    public World World { get; }
+    public Log Log { get; }
+    public StoredSettings Settings { get; }
+    public ResourceLoader Resources { get; }
+    public IAppPlatform Platform { get; }
+    public AppService App { get; }
+    public HttpService Http { get; }
+
+    public SceneManager Scenes => World.Scenes;
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
+    public void Step(float seconds) => World.Step(seconds);
+
+    public virtual void Dispose()
+    {
+        Http.Dispose();
+        Settings.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
