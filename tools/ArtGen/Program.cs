@@ -12,6 +12,34 @@ Items.DrawAll(art);
 Scenery.DrawAll(art);
 Ui.DrawAll(art);
 
+art.Preview("scene", 1024, 800, c =>
+{
+    // Layer order as the race would draw it; the water line is at y = 400.
+    void Put(string name, float x, float y) => c.DrawBitmap(art.Get(name), x, y);
+    Put("Sprites/sky.png", 0, 0);
+    Put("Sprites/clouds.png", 0, 30);
+    Put("Sprites/far_islands.png", 0, 400 - 256);
+    Put("Sprites/sea.png", 0, 400 + 16);
+    Put("Sprites/seabed.png", 0, 800 - 256);
+    Put("Sprites/waves.png", 0, 400 - 48);
+    Put("Sprites/dolphin.png", 300, 230);
+    Put("Outfits/overlay_crown.png", 300, 230);
+    Put("Outfits/overlay_sunglasses.png", 300, 230);
+    Put("Sprites/wing.png", 300 + 112, 230 + 4);
+    Put("Sprites/coin.png", 620, 250);
+    Put("Sprites/coin.png", 720, 230);
+    Put("Sprites/mine.png", 600, 480);
+    Put("Sprites/jellyfish.png", 820, 500);
+    Put("Sprites/urchin.png", 160, 600);
+    Put("Sprites/rock.png", 400, 640);
+    Put("Sprites/bubble.png", 280, 520);
+    Put("Sprites/sparkle.png", 700, 300);
+    Put("Sprites/heart_full.png", 16, 16);
+    Put("Sprites/heart_full.png", 76, 16);
+    Put("Sprites/heart_empty.png", 136, 16);
+    Put("Sprites/coin_icon.png", 860, 24);
+    Put("Sprites/pause_icon.png", 940, 16);
+});
 art.WriteContactSheet(Path.Combine(root, "tools", "ArtGen", "preview.png"));
 return 0;
 
@@ -39,6 +67,8 @@ public sealed class ArtWriter(string assetsRoot)
         return bmp;
     }
 
+    public SKBitmap Get(string relPath) => _made.First(m => m.Name == relPath).Bitmap;
+
     /// <summary>Adds a picture to the contact sheet only (not written as an asset).</summary>
     public void Preview(string name, int w, int h, Action<SKCanvas> draw)
     {
@@ -49,6 +79,13 @@ public sealed class ArtWriter(string assetsRoot)
             draw(c);
         }
         _made.Add(("(preview) " + name, bmp));
+        if (name == "scene")
+        {
+            using var img = SKImage.FromBitmap(bmp);
+            using var data = img.Encode(SKEncodedImageFormat.Png, 100);
+            using var fs = File.Create(Path.Combine(Path.GetDirectoryName(assetsRoot)!, "..", "..", "tools", "ArtGen", "preview_scene.png"));
+            data.SaveTo(fs);
+        }
     }
 
     public void Save(string relPath, SKBitmap bmp)

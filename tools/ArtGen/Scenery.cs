@@ -239,8 +239,9 @@ public static class Scenery
         c.DrawCircle(x, y - 7, 1.2f, dots);
     }
 
-    /// <summary>Crest of the water surface. Mean crest height is y = 48; below the crest the strip turns
-    /// into the opaque sea colour that matches the top row of sea.png.</summary>
+    /// <summary>Crest of the water surface. Mean crest height is y = 48 (lowest trough about y = 59); the water
+    /// below is opaque down to y = 77 and fades out by the bottom, so sea.png placed with its top at
+    /// row 64 of this strip blends in without a seam.</summary>
     private static float Crest(float x) =>
         48 + 7 * MathF.Sin(2 * MathF.PI * 4 * x / W) + 3.5f * MathF.Sin(2 * MathF.PI * 11 * x / W + 0.7f);
 
@@ -253,7 +254,7 @@ public static class Scenery
             for (int x = 0; x <= W; x += 4) back.LineTo(x, Crest(x + 64) - 9);
             back.LineTo(W, 128);
             back.Close();
-            using var bp = Solid(new SKColor(120, 225, 240, 150));
+            using var bp = Linear(0, 30, 0, 90, new[] { new SKColor(120, 225, 240, 150), new SKColor(120, 225, 240, 0) });
             c.DrawPath(back, bp);
         }
         using var water = new SKPath();
@@ -261,7 +262,7 @@ public static class Scenery
         for (int x = 0; x <= W; x += 4) water.LineTo(x, Crest(x));
         water.LineTo(W, 128);
         water.Close();
-        using (var wp = Linear(0, 36, 0, 100, new[] { Hex("#9ff0f5"), Hex("#5fdcea"), SeaTop }, new[] { 0f, 0.35f, 1f }))
+        using (var wp = Linear(0, 36, 0, 128, new[] { Hex("#9ff0f5"), Hex("#5fdcea"), SeaTop, SeaTop.WithAlpha(0) }, new[] { 0f, 0.2f, 0.45f, 1f }))
             c.DrawPath(water, wp);
         using var crest = new SKPath();
         for (int x = 0; x <= W; x += 4) { if (x == 0) crest.MoveTo(x, Crest(x)); else crest.LineTo(x, Crest(x)); }
