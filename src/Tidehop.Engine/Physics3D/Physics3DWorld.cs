@@ -32,6 +32,9 @@ public sealed class Physics3DWorld : IWorldSystem
     /// <summary>Approach speeds below this do not bounce, so resting bodies settle instead of jittering.</summary>
     public float BounceThreshold { get; set; } = 1f;
 
+    /// <summary>Contact passes per step; more passes settle stacks (a body resting on a body on the ground) better.</summary>
+    public int SolverIterations { get; set; } = 4;
+
     public int ColliderCount { get; private set; }
 
     public int BodyCount { get; private set; }
@@ -169,6 +172,12 @@ public sealed class Physics3DWorld : IWorldSystem
 
     private void Collide()
     {
+        int passes = Math.Max(1, SolverIterations);
+        for (int pass = 0; pass < passes; pass++) CollidePass();
+    }
+
+    private void CollidePass()
+    {
         for (int i = 0; i < moving.Count; i++)
         {
             var a = moving[i];
@@ -184,8 +193,7 @@ public sealed class Physics3DWorld : IWorldSystem
                 if (!Contact(a, b, out var normal, out float depth)) continue;
                 Respond(a, b, normal, depth);
                 long key = PairKey(a.Id, b.Id);
-                touchingNext.Add(key);
-                if (!touching.Contains(key)) begins.Add(new BeginPair(a, b, a.Id, b.Id));
+                if (touchingNext.Add(key) && !touching.Contains(key)) begins.Add(new BeginPair(a, b, a.Id, b.Id));
             }
         }
     }
