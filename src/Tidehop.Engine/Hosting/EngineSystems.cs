@@ -5,5 +5,6 @@ public static class EngineSystems
 {
     public static void Install(World world)
     {
+        Physics2D.PhysicsInstaller.Install(world);
     }
 }
