@@ -18,9 +18,9 @@ public sealed class GameTestHost : IDisposable
     private readonly string analyticsDir;
     private readonly List<AnalyticsEvent> events = new();
 
-    public GameTestHost(int seed = 12345, Action<StoredSettings>? prepareStore = null)
+    public GameTestHost(int seed = 12345, Action<StoredSettings>? prepareStore = null, string? assetsRoot = null)
     {
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, assetsRoot);
         prepareStore?.Invoke(Host.Settings);
         GameHostSetup.Install(Host.World);
         analyticsDir = Path.Combine(Path.GetTempPath(), "tidehop-analytics-" + Guid.NewGuid().ToString("N"));
