@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.UI;
 
 namespace Tidehop.Game.Core;
 
@@ -43,8 +44,9 @@ public sealed class ObjectPool : Component
                 if (fill.isUI)
                 {
                     clone = CloneUnderCanvas(fill.ob, fill.objectName);
-                    // The UI rectangle's local position; UI objects are placed through their transform here.
-                    clone.Transform.LocalPosition = PrefillUiPosition;
+                    var rect = clone.GetComponent<RectTransform>();
+                    if (rect != null) rect.LocalPosition = new Vector2(PrefillUiPosition.X, PrefillUiPosition.Y);
+                    else clone.Transform.LocalPosition = PrefillUiPosition;
                 }
                 else
                 {
@@ -71,8 +73,16 @@ public sealed class ObjectPool : Component
             game = isUI ? CloneUnderCanvas(ob, name) : RequireWorld.Clone(ob);
         if (game == null) return null;
 
-        // For UI objects this is the UI rectangle's position; both live on the transform in this engine.
-        game.Transform.Position = position;
+        var rect = isUI ? game.GetComponent<RectTransform>() : null;
+        if (rect != null)
+        {
+            // UI rectangles are placed in canvas units, relative to the rectangle they sit in (the canvas for fresh clones).
+            rect.LocalPosition = new Vector2(position.X, position.Y);
+        }
+        else
+        {
+            game.Transform.Position = position;
+        }
 
         var poolable = game.GetComponent<PoolableObject>();
         if (poolable != null)
@@ -165,14 +175,11 @@ public sealed class ObjectPool : Component
             Log.Info("Pool: " + pair.Key + " has > " + pair.Value.Count + " objects");
     }
 
-    /// <summary>
-    /// Clones under the first object named "Canvas" in the loaded scenes, keeping the template's local placement.
-    /// The UI canvas is found by that name until the engine's UI model gives it a component of its own.
-    /// </summary>
+    /// <summary>Clones under the first UI canvas in the loaded scenes, keeping the template's local placement.</summary>
     private SceneObject CloneUnderCanvas(IObjectSource ob, string name)
     {
         var world = RequireWorld;
-        var canvas = world.FindObject("Canvas");
+        var canvas = world.FindFirst<Canvas>();
         if (canvas == null) Log.Warning("No UI canvas in the loaded scenes for pooled UI object " + name + "; cloned at the scene roots");
         return world.Clone(ob, canvas?.Transform, worldPositionStays: false);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
+using Tidehop.Engine.UI;
 using Tidehop.Game.Core;
 
 namespace Tidehop.Game.Tests.Core;
@@ -208,5 +209,25 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Empty(pool.pools);
         Assert.True(filed.IsDestroyed);
         Assert.False(a.IsDestroyed);
+    }
+
+    [Fact]
+    public void UI_objects_are_cloned_under_the_canvas_and_pre_filled_below_the_screen()
+    {
+        using var local = new GameTestHost();
+        var label = new Template("label", root => { root.AddComponent<RectTransform>(); root.AddComponent<CountingPoolable>(); });
+        var filling = new ObjectPool();
+        filling.fillObjects.Add(new InitPoolValue { ob = label, totalObjects = 1, objectName = "label", isUI = true });
+        local.LoadScene(("UI", new Component[] { new Canvas(), new RectTransform() }), ("Pool", new Component[] { filling }));
+        local.Host.Step();
+
+        var canvas = local.World.FindFirst<Canvas>()!;
+        var prefilled = local.World.FindFirst<CountingPoolable>()!;
+        Assert.Same(canvas.Transform, prefilled.Transform.Parent);
+        Assert.Equal(new Vector2(0, 10000), prefilled.GetComponent<RectTransform>()!.LocalPosition);
+
+        var fresh = filling.GetOrCreate(label, "label", new Vector3(30, 40, 0), isUI: true)!;
+        Assert.Same(canvas.Transform, fresh.Transform.Parent);
+        Assert.Equal(new Vector2(30, 40), fresh.GetComponent<RectTransform>()!.LocalPosition);
     }
 }
