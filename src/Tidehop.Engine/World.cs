@@ -559,15 +559,7 @@ public sealed class World
 
     private void NotifyDisabledRecursive(SceneObject obj)
     {
-        Routines.StopAllOn(obj);
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsEnabledRaised) continue;
-            c.IsEnabledRaised = false;
-            Call(c, static x => x.OnDisabled(), "disable hook");
-        }
+        OnObjectDeactivated(obj);
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) NotifyDisabledRecursive(children[i].SceneObject);
     }

@@ -22,7 +22,6 @@ public sealed class Physics2DWorld : IWorldSystem
     private HashSet<long> touchingNext = new();
     private readonly List<BeginPair> begins = new();
     private readonly List<Component> dispatchScratch = new();
-    private readonly uint[] ignoreMasks = new uint[32];
     private readonly SweepComparer comparer = new();
     private uint nextId = 1;
     private int bodyVersion;
@@ -44,27 +43,14 @@ public sealed class Physics2DWorld : IWorldSystem
 
     // ---- layer table ---------------------------------------------------------------------------------------
 
+    /// <summary>Which layers interact.</summary>
+    public LayerCollisionMatrix LayerCollisions { get; } = new();
+
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        CheckLayer(a, nameof(a));
-        CheckLayer(b, nameof(b));
-        if (ignore) { ignoreMasks[a] |= 1u << b; ignoreMasks[b] |= 1u << a; }
-        else { ignoreMasks[a] &= ~(1u << b); ignoreMasks[b] &= ~(1u << a); }
-    }
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => LayerCollisions.IgnoreLayerCollision(a, b, ignore);
 
     /// <summary>True when colliders on the two layers do not interact.</summary>
-    public bool GetIgnoreLayerCollision(int a, int b)
-    {
-        CheckLayer(a, nameof(a));
-        CheckLayer(b, nameof(b));
-        return (ignoreMasks[a] & (1u << b)) != 0;
-    }
-
-    private static void CheckLayer(int layer, string name)
-    {
-        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
-    }
+    public bool GetIgnoreLayerCollision(int a, int b) => LayerCollisions.GetIgnoreLayerCollision(a, b);
 
     // ---- registration --------------------------------------------------------------------------------------
 
@@ -247,7 +233,7 @@ public sealed class Physics2DWorld : IWorldSystem
             var a = colliders[i];
             if (!a.Participates) continue;
             float aMax = a.SortMax;
-            uint aMask = ignoreMasks[a.SceneObject.Layer];
+            uint aMask = LayerCollisions.IgnoredBy(a.SceneObject.Layer);
             for (int j = i + 1; j < n; j++)
             {
                 var b = colliders[j];

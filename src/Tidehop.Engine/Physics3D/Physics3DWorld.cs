@@ -21,7 +21,6 @@ public sealed class Physics3DWorld : IWorldSystem
     private HashSet<long> touchingNext = new();
     private readonly List<BeginPair> begins = new();
     private readonly List<Component> dispatchScratch = new();
-    private readonly uint[] ignoreMasks = new uint[32];
     private uint nextId = 1;
     private int bodyVersion;
     private bool bodyHoles, colliderHoles;
@@ -41,26 +40,14 @@ public sealed class Physics3DWorld : IWorldSystem
 
     // ---- layer table ---------------------------------------------------------------------------------------
 
+    /// <summary>Which layers interact.</summary>
+    public LayerCollisionMatrix LayerCollisions { get; } = new();
+
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        CheckLayer(a, nameof(a));
-        CheckLayer(b, nameof(b));
-        if (ignore) { ignoreMasks[a] |= 1u << b; ignoreMasks[b] |= 1u << a; }
-        else { ignoreMasks[a] &= ~(1u << b); ignoreMasks[b] &= ~(1u << a); }
-    }
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => LayerCollisions.IgnoreLayerCollision(a, b, ignore);
 
-    public bool GetIgnoreLayerCollision(int a, int b)
-    {
-        CheckLayer(a, nameof(a));
-        CheckLayer(b, nameof(b));
-        return (ignoreMasks[a] & (1u << b)) != 0;
-    }
-
-    private static void CheckLayer(int layer, string name)
-    {
-        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
-    }
+    /// <summary>True when colliders on the two layers do not interact.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b) => LayerCollisions.GetIgnoreLayerCollision(a, b);
 
     // ---- registration --------------------------------------------------------------------------------------
 
@@ -189,7 +176,7 @@ public sealed class Physics3DWorld : IWorldSystem
                 bool aDynamic = a.Body!.IsDynamic, bDynamic = b.Body != null && b.Body.IsDynamic;
                 if (!aDynamic && !bDynamic) continue;
                 if (!BoundsOverlap(a, b)) continue;
-                if ((ignoreMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) != 0) continue;
+                if ((LayerCollisions.IgnoredBy(a.SceneObject.Layer) & (1u << b.SceneObject.Layer)) != 0) continue;
                 if (!Contact(a, b, out var normal, out float depth)) continue;
                 Respond(a, b, normal, depth);
                 long key = PairKey(a.Id, b.Id);
