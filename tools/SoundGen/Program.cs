@@ -1,0 +1,199 @@
+// Synthesises the game's sound effects and music loops as 16-bit PCM mono WAV files.
+// Every random source has a fixed seed, so the output is identical on every run.
+using Tidehop.Tools.SoundGen;
+using static Tidehop.Tools.SoundGen.Instruments;
+
+string root = args.Length > 0 ? args[0] : FindRepoRoot();
+string sfxDir = Path.Combine(root, "src", "Tidehop.Game", "Assets", "Sounds", "sfx");
+string musicDir = Path.Combine(root, "src", "Tidehop.Game", "Assets", "Sounds", "music");
+
+const int SfxRate = 44100;
+const int MusicRate = 22050;
+
+Save(sfxDir, "coin", Coin());
+Save(sfxDir, "hit", Hit());
+Save(sfxDir, "splash", Splash());
+Save(sfxDir, "button", Button());
+Save(sfxDir, "jump", Jump());
+Save(sfxDir, "reward", Reward());
+Save(sfxDir, "buy", Buy());
+Save(musicDir, "menu", Music.Menu(MusicRate));
+Save(musicDir, "race", Music.Race(MusicRate));
+return 0;
+
+static void Save(string dir, string name, Track t)
+{
+    string path = Path.Combine(dir, name + ".wav");
+    Wav.Write(path, t);
+    Console.WriteLine($"{path}  {t.Data.Length / (double)t.Rate:0.00}s @ {t.Rate} Hz");
+}
+
+static string FindRepoRoot()
+{
+    var dir = new DirectoryInfo(AppContext.BaseDirectory);
+    while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidehop.slnx"))) dir = dir.Parent;
+    return dir?.FullName ?? Directory.GetCurrentDirectory();
+}
+
+// Two quick rising bell notes (B5 then E6).
+static Track Coin()
+{
+    var t = new Track(0.62, SfxRate, false);
+    Bell(t, 0.0, 987.77, 0.22, 0.6f, 0.8f);
+    Bell(t, 0.075, 1318.51, 0.5, 0.75f, 0.9f);
+    t.Master(0.85f);
+    t.FadeEdges(0.001, 0.02);
+    return t;
+}
+
+// Low thud with a falling pitch plus a short distorted crunch.
+static Track Hit()
+{
+    var t = new Track(0.45, SfxRate, false);
+    var noise = new Noise(1234);
+    double phase = 0;
+    var svf = new Svf();
+    var lp = new OnePole();
+    for (int i = 0; i < t.Data.Length; i++)
+    {
+        double time = i / (double)SfxRate;
+        double f = 38 + 120 * Math.Exp(-time * 18);
+        phase += f / SfxRate;
+        float thud = Osc.Sine(phase) * MathF.Exp((float)(-time * 9));
+        float n = noise.Next();
+        svf.Process(n, 1400f, 0.9f, SfxRate);
+        float crunch = MathF.Tanh(svf.Band * 4f) * MathF.Exp((float)(-time * 28)) * 0.55f;
+        float body = lp.Process(n, 300f, SfxRate) * MathF.Exp((float)(-time * 14)) * 1.6f;
+        t.Data[i] = thud * 1.1f + crunch + body;
+    }
+    t.Master(0.89f);
+    t.FadeEdges(0.0005, 0.03);
+    return t;
+}
+
+// Noise burst whose low-pass closes, with a few bubble blips: a splash into water.
+static Track Splash()
+{
+    var t = new Track(0.8, SfxRate, false);
+    var noise = new Noise(777);
+    var svf = new Svf();
+    for (int i = 0; i < t.Data.Length; i++)
+    {
+        double time = i / (double)SfxRate;
+        float cutoff = (float)(600 + 5200 * Math.Exp(-time * 6));
+        svf.Process(noise.Next(), cutoff, 1.1f, SfxRate);
+        float env = (float)(Math.Min(1.0, time / 0.008) * Math.Exp(-time * 6.5));
+        t.Data[i] = (svf.Low * 0.9f + svf.Band * 0.5f) * env;
+    }
+    var rnd = new Noise(4242);
+    for (int b = 0; b < 7; b++)
+    {
+        double start = 0.08 + (rnd.Next() * 0.5 + 0.5) * 0.45;
+        double f0 = 500 + (rnd.Next() * 0.5 + 0.5) * 700;
+        double len = 0.035 + (rnd.Next() * 0.5 + 0.5) * 0.03;
+        int s0 = (int)(start * SfxRate);
+        double phase = 0;
+        for (int i = 0; i < (int)(len * SfxRate); i++)
+        {
+            double time = i / (double)SfxRate;
+            double f = f0 * (1 + time / len * 0.9); // bubbles rise in pitch
+            phase += f / SfxRate;
+            float env = (float)Math.Sin(Math.PI * time / len);
+            t.Add(s0 + i, Osc.Sine(phase) * env * 0.12f * (1f - b / 10f));
+        }
+    }
+    t.Master(0.8f);
+    t.FadeEdges(0.001, 0.05);
+    return t;
+}
+
+// Soft round pop for buttons.
+static Track Button()
+{
+    var t = new Track(0.12, SfxRate, false);
+    var noise = new Noise(99);
+    double phase = 0;
+    for (int i = 0; i < t.Data.Length; i++)
+    {
+        double time = i / (double)SfxRate;
+        double f = 420 + 900 * Math.Exp(-time * 70);
+        phase += f / SfxRate;
+        float env = (float)(Math.Min(1.0, time / 0.0015) * Math.Exp(-time * 45));
+        float click = time < 0.003 ? noise.Next() * (float)(1 - time / 0.003) * 0.25f : 0f;
+        t.Data[i] = Osc.Sine(phase) * env + click;
+    }
+    t.Master(0.7f);
+    t.FadeEdges(0.0005, 0.01);
+    return t;
+}
+
+// Rising whoosh: band-passed noise sweeping up with a soft rising tone.
+static Track Jump()
+{
+    var t = new Track(0.42, SfxRate, false);
+    var noise = new Noise(2024);
+    var svf = new Svf();
+    double phase = 0;
+    for (int i = 0; i < t.Data.Length; i++)
+    {
+        double time = i / (double)SfxRate;
+        double u = time / 0.42;
+        float cutoff = (float)(350 * Math.Pow(10, u * 1.05));
+        svf.Process(noise.Next(), cutoff, 2.2f, SfxRate);
+        float env = (float)Math.Pow(Math.Sin(Math.PI * Math.Min(1, u * 1.15)), 1.5);
+        double f = 320 + 560 * u * u;
+        phase += f / SfxRate;
+        float tone = Osc.Sine(phase) * 0.22f * (float)Math.Sin(Math.PI * u);
+        t.Data[i] = svf.Band * env + tone;
+    }
+    t.Master(0.75f);
+    t.FadeEdges(0.002, 0.03);
+    return t;
+}
+
+// Happy major arpeggio (C5 E5 G5 C6 E6) with a shimmering top chord.
+static Track Reward()
+{
+    var t = new Track(1.3, SfxRate, false);
+    int[] notes = { 72, 76, 79, 84, 88 };
+    for (int k = 0; k < notes.Length; k++)
+    {
+        double start = k * 0.085;
+        Pluck(t, start, Osc.NoteHz(notes[k]), 0.5, 0.45f);
+        Bell(t, start, Osc.NoteHz(notes[k]) * 2, 0.35, 0.12f, 0.5f);
+    }
+    foreach (int m in new[] { 84, 88, 91 })
+    {
+        Bell(t, 0.45, Osc.NoteHz(m), 0.8, 0.25f, 0.7f);
+    }
+    t.Echo(0.11, 0.3f, 0.25f);
+    t.Master(0.85f);
+    t.FadeEdges(0.001, 0.08);
+    return t;
+}
+
+// Drawer clack followed by a bright double ding and a coin jingle.
+static Track Buy()
+{
+    var t = new Track(0.9, SfxRate, false);
+    var noise = new Noise(31337);
+    var svf = new Svf();
+    for (int i = 0; i < (int)(0.05 * SfxRate); i++)
+    {
+        double time = i / (double)SfxRate;
+        svf.Process(noise.Next(), 2500f, 1.5f, SfxRate);
+        t.Data[i] += (svf.Band + svf.High * 0.3f) * MathF.Exp((float)(-time * 80)) * 0.9f;
+    }
+    Bell(t, 0.06, 2093.0, 0.6, 0.55f, 1.1f);
+    Bell(t, 0.17, 2637.0, 0.7, 0.6f, 1.1f);
+    var rnd = new Noise(8080);
+    for (int k = 0; k < 6; k++)
+    {
+        double start = 0.12 + k * 0.045 + rnd.Next() * 0.01;
+        double f = 3000 + (rnd.Next() * 0.5 + 0.5) * 1800;
+        Bell(t, start, f, 0.12, 0.12f, 0.4f);
+    }
+    t.Master(0.85f);
+    t.FadeEdges(0.0005, 0.06);
+    return t;
+}
