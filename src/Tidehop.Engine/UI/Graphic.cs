@@ -1,0 +1,31 @@
+using Tidehop.Engine.Objects;
+
+namespace Tidehop.Engine.UI;
+
+/// <summary>
+/// Something the front end draws inside its object's <see cref="RectTransform"/>: an <see cref="Image"/> or a
+/// <see cref="Label"/>. A graphic with <see cref="RaycastTarget"/> set catches the pointer and hides whatever
+/// lies beneath it.
+/// </summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The tint a control puts on its target graphic for its state (normal, hovered, pressed, disabled).</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The rectangle this graphic fills; added on demand if the object has none.</summary>
+    public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>The colour to draw: colour, times tint, with the alpha of the enclosing groups multiplied in.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = Color * Tint;
+            return c.WithAlpha(c.A * UiGroup.EffectiveAlpha(SceneObject));
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+
+namespace Tidehop.Engine.UI;
+
+/// <summary>What a control currently looks like, for the front end and the tint of its target graphic.</summary>
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+/// <summary>The tints of a control per state.</summary>
+public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled)
+{
+    public static readonly ColorBlock Default = new(
+        Color.White,
+        new Color(0.96f, 0.96f, 0.96f),
+        new Color(0.78f, 0.78f, 0.78f),
+        new Color(0.96f, 0.96f, 0.96f),
+        new Color(0.78f, 0.78f, 0.78f, 0.5f));
+
+    public Color For(SelectionState state) => state switch
+    {
+        SelectionState.Highlighted => Highlighted,
+        SelectionState.Pressed => Pressed,
+        SelectionState.Selected => Selected,
+        SelectionState.Disabled => Disabled,
+        _ => Normal,
+    };
+}
+
+/// <summary>Receives the event system's notice that its object became the selected one.</summary>
+public interface ISelectHandler { void OnSelect(); }
+
+/// <summary>Receives the event system's notice that its object stopped being the selected one.</summary>
+public interface IDeselectHandler { void OnDeselect(); }
+
+/// <summary>
+/// Base of the controls the pointer and the keyboard/gamepad can operate (<see cref="Button"/>, <see cref="Toggle"/>,
+/// <see cref="Slider"/>). The UI system keeps <see cref="IsHovered"/>, <see cref="IsPressed"/> and
+/// <see cref="IsSelected"/> current, and tints <see cref="TargetGraphic"/> with the colour of the state.
+/// </summary>
+public abstract class Selectable : Component
+{
+    /// <summary>Whether the control reacts at all. A group above can still switch it off (see <see cref="IsInteractable"/>).</summary>
+    public bool Interactable { get; set; } = true;
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>The graphic tinted by the state; by default the first graphic on the control's own object.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    /// <summary>False keeps keyboard/gamepad navigation from landing on this control.</summary>
+    public bool Navigable { get; set; } = true;
+
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+    public bool IsSelected { get; internal set; }
+
+    /// <summary>The control's rectangle; added on demand if the object has none.</summary>
+    public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>Enabled, active, <see cref="Interactable"/> and not switched off by a group above.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiGroup.AllowsInteraction(SceneObject);
+
+    public SelectionState CurrentState
+    {
+        get
+        {
+            if (!IsInteractable()) return SelectionState.Disabled;
+            if (IsPressed) return SelectionState.Pressed;
+            if (IsHovered) return SelectionState.Highlighted;
+            if (IsSelected) return SelectionState.Selected;
+            return SelectionState.Normal;
+        }
+    }
+
+    /// <summary>The tint for the current state.</summary>
+    public Color StateColor => Colors.For(CurrentState);
+
+    internal Graphic? ResolveTargetGraphic() => Component.Exists(TargetGraphic) ? TargetGraphic : SceneObject.GetComponent<Graphic>();
+
+    /// <summary>A pointer went down on the control (it is interactable).</summary>
+    internal virtual void PointerDown(Vector2 screen) { }
+
+    /// <summary>The pointer that went down on the control moved while held.</summary>
+    internal virtual void PointerDrag(Vector2 screen) { }
+
+    /// <summary>A pointer went down and up on the control (it is interactable).</summary>
+    internal virtual void PointerClick() { }
+
+    /// <summary>The submit input while the control is selected and interactable.</summary>
+    internal virtual void Submit() { }
+
+    /// <summary>A navigation step while selected; true when the control used it (a slider moving its value).</summary>
+    internal virtual bool Move(Vector2 direction) => false;
+
+    protected internal override void OnDisabled()
+    {
+        IsHovered = false;
+        IsPressed = false;
+    }
+}
