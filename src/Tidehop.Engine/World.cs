@@ -350,7 +350,7 @@ public sealed class World
     // ---- frame loop ----------------------------------------------------------------------------------------
 
     /// <summary>Most fixed steps one frame may run; the rest of the time is dropped and <see cref="GameClock.RunningSlowly"/> is set.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    public int MaxFixedStepsPerFrame { get; set; } = 20;
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledSeconds"/>: main-thread queue, scene loads, systems' frame

@@ -5,5 +5,10 @@ public static class EngineSystems
 {
     public static void Install(World world)
     {
+        Input.InputInstaller.Install(world);
+        Physics2D.PhysicsInstaller.Install(world);
+        Audio.AudioInstaller.Install(world);
+        Rendering.RenderingInstaller.Install(world);
+        UI.UiInstaller.Install(world);
     }
 }

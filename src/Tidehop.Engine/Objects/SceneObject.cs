@@ -74,10 +74,10 @@ public sealed class SceneObject : IObjectSource
 
     // ---- components ----------------------------------------------------------------------------------------
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Attaches a constructed component. Hooks run at once when the object is live and active.</summary>
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
@@ -88,7 +88,7 @@ public sealed class SceneObject : IObjectSource
         return component;
     }
 
-    public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}.")));
+    public Component AddComponent(Type type) => AddComponent<Component>((Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}.")));
 
     /// <summary>First component of type <typeparamref name="T"/> (or a subclass or implementer) on this object.</summary>
     public T? GetComponent<T>() where T : class

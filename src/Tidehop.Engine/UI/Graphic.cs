@@ -1,3 +1,4 @@
+using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Objects;
 
 namespace Tidehop.Engine.UI;

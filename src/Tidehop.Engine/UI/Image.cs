@@ -1,3 +1,4 @@
+using Tidehop.Engine.Rendering;
 namespace Tidehop.Engine.UI;
 
 public enum ImageType { Simple, Sliced, Filled }

@@ -1,3 +1,4 @@
+using Tidehop.Engine.Rendering;
 using System.Numerics;
 using Tidehop.Engine.Objects;
 

@@ -135,13 +135,16 @@ public class AudioSourceTests
     [Fact]
     public void Without_an_audio_system_play_logs_once_and_goes_on()
     {
-        using var host = new HeadlessHost();
+        var capture = new Tidehop.Engine.Services.CapturedLog();
+        var log = new Tidehop.Engine.Services.Log();
+        log.AddSink(capture);
+        var world = new World(log); // a bare world: no host, so no audio system
         var source = new AudioSource { Clip = AudioClip.Silent("x", 1f) };
-        host.Create("speaker", source);
+        world.CreateObject("speaker").AddComponent(source);
         source.Play();
         source.PlayOneShot(source.Clip);
         Assert.False(source.IsPlaying);
-        Assert.Single(host.Logs.Lines, l => l.Text.Contains("No audio system"));
+        Assert.Single(capture.Lines, l => l.Text.Contains("No audio system"));
     }
 }
 

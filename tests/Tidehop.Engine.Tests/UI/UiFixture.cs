@@ -45,7 +45,8 @@ internal sealed class UiFixture : IDisposable
     public void Release() { Input.MouseUp(); Host.Step(); }
     public void Click(Vector2 at) { Press(at); Release(); }
 
-    public void Tap(Key key) { Input.TapKey(key); Host.Step(); }
+    /// <summary>Taps a key and lets one more frame pass, so the next tap is a new press.</summary>
+    public void Tap(Key key) { Input.TapKey(key); Host.Step(2); }
 
     public void Dispose() => Host.Dispose();
 }

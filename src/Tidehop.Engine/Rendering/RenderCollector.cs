@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Tidehop.Engine.Rendering;
+
+/// <summary>
+/// Gathers, once per frame and camera, the renderers the front end must draw, in draw order. Reuses its lists,
+/// so a frame allocates nothing once they have grown.
+/// </summary>
+public sealed class RenderCollector
+{
+    private readonly World world;
+    private readonly List<Renderer> candidates = new();
+    private readonly DrawOrder order = new();
+
+    public RenderCollector(World world) => this.world = world;
+
+    /// <summary>Enabled cameras on active objects, lowest <see cref="Camera.Depth"/> first (ties in scene order).</summary>
+    public void CollectCameras(List<Camera> cameras)
+    {
+        cameras.Clear();
+        world.FindAll(cameras);
+        for (int i = cameras.Count - 1; i >= 0; i--)
+            if (!cameras[i].Enabled) cameras.RemoveAt(i);
+        // Insertion sort keeps scene order among equal depths; there are only a few cameras.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="output"/> with the renderers <paramref name="camera"/> draws, in draw order: sorting
+    /// layer, sorting order, farther from the camera first, then hierarchy order. Raises the camera's
+    /// <see cref="Camera.PreCull"/> first and culls against its <see cref="Camera.CullingMatrix"/>.
+    /// </summary>
+    public void Collect(Camera camera, List<Renderer> output)
+    {
+        output.Clear();
+        camera.RaisePreCull();
+        candidates.Clear();
+        world.FindAll(candidates);
+        var culling = camera.CullingMatrix;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        int mask = camera.CullingMask;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var r = candidates[i];
+            if (!r.ShouldDraw) continue;
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!InView(r, culling)) continue;
+            r.CollectIndex = i;
+            r.CollectDepth = Vector3.Dot(r.Transform.Position - eye, forward);
+            output.Add(r);
+        }
+        candidates.Clear();
+        if (output.Count > 1) output.Sort(order);
+    }
+
+    private static bool InView(Renderer r, in Matrix4x4 culling)
+    {
+        if (!r.TryGetBounds(out var min, out var max, out var worldSpace)) return true;
+        var m = worldSpace ? culling : r.Transform.WorldMatrix * culling;
+        // Outside when all eight corners lie beyond the same clip plane.
+        int outside = 0x3F;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) != 0 ? max.X : min.X, (corner & 2) != 0 ? max.Y : min.Y, (corner & 4) != 0 ? max.Z : min.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), m);
+            int flags = 0;
+            if (c.X < -c.W) flags |= 1;
+            if (c.X > c.W) flags |= 2;
+            if (c.Y < -c.W) flags |= 4;
+            if (c.Y > c.W) flags |= 8;
+            if (c.Z < 0f) flags |= 16;
+            if (c.Z > c.W) flags |= 32;
+            outside &= flags;
+            if (outside == 0) return true;
+        }
+        return false;
+    }
+
+    private sealed class DrawOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            if (a == null) return -1;
+            if (b == null) return 1;
+            int c = a.SortingLayer.CompareTo(b.SortingLayer);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (c != 0) return c;
+            c = b.CollectDepth.CompareTo(a.CollectDepth);
+            if (c != 0) return c;
+            return a.CollectIndex.CompareTo(b.CollectIndex);
+        }
+    }
+}

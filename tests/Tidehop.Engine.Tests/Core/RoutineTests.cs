@@ -1,0 +1,119 @@
+using Tidehop.Engine.Hosting;
+using Tidehop.Engine.Loop;
+
+namespace Tidehop.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private static (HeadlessHost host, RoutineRunner runner) Setup()
+    {
+        var host = new HeadlessHost();
+        var runner = new RoutineRunner();
+        host.Create("runner", runner);
+        host.Step();
+        return (host, runner);
+    }
+
+    [Fact]
+    public void A_started_routine_runs_at_once_to_its_first_wait_and_resumes_on_time()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        runner.StartRoutine(runner.WaitThenNote(0.5f));
+        Assert.Equal(new[] { "begin" }, runner.Steps);
+        host.Step(29);
+        Assert.Single(runner.Steps);
+        host.Step(1); // 30 frames of 1/60 s
+        Assert.Equal("after 0.5", runner.Steps[^1]);
+    }
+
+    [Fact]
+    public void Scaled_waits_stand_still_at_time_scale_zero_while_realtime_waits_go_on()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        runner.StartRoutine(runner.WaitThenNote(0.1f));
+        runner.StartRoutine(runner.Realtime());
+        host.World.Clock.TimeScale = 0f;
+        host.Step(120);
+        Assert.Equal(new[] { "begin", "real" }, runner.Steps);
+        host.World.Clock.TimeScale = 1f;
+        host.Step(6);
+        Assert.Equal("after 0.1", runner.Steps[^1]);
+    }
+
+    [Fact]
+    public void Next_frame_and_end_of_frame_waits_resume_in_the_right_frames()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        runner.StartRoutine(runner.FramesThenNote());
+        Assert.Equal(new[] { "f0" }, runner.Steps);
+        host.Step();
+        Assert.Equal(new[] { "f0", "f1", "eof" }, runner.Steps);
+    }
+
+    [Fact]
+    public void Routines_started_by_name_with_an_argument_and_nested_routines_work()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        runner.StartRoutine("WaitThenNote", 0.05f);
+        runner.StartRoutine(runner.Nested());
+        host.Step(10);
+        Assert.Equal(new[] { "begin", "outer", "begin", "after 0.05", "after 0.1", "outer done" }, runner.Steps);
+    }
+
+    [Fact]
+    public void Routines_end_with_a_stop_a_deactivation_or_a_destruction()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        var handle = runner.StartRoutine(runner.WaitThenNote(0.1f));
+        Assert.True(handle.IsRunning);
+        runner.StopRoutine(handle);
+        Assert.False(handle.IsRunning);
+
+        runner.StartRoutine(runner.WaitThenNote(0.1f));
+        runner.SceneObject.SetActive(false);
+        runner.SceneObject.SetActive(true);
+        host.Step(20);
+        Assert.DoesNotContain("after 0.1", runner.Steps);
+
+        var h2 = runner.StartRoutine(runner.WaitThenNote(0.1f));
+        runner.SceneObject.Destroy();
+        host.Step(20);
+        Assert.False(h2.IsRunning);
+        Assert.DoesNotContain("after 0.1", runner.Steps);
+    }
+
+    private sealed class Op : AsyncOperation { public void Done() => Finish(); }
+
+    [Fact]
+    public void A_routine_waiting_on_an_operation_resumes_after_it_finishes()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        var op = new Op();
+        runner.StartRoutine(runner.Until(op));
+        host.Step(5);
+        Assert.DoesNotContain("op done", runner.Steps);
+        op.Done();
+        host.Step();
+        Assert.Contains("op done", runner.Steps);
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_runs_at_the_start_of_the_next_frame()
+    {
+        var (host, runner) = Setup();
+        using var _ = host;
+        int ranOn = -1;
+        var thread = new Thread(() => host.World.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        thread.Start();
+        thread.Join();
+        Assert.Equal(-1, ranOn);
+        host.Step();
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
+}

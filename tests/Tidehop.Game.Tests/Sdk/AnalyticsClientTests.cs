@@ -1,0 +1,197 @@
+using Tidehop.Engine.Services;
+using Tidehop.Game.Sdk.Analytics;
+
+namespace Tidehop.Game.Tests.Sdk;
+
+public sealed class AnalyticsClientTests : IDisposable
+{
+    private const string TestKey = "0123456789abcdef0123456789abcdef";
+
+    private readonly TempDirectory directory = new();
+    private readonly CapturedLog captured = new();
+    private readonly Log log = new();
+    private readonly List<AnalyticsClient> clients = new();
+
+    public AnalyticsClientTests() => log.AddSink(captured);
+
+    public void Dispose()
+    {
+        foreach (var client in clients) client.Shutdown();
+        directory.Dispose();
+    }
+
+    private static AnalyticsSettings FastSettings(Uri? address) => new()
+    {
+        UploadUrl = address,
+        UploadInterval = TimeSpan.Zero,
+        RequestTimeout = TimeSpan.FromMilliseconds(300),
+        InitialBackoff = TimeSpan.FromMilliseconds(30),
+        MaxBackoff = TimeSpan.FromMilliseconds(120),
+        ShutdownTimeout = TimeSpan.FromSeconds(2),
+    };
+
+    private AnalyticsClient NewClient(AnalyticsSettings settings)
+    {
+        var client = new AnalyticsClient(directory.Path, log, settings);
+        clients.Add(client);
+        return client;
+    }
+
+    private static void WaitUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for " + what);
+            Thread.Sleep(10);
+        }
+    }
+
+    private string[] JournalLines(AnalyticsClient client) =>
+        File.Exists(client.JournalPath) ? File.ReadAllLines(client.JournalPath) : Array.Empty<string>();
+
+    [Fact]
+    public void Batches_carry_the_events_their_properties_and_the_key_and_nothing_is_sent_twice()
+    {
+        using var server = new LocalCollector();
+        var client = NewClient(FastSettings(server.Address));
+        client.TrackSessionEvents(true);
+        client.SetLogging(true);
+        client.Init(TestKey);
+
+        client.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["cohort"] = 2, ["coins"] = 140, ["best_score"] = 512 });
+        client.LogEvent("end_race", new Dictionary<string, object> { ["cohort"] = 2, ["mode"] = "exit", ["life_3"] = -1 });
+        WaitUntil(() => client.PendingCount == 0 && server.AcceptedEvents().Count == 3, "three accepted events");
+
+        client.Shutdown();
+        client.LogEvent("late_event");
+
+        var events = server.AcceptedEvents();
+        Assert.Equal(new[] { "session_start", "race_start", "end_race", "session_end" }, events.Select(e => e.Name));
+        Assert.Equal(events.Count, events.Select(e => e.EventId).Distinct().Count());
+        Assert.Equal(4, server.Requests.Sum(r => r.Events.Count));
+        Assert.All(events, e => Assert.Equal(client.SessionId, e.SessionId));
+        Assert.All(events, e => Assert.InRange(e.TimestampUtc, DateTimeOffset.UtcNow.AddMinutes(-1), DateTimeOffset.UtcNow));
+        Assert.Equal(new Dictionary<string, PropertyValue> { ["cohort"] = 2, ["coins"] = 140, ["best_score"] = 512 }, events[1].Properties);
+        Assert.Equal(new Dictionary<string, PropertyValue> { ["cohort"] = 2, ["mode"] = "exit", ["life_3"] = -1 }, events[2].Properties);
+        Assert.All(server.Requests, r =>
+        {
+            Assert.Equal("Bearer " + TestKey, r.Authorization);
+            Assert.StartsWith("application/json", r.ContentType);
+            Assert.True(r.HasSentAt);
+        });
+
+        Assert.Empty(JournalLines(client));
+        Assert.True(captured.Contains("Analytics: logged \"race_start\" {cohort=2, coins=140, best_score=512}", LogLevel.Info));
+        Assert.True(captured.Contains("\"late_event\" logged after Shutdown", LogLevel.Warning));
+        Assert.DoesNotContain(captured.Lines, line => line.Text.Contains(TestKey, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(LocalCollector.Answer.Fail)]
+    [InlineData(LocalCollector.Answer.Hang)]
+    public void A_failing_or_silent_server_leaves_the_events_queued_until_it_accepts_them(LocalCollector.Answer failure)
+    {
+        using var server = new LocalCollector { Mode = failure };
+        var client = NewClient(FastSettings(server.Address));
+        client.Init(TestKey);
+        client.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["coins"] = 1 });
+        client.LogEvent("end_race", new Dictionary<string, PropertyValue> { ["coins"] = 2 });
+
+        WaitUntil(() => server.Requests.Count >= 2, "a retry");
+        WaitUntil(() => captured.Contains("retrying in", LogLevel.Warning), "the failure warning");
+        Assert.Equal(2, client.PendingCount);
+        Assert.Equal(2, JournalLines(client).Length);
+
+        server.Mode = LocalCollector.Answer.Accept;
+        WaitUntil(() => client.PendingCount == 0, "the queue to empty");
+        int requestsWhenDone = server.Requests.Count;
+        Thread.Sleep(200);
+
+        Assert.Equal(new[] { "race_start", "end_race" }, server.AcceptedEvents().Select(e => e.Name));
+        Assert.Equal(requestsWhenDone, server.Requests.Count);
+        Assert.Empty(JournalLines(client));
+    }
+
+    [Fact]
+    public async Task A_logged_event_keeps_the_map_as_it_was_when_logged()
+    {
+        var client = NewClient(FastSettings(null));
+        var seen = new List<AnalyticsEvent>();
+        client.EventLogged += seen.Add;
+        client.Init(null);
+
+        var typed = new Dictionary<string, PropertyValue> { ["distance"] = 120, ["mode"] = "no_lives" };
+        var boxed = new Dictionary<string, object> { ["distance"] = 80, ["speed"] = 1.5f };
+        client.LogEvent("end_race", typed);
+        client.LogEvent("end_race", boxed);
+        typed["distance"] = 999;
+        typed["extra"] = 1;
+        boxed["distance"] = 999;
+        await client.FlushAsync().WaitAsync(TimeSpan.FromSeconds(5));
+
+        var stored = JournalLines(client).Select(line => AnalyticsEvent.TryParse(line, out _)!).ToList();
+        foreach (var events in new[] { seen, stored })
+        {
+            Assert.Equal(new Dictionary<string, PropertyValue> { ["distance"] = 120, ["mode"] = "no_lives" }, events[0].Properties);
+            Assert.Equal(new Dictionary<string, PropertyValue> { ["distance"] = 80 }, events[1].Properties);
+        }
+        Assert.True(captured.Contains("property \"speed\" of \"end_race\" is Single", LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task Pending_events_survive_a_restart_and_damaged_lines_are_skipped()
+    {
+        var first = new AnalyticsClient(directory.Path, log, FastSettings(null));
+        first.Init(TestKey);
+        for (int i = 0; i < 3; i++) first.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["n"] = i });
+        await first.FlushAsync().WaitAsync(TimeSpan.FromSeconds(5));
+        var written = JournalLines(first).Select(line => AnalyticsEvent.TryParse(line, out _)!.EventId).ToList();
+        // The process dies: no Shutdown, and the last write was cut short after a garbage line.
+        File.AppendAllText(first.JournalPath, "not json at all\n{\"event_id\":\"abc\",\"name\":\"x\"}\n{\"event_id\":\"9f0c4e2a");
+
+        using var server = new LocalCollector();
+        var second = NewClient(FastSettings(server.Address));
+        second.Init(TestKey);
+        WaitUntil(() => server.AcceptedEvents().Count == 3, "the earlier run's events");
+        second.LogEvent("open_app");
+        WaitUntil(() => second.PendingCount == 0 && server.AcceptedEvents().Count == 4, "the new event");
+
+        var accepted = server.AcceptedEvents();
+        Assert.Equal(written, accepted.Take(3).Select(e => e.EventId));
+        Assert.Equal(new[] { 0, 1, 2 }, accepted.Take(3).Select(e => e.Properties["n"].IntValue));
+        Assert.Equal("open_app", accepted[3].Name);
+        Assert.True(captured.Contains("skipped 3 unreadable line(s)", LogLevel.Warning));
+        Assert.Empty(JournalLines(second));
+        first.Shutdown();
+    }
+
+    [Fact]
+    public async Task Without_an_address_the_local_file_keeps_the_newest_events_within_its_cap()
+    {
+        var client = NewClient(FastSettings(null) with { MaxJournalBytes = 1500 });
+        client.Init(TestKey);
+        for (int i = 0; i < 40; i++) client.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["n"] = i });
+        await client.FlushAsync().WaitAsync(TimeSpan.FromSeconds(5));
+
+        var kept = JournalLines(client).Select(line => AnalyticsEvent.TryParse(line, out _)!.Properties["n"].IntValue).ToList();
+        Assert.True(new FileInfo(client.JournalPath).Length <= 1500);
+        Assert.InRange(kept.Count, 2, 39);
+        Assert.Equal(Enumerable.Range(40 - kept.Count, kept.Count), kept);
+        Assert.Equal(kept.Count, client.PendingCount);
+        Assert.True(captured.Contains("dropped the", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_logging_switch_decides_whether_events_are_written_to_the_log(bool logging)
+    {
+        var client = NewClient(FastSettings(null));
+        client.SetLogging(logging);
+        client.Init(TestKey);
+        client.LogEvent("open_website", new Dictionary<string, PropertyValue> { ["url"] = "https://example.org" });
+
+        Assert.Equal(logging, captured.Contains("Analytics: logged \"open_website\" {url=\"https://example.org\"}", LogLevel.Info));
+    }
+}

@@ -1,0 +1,67 @@
+using Tidehop.Engine.Services;
+using Tidehop.Game.Sdk.Analytics;
+
+namespace Tidehop.Game.Tests.Sdk;
+
+public sealed class AnalyticsSettingsTests : IDisposable
+{
+    private readonly TempDirectory data = new();
+    private readonly TempDirectory app = new();
+    private readonly CapturedLog captured = new();
+    private readonly Log log = new();
+
+    public AnalyticsSettingsTests() => log.AddSink(captured);
+
+    public void Dispose()
+    {
+        data.Dispose();
+        app.Dispose();
+    }
+
+    private AnalyticsSettings Load(Dictionary<string, string>? environment = null) =>
+        AnalyticsSettings.Load(data.Path, log, name => environment != null && environment.TryGetValue(name, out var v) ? v : null, app.Path);
+
+    [Fact]
+    public void Defaults_use_the_built_in_key_and_no_address()
+    {
+        var settings = Load();
+
+        Assert.Matches("^[0-9a-f]{32}$", settings.ApiKey);
+        Assert.Equal(AnalyticsSettings.DefaultApiKey, settings.ApiKey);
+        Assert.Null(settings.UploadUrl);
+        Assert.DoesNotContain(settings.ApiKey, settings.ToString());
+        Assert.Empty(captured.Lines);
+    }
+
+    [Fact]
+    public void The_data_directory_file_is_read_and_the_environment_wins_over_it()
+    {
+        File.WriteAllText(Path.Combine(app.Path, "analytics.json"), """{ "batchSize": 7 }""");
+        File.WriteAllText(Path.Combine(data.Path, "analytics.json"),
+            """{ "apiKey": "filekey", "uploadUrl": "http://127.0.0.1:9/file", "batchSize": 12, "requestTimeoutMs": 250, "maxJournalBytes": 4096 }""");
+
+        var fromFile = Load();
+        var overridden = Load(new() { ["TIDEHOP_ANALYTICS_KEY"] = "envkey", ["TIDEHOP_ANALYTICS_URL"] = "https://collector.test/batch" });
+
+        Assert.Equal(("filekey", "http://127.0.0.1:9/file", 12, 250.0, 4096L),
+            (fromFile.ApiKey, fromFile.UploadUrl?.ToString(), fromFile.BatchSize, fromFile.RequestTimeout.TotalMilliseconds, fromFile.MaxJournalBytes));
+        Assert.Equal(("envkey", "https://collector.test/batch", 12), (overridden.ApiKey, overridden.UploadUrl?.ToString(), overridden.BatchSize));
+        Assert.DoesNotContain("filekey", fromFile.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("[1, 2]", "does not hold a JSON object")]
+    [InlineData("""{ "batchSize": -3 }""", "batchSize must be a positive whole number")]
+    [InlineData("""{ "uploadUrl": "ftp://files.test/x" }""", "uploadUrl is not an http(s) address")]
+    [InlineData("""{ "requestTimeoutMs": "soon" }""", "requestTimeoutMs must be a whole number")]
+    public void A_damaged_file_gets_a_warning_and_the_defaults(string content, string warning)
+    {
+        File.WriteAllText(Path.Combine(data.Path, "analytics.json"), content);
+
+        var settings = Load();
+
+        Assert.True(captured.Contains(warning, LogLevel.Warning), string.Join("\n", captured.Lines));
+        Assert.Equal(new AnalyticsSettings(), settings);
+    }
+}
