@@ -92,7 +92,8 @@ public sealed class DesktopApp
         });
         var world = host.World;
         InputInstaller.Install(world, new RaylibInputSource());
-        AudioInstaller.Install(world, audio);
+        if (audio != null) AudioHookup.Install(world, audio, log);
+        else AudioInstaller.Install(world);
         AudioClipFiles.Register(host.Resources, log);
         var ui = UiInstaller.Install(world);
         if (world.Clock.TargetFrameRate < 0) world.Clock.TargetFrameRate = DefaultFrameRate;

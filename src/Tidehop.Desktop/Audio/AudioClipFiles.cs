@@ -41,7 +41,7 @@ public static class AudioClipFiles
         try
         {
             int channels = (int)wave.Channels, rate = (int)wave.SampleRate;
-            long frames = wave.FrameCount;
+            long frames = wave.SampleCount;
             if ((float)frames / rate > StreamAboveSeconds)
                 return new AudioClip(name, channels, rate, frames, () => File.OpenRead(path), "ogg") { SourcePath = path };
             float* samples = Raylib.LoadWaveSamples(wave);

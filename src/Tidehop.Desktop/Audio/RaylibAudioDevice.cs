@@ -199,7 +199,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             var wave = new Wave
             {
-                FrameCount = (uint)(samples.Length / clip.Channels),
+                SampleCount = (uint)(samples.Length / clip.Channels),
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 32,
                 Channels = (uint)clip.Channels,

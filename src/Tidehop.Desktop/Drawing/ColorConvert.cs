@@ -3,7 +3,7 @@ namespace Tidehop.Desktop.Drawing;
 /// <summary>Engine colours (floats 0..1) to Raylib's bytes.</summary>
 public static class ColorConvert
 {
-    public static Raylib_cs.Color ToRaylib(Tidehop.Engine.UI.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    public static Raylib_cs.Color ToRaylib(Tidehop.Engine.Rendering.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     public static Raylib_cs.Color ToRaylib(float r, float g, float b, float a) => new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 

@@ -23,6 +23,9 @@ public sealed class TextureCache : IDisposable
         this.log = log;
     }
 
+    /// <summary>Raised with the path and pixel size of every picture loaded.</summary>
+    public event Action<string, int, int>? Loaded;
+
     /// <summary>The texture of <paramref name="resourcePath"/>; Id 0 when there is no such picture.</summary>
     public Texture2D Get(string? resourcePath)
     {
@@ -30,6 +33,7 @@ public sealed class TextureCache : IDisposable
         if (textures.TryGetValue(resourcePath, out var texture)) return texture;
         texture = Load(resourcePath);
         textures[resourcePath] = texture;
+        if (texture.Id != 0) Loaded?.Invoke(resourcePath, texture.Width, texture.Height);
         return texture;
     }
 

@@ -186,12 +186,14 @@ public sealed class UiDrawer
         Rlgl.SetTexture(texture.Id != 0 ? texture.Id : Raylib.GetShapesTexture().Id);
         var shapes = Raylib.GetShapesTextureRectangle();
         var shapesTexture = Raylib.GetShapesTexture();
-        Rlgl.Begin(DrawMode.Triangles);
+        // Triangles as quads with a repeated corner: changing Raylib's batch mode would drop the bound texture.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i < count - 1; i++)
         {
             Vertex(polygon[0], dest, texture, shapes, shapesTexture);
             Vertex(polygon[i], dest, texture, shapes, shapesTexture);
+            Vertex(polygon[i + 1], dest, texture, shapes, shapesTexture);
             Vertex(polygon[i + 1], dest, texture, shapes, shapesTexture);
         }
         Rlgl.End();
