@@ -92,13 +92,13 @@ public sealed class DesktopApp
             Seed = options.Seed,
             Log = log,
             Version = options.Version,
+            InputSource = new RaylibInputSource(),
+            AudioDevice = audio,
+            DataDirectory = DataDirectory,
         });
         var world = host.World;
-        InputInstaller.Install(world, new RaylibInputSource());
-        if (audio != null) AudioHookup.Install(world, audio, log);
-        else AudioInstaller.Install(world);
         AudioClipFiles.Register(host.Resources, log);
-        var ui = UiInstaller.Install(world);
+        var ui = world.RequireService<UiSystem>();
         if (world.Clock.TargetFrameRate < 0) world.Clock.TargetFrameRate = DefaultFrameRate;
 
         var frameDrawer = new FrameDrawer(world, textures, fonts);

@@ -18,6 +18,15 @@ public sealed class EngineHostOptions
 
     public int? Seed { get; set; }
 
+    /// <summary>Where the platform's input comes from; a scripted source when null.</summary>
+    public Input.IInputSource? InputSource { get; set; }
+
+    /// <summary>The sound card; a silent, recording device when null.</summary>
+    public Audio.IAudioDevice? AudioDevice { get; set; }
+
+    /// <summary>Folder for the player's data (stored settings, logs, analytics); a temporary folder when null.</summary>
+    public string? DataDirectory { get; set; }
+
     public Log? Log { get; set; }
 }
 
@@ -43,7 +52,8 @@ public class EngineHost : IDisposable
         World.SetService(Resources);
         World.SetService(App);
         World.SetService(Http);
-        EngineSystems.Install(World);
+        DataDirectory = options.DataDirectory ?? Path.GetDirectoryName(Settings.FilePath) ?? Path.GetTempPath();
+        EngineSystems.Install(World, options.InputSource, options.AudioDevice);
         lock (installers) foreach (var install in installers) install(World);
     }
 
@@ -57,6 +67,9 @@ public class EngineHost : IDisposable
     public IAppPlatform Platform { get; }
     public AppService App { get; }
     public HttpService Http { get; }
+
+    /// <summary>Folder for the player's data (stored settings, logs, analytics).</summary>
+    public string DataDirectory { get; }
 
     public SceneManager Scenes => World.Scenes;
 

@@ -87,7 +87,7 @@ public class RoutineTests
         Assert.DoesNotContain("after 0.1", runner.Steps);
     }
 
-    private sealed class Op : AsyncOperation { public void Done() => Finish(); }
+    private sealed class Op : AsyncOperation { public void Complete() => Finish(); }
 
     [Fact]
     public void A_routine_waiting_on_an_operation_resumes_after_it_finishes()
@@ -98,7 +98,7 @@ public class RoutineTests
         runner.StartRoutine(runner.Until(op));
         host.Step(5);
         Assert.DoesNotContain("op done", runner.Steps);
-        op.Done();
+        op.Complete();
         host.Step();
         Assert.Contains("op done", runner.Steps);
     }
