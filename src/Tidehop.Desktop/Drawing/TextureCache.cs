@@ -59,6 +59,8 @@ public sealed class TextureCache : IDisposable
             return default;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Clamp by default: with repeat, bilinear filtering bleeds a picture's far edge into its near one.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
