@@ -9,7 +9,7 @@ IRaceScene NewRace() => RaceScenes.Create();
 
 switch (mode)
 {
-    case "race": RaceBench.Run(NewRace(), Options.Int(rest, "--frames", 100_000)); break;
+    case "race": RaceBench.Run(NewRace(), Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0)); break;
     case "scaling": ScalingBench.Run(); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
@@ -23,7 +23,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--races N]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--races N]");
         return 2;
 }
 return 0;

@@ -12,7 +12,7 @@ public static class RaceBench
 {
     public const int SteadyAfterFrames = 60;
 
-    public static void Run(IRaceScene race, int frames, int seed = 12345)
+    public static void Run(IRaceScene race, int frames, int seed = 12345, int traceAllocations = 0)
     {
         Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s");
         using var host = new HeadlessHost(seed, rethrow: false);
@@ -53,7 +53,12 @@ public static class RaceBench
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             all.Add(t1 - t0, a1 - a0);
-            if (++framesInRace > SteadyAfterFrames) steady.Add(t1 - t0, a1 - a0);
+            if (++framesInRace > SteadyAfterFrames)
+            {
+                steady.Add(t1 - t0, a1 - a0);
+                if (a1 != a0 && traceAllocations-- > 0)
+                    Console.WriteLine($"  alloc: frame {frame:N0}, race {races}, frame {framesInRace} of the race: {a1 - a0:N0} B");
+            }
         }
         total.Stop();
         long allocatedTotal = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -174,7 +174,7 @@ public sealed class SynthItem : PoolableObject
 public sealed class SynthSpawner : Component
 {
     public Template? coin, obstacle;
-    private readonly List<SceneObject> live = new();
+    private readonly List<SceneObject> live = new(128);
     private ObjectPool? pool;
     private SynthPlayer? player;
     private float nextX = 10f;

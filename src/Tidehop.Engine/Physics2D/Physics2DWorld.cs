@@ -23,7 +23,8 @@ public sealed class Physics2DWorld : IWorldSystem
     private readonly List<BeginPair> begins = new();
     private readonly List<Component> dispatchScratch = new();
     private readonly uint[] ignoreMasks = new uint[32];
-    private readonly SweepComparer comparer = new();
+    // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
+    private static readonly Comparison<CircleCollider2D> bySweepStart = new SweepComparer().Compare;
     private uint nextId = 1;
     private int bodyVersion;
     private bool bodyHoles, colliderHoles;
@@ -222,7 +223,7 @@ public sealed class Physics2DWorld : IWorldSystem
 
         if (resortNeeded)
         {
-            colliders.Sort(comparer);
+            colliders.Sort(bySweepStart);
             resortNeeded = false;
             return;
         }
