@@ -18,6 +18,8 @@ public static class ScalingBench
 
     public static void Run()
     {
+        // A quiet pass first, so every figure below comes from compiled (tiered-up) code.
+        foreach (int n in Counts) { Measure(n, FrameHooks, 300, print: false); Measure(n, Colliders, 100, print: false); }
         Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate)");
         foreach (int n in Counts) Measure(n, FrameHooks, n >= 10_000 ? 600 : 3_000);
         Report.Heading("Scaling: N circle colliders (trigger) on moving bodies, with a fixed-step mover each");
@@ -56,7 +58,7 @@ public static class ScalingBench
         });
     }
 
-    private static void Measure(int n, Action<HeadlessHost, int> build, int frames)
+    private static void Measure(int n, Action<HeadlessHost, int> build, int frames, bool print = true)
     {
         using var host = new HeadlessHost(1, rethrow: false);
         build(host, n);
@@ -72,6 +74,7 @@ public static class ScalingBench
             long t1 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
         }
+        if (!print) return;
         double median = stats.PercentileMicroseconds(50);
         string contacts = ContactCounter.Total > 0 ? $", {ContactCounter.Total / (double)frames:F1} contact begins/frame" : "";
         Report.Line($"N = {n,6:N0}",
