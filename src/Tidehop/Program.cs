@@ -1,10 +1,58 @@
+using Tidehop.Desktop;
+using Tidehop.Engine.Services;
+
 namespace Tidehop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tidehop");
-        return 0;
+        if (!CommandLine.TryParse(args, out var commandLine, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 64;
+        }
+        if (commandLine.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+
+        var options = commandLine.Options;
+        options.StartScene = StartScene.Choose(commandLine);
+        options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
+
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        FileLogSink? file = null;
+        try
+        {
+            file = new FileLogSink(Path.Combine(options.DataDirectory, "tidehop.log"));
+            log.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
+        }
+
+        try
+        {
+            log.Info("Tidehop starting; data folder " + options.DataDirectory);
+            return new DesktopApp(options, log).Run();
+        }
+        catch (Exception e)
+        {
+            log.Error("Tidehop stopped with an error: " + e);
+            return 1;
+        }
+        finally
+        {
+            if (file != null)
+            {
+                log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Tidehop.Engine.Audio;
+using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.Services;
@@ -35,6 +37,12 @@ public sealed class HeadlessHost : EngineHost
     public float FrameSeconds { get; set; } = 1f / 60f;
 
     public HeadlessAppPlatform? HeadlessPlatform => Platform as HeadlessAppPlatform;
+
+    /// <summary>The scripted input source the host reads every frame.</summary>
+    public ScriptedInput Input => World.RequireService<ScriptedInput>();
+
+    /// <summary>The silent audio device that records every play.</summary>
+    public SilentAudioDevice Audio => World.RequireService<SilentAudioDevice>();
 
     /// <summary>Registers a scene built by <paramref name="build"/> and loads it at once in place of the loaded ones.</summary>
     public Scene LoadScene(string name, Action<Scene> build)

@@ -1,0 +1,154 @@
+using Raylib_cs;
+using Tidehop.Desktop.Audio;
+using Tidehop.Desktop.Drawing;
+using Tidehop.Desktop.Input;
+using Tidehop.Desktop.Platform;
+using Tidehop.Engine;
+using Tidehop.Engine.Audio;
+using Tidehop.Engine.Hosting;
+using Tidehop.Engine.Input;
+using Tidehop.Engine.Services;
+using Tidehop.Engine.UI;
+
+namespace Tidehop.Desktop;
+
+/// <summary>
+/// The desktop front end: opens the Raylib window, builds the engine host with the window's platform, input,
+/// audio and drawing, loads the start scene and runs the frame loop until the window is closed, the game quits
+/// or a scripted run has done its frames. F11 and Alt+Enter toggle full screen; F12 saves a screenshot.
+/// </summary>
+public sealed class DesktopApp
+{
+    private const int DefaultFrameRate = 60;
+
+    private readonly DesktopOptions options;
+    private readonly Log log;
+
+    public DesktopApp(DesktopOptions options, Log log)
+    {
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>The data folder in use: the one given, else the user's data folder for the app.</summary>
+    public string DataDirectory => options.DataDirectory ?? StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
+
+    /// <summary>Runs the window to its end. Returns the process exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.IsScripted) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, DesktopOptions.WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (an X11 or Wayland display with OpenGL 3.3 is needed)");
+            return 2;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
+
+        var assetsRoot = options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        RaylibAudioDevice? audio = OpenAudio();
+        var textures = new TextureCache(assetsRoot, log);
+        var fonts = new FontCache(assetsRoot, log);
+        int exitCode = 0;
+        try
+        {
+            exitCode = RunHost(assetsRoot, audio, textures, fonts);
+        }
+        finally
+        {
+            audio?.Dispose();
+            if (audio != null) Raylib.CloseAudioDevice();
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private RaylibAudioDevice? OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
+        log.Warning("No audio device; the game runs without sound");
+        return null;
+    }
+
+    private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts)
+    {
+        var platform = new RaylibAppPlatform(log);
+        var settings = StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            AssetsRoot = assetsRoot,
+            Settings = settings,
+            Platform = platform,
+            Seed = options.Seed,
+            Log = log,
+            Version = options.Version,
+        });
+        var world = host.World;
+        InputInstaller.Install(world, new RaylibInputSource());
+        if (audio != null) AudioHookup.Install(world, audio, log);
+        else AudioInstaller.Install(world);
+        AudioClipFiles.Register(host.Resources, log);
+        var ui = UiInstaller.Install(world);
+        if (world.Clock.TargetFrameRate < 0) world.Clock.TargetFrameRate = DefaultFrameRate;
+
+        var frameDrawer = new FrameDrawer(world, textures, fonts);
+        world.Draw = frameDrawer.Draw;
+
+        ShowcaseScene.Register(world);
+        var start = world.Scenes.IsKnown(options.StartScene) ? options.StartScene : ShowcaseScene.Name;
+        if (start != options.StartScene) log.Error($"Scene '{options.StartScene}' is not registered; starting in {start}");
+        log.Info("Starting in scene " + start);
+        world.Scenes.LoadSceneNow(start);
+
+        int appliedFrameRate = int.MinValue;
+        int frame = 0;
+        bool screenshotSaved = options.ScreenshotPath == null;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || host.App.IsQuitRequested || platform.QuitRequested) break;
+            if (options.Frames is { } frames && frame >= frames) break;
+
+            appliedFrameRate = ApplyFrameRate(world, appliedFrameRate);
+            HandleWindowKeys(platform, frameDrawer);
+            bool last = options.Frames is { } total && frame == total - 1;
+            if (last && options.ScreenshotPath != null) frameDrawer.CaptureTo = options.ScreenshotPath;
+
+            frameDrawer.BeginFrame();
+            world.Step(options.IsScripted ? 1f / 60f : Raylib.GetFrameTime());
+            frameDrawer.EndFrame();
+            if (last && options.ScreenshotPath != null) screenshotSaved = frameDrawer.LastCaptureSaved;
+            frame++;
+        }
+        log.Info($"Closing after {frame} frames");
+        if (!screenshotSaved)
+        {
+            log.Error("The screenshot was not saved: " + options.ScreenshotPath);
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Keeps Raylib's frame pacing at the engine's target frame rate (vertical sync paces it too). Scripted runs go unpaced.</summary>
+    private int ApplyFrameRate(World world, int applied)
+    {
+        int wanted = options.IsScripted ? 0 : Math.Max(0, world.Clock.TargetFrameRate);
+        if (wanted != applied) Raylib.SetTargetFPS(wanted);
+        return wanted;
+    }
+
+    private void HandleWindowKeys(RaylibAppPlatform platform, FrameDrawer drawer)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            platform.ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && drawer.CaptureTo == null)
+            drawer.CaptureTo = ScreenCapture.NextUserScreenshotPath(DataDirectory);
+    }
+}

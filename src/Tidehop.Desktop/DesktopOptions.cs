@@ -1,0 +1,33 @@
+namespace Tidehop.Desktop;
+
+/// <summary>How the desktop front end opens its window and runs the world.</summary>
+public sealed class DesktopOptions
+{
+    public const string WindowTitle = "Tidehop";
+
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+
+    /// <summary>The scene loaded first.</summary>
+    public string StartScene { get; set; } = ShowcaseScene.Name;
+
+    /// <summary>Seed of the world's random source; null for a fresh one each run.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Folder of stored settings, logs and analytics; null for the user's data folder.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Packaged resources; null for "Assets" beside the program.</summary>
+    public string? AssetsRoot { get; set; }
+
+    /// <summary>For a scripted run: the number of frames to run before the program ends; null runs until closed.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>For a scripted run: where the last frame is saved as a PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Scripted runs step a fixed 1/60 s per frame and do not wait for the display, so pictures repeat.</summary>
+    public bool IsScripted => Frames != null;
+
+    public string Version { get; set; } = "1.0.0";
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Desktop.Drawing;
+
+/// <summary>
+/// TrueType fonts rasterised at the pixel sizes they are drawn at, so text stays crisp at any size: the packaged
+/// DejaVu fonts, else the system's sans-serif font (fontconfig), else Raylib's own font. One atlas per rounded
+/// pixel size and weight, loaded on first use, bilinear filtered.
+/// </summary>
+public sealed class FontCache : IDisposable
+{
+    private const int MinimumSize = 6;
+    private const int MaximumSize = 200;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<int, Font> regular = new();
+    private readonly Dictionary<int, Font> bold = new();
+    private readonly string? regularFile;
+    private readonly string? boldFile;
+    private readonly Log log;
+
+    public FontCache(string assetsRoot, Log log)
+    {
+        this.log = log;
+        var fonts = Path.Combine(assetsRoot, "Fonts");
+        boldFile = FirstExisting(Path.Combine(fonts, "DejaVuSans-Bold.ttf")) ?? SystemFont("sans-serif:bold");
+        regularFile = FirstExisting(Path.Combine(fonts, "DejaVuSans.ttf")) ?? SystemFont("sans-serif") ?? boldFile;
+        boldFile ??= regularFile;
+        if (regularFile == null) log.Warning("No TrueType font found; text uses Raylib's built-in font");
+        else log.Info("Fonts: " + regularFile + (boldFile != regularFile ? ", " + boldFile : ""));
+    }
+
+    /// <summary>True when text is drawn with Raylib's built-in bitmap font.</summary>
+    public bool UsesFallback => regularFile == null;
+
+    /// <summary>The font for text drawn <paramref name="pixelSize"/> pixels high. Allocates only on the first use of a size.</summary>
+    public Font Get(float pixelSize, bool isBold)
+    {
+        int size = RoundSize(pixelSize);
+        var table = isBold ? bold : regular;
+        if (table.TryGetValue(size, out var font)) return font;
+        font = Load(isBold ? boldFile : regularFile, size);
+        table[size] = font;
+        return font;
+    }
+
+    /// <summary>The pixel size an atlas is made for when text is drawn <paramref name="pixelSize"/> high.</summary>
+    public static int RoundSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinimumSize, MaximumSize);
+
+    private Font Load(string? file, int size)
+    {
+        if (file == null) return Raylib.GetFontDefault();
+        var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            log.Warning("Could not load font " + file + "; text uses Raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static string? FirstExisting(string path) => File.Exists(path) ? path : null;
+
+    /// <summary>Asks fontconfig for the system's font file of a pattern; null where fontconfig is missing.</summary>
+    private static string? SystemFont(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process == null) return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            return output.Length > 0 && File.Exists(output) &&
+                   (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the punctuation a game's texts use (dashes, quotes, bullet, euro, arrows, ×).</summary>
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        var fallback = Raylib.GetFontDefault().Texture.Id;
+        foreach (var font in regular.Values) if (font.Texture.Id != fallback) Raylib.UnloadFont(font);
+        foreach (var font in bold.Values) if (font.Texture.Id != fallback) Raylib.UnloadFont(font);
+        regular.Clear();
+        bold.Clear();
+    }
+}

@@ -1,0 +1,83 @@
+using Raylib_cs;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Desktop.Drawing;
+
+/// <summary>
+/// Pictures by resource path ("Sprites/coin" is Assets/Sprites/coin.png), loaded once and kept until the window
+/// closes. A missing picture is logged once and reads as an empty texture (Id 0), which the drawers skip or replace
+/// with a plain rectangle.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private static readonly string[] Extensions = { ".png", ".jpg", ".bmp", ".tga" };
+
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private readonly HashSet<uint> repeating = new();
+    private readonly string root;
+    private readonly Log log;
+
+    public TextureCache(string assetsRoot, Log log)
+    {
+        root = assetsRoot;
+        this.log = log;
+    }
+
+    /// <summary>Raised with the path and pixel size of every picture loaded.</summary>
+    public event Action<string, int, int>? Loaded;
+
+    /// <summary>The texture of <paramref name="resourcePath"/>; Id 0 when there is no such picture.</summary>
+    public Texture2D Get(string? resourcePath)
+    {
+        if (string.IsNullOrEmpty(resourcePath)) return default;
+        if (textures.TryGetValue(resourcePath, out var texture)) return texture;
+        texture = Load(resourcePath);
+        textures[resourcePath] = texture;
+        if (texture.Id != 0) Loaded?.Invoke(resourcePath, texture.Width, texture.Height);
+        return texture;
+    }
+
+    /// <summary>Makes the texture repeat outside 0..1 texture coordinates (for scrolling texture offsets).</summary>
+    public void MakeRepeating(Texture2D texture)
+    {
+        if (texture.Id == 0 || !repeating.Add(texture.Id)) return;
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+    }
+
+    private Texture2D Load(string resourcePath)
+    {
+        var file = FindFile(resourcePath.Replace('\\', '/').TrimStart('/'));
+        if (file == null)
+        {
+            log.Warning("Picture not found: " + resourcePath);
+            return default;
+        }
+        var texture = Raylib.LoadTexture(file);
+        if (texture.Id == 0)
+        {
+            log.Warning("Picture could not be loaded: " + file);
+            return default;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private string? FindFile(string relative)
+    {
+        var direct = Path.Combine(root, relative);
+        if (Path.HasExtension(relative) && File.Exists(direct)) return direct;
+        foreach (var extension in Extensions)
+        {
+            var candidate = direct + extension;
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values) if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        textures.Clear();
+        repeating.Clear();
+    }
+}

@@ -1,0 +1,90 @@
+using Raylib_cs;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Desktop.Platform;
+
+/// <summary>
+/// The application's platform side for the Raylib window: quit, open addresses, window size and full-screen
+/// state. Full-screen from the toggle (F11, Alt+Enter, the engine's toggle) is a borderless window over the whole
+/// display, which switches fast and keeps the desktop's mode; a resolution change asked for in full screen uses
+/// the display's exclusive mode at that size.
+/// </summary>
+public sealed class RaylibAppPlatform : IAppPlatform
+{
+    private readonly SystemUrlOpener urlOpener;
+    private readonly Log log;
+    private int windowedWidth, windowedHeight;
+
+    public RaylibAppPlatform(Log log, SystemUrlOpener? urlOpener = null)
+    {
+        this.log = log;
+        this.urlOpener = urlOpener ?? new SystemUrlOpener(log);
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>True once <see cref="Quit"/> was called; the window closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(Uri address) => urlOpener.Open(address);
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public int DisplayWidth => Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+    public int DisplayHeight => Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+
+    public bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        LeaveFullScreen();
+        Raylib.SetWindowSize(width, height);
+        if (fullScreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            windowedWidth = width;
+            windowedHeight = height;
+            CentreWindow(width, height);
+        }
+        log.Info($"Screen set to {width}x{height}" + (fullScreen ? " full screen" : " windowed"));
+    }
+
+    public void ToggleFullScreen()
+    {
+        if (IsFullScreen)
+        {
+            LeaveFullScreen();
+            return;
+        }
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void LeaveFullScreen()
+    {
+        bool wasFullScreen = false;
+        if (Raylib.IsWindowFullscreen()) { Raylib.ToggleFullscreen(); wasFullScreen = true; }
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) { Raylib.ToggleBorderlessWindowed(); wasFullScreen = true; }
+        if (wasFullScreen && windowedWidth > 0 && windowedHeight > 0)
+        {
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            CentreWindow(windowedWidth, windowedHeight);
+        }
+    }
+
+    private static void CentreWindow(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int x = (int)origin.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2);
+        int y = (int)origin.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2);
+        Raylib.SetWindowPosition(x, y);
+    }
+}
