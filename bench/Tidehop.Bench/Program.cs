@@ -28,7 +28,7 @@ switch (mode)
 }
 return 0;
 
-static class Options
+public static class Options
 {
     public static int Int(string[] args, string name, int fallback)
     {
