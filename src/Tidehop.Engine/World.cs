@@ -248,8 +248,17 @@ public sealed class World
             var c = list[i];
             if (c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) results.Add((c as T)!);
         }
-        // Sorted through a stored Comparison: a sort through an IComparer allocates a delegate on every call.
-        if (results.Count - start > 1) CollectionsMarshal.AsSpan(results).Slice(start).Sort(ComparisonFor<T>());
+        if (results.Count - start < 2) return;
+        // The registry is usually in search order already (objects are mostly made in hierarchy order), so one
+        // pass checks before sorting. Sorted through a stored Comparison: an IComparer sort allocates a delegate.
+        var found = CollectionsMarshal.AsSpan(results).Slice(start);
+        var order = ComparisonFor<T>();
+        for (int i = 1; i < found.Length; i++)
+        {
+            if (order(found[i - 1], found[i]) <= 0) continue;
+            found.Sort(order);
+            return;
+        }
     }
 
     public List<T> FindAll<T>() where T : class

@@ -58,7 +58,13 @@ public sealed class RenderCollector
             output.Add(r);
         }
         candidates.Clear();
-        if (output.Count > 1) output.Sort(drawOrder);
+        // Often in draw order already (one layer, one depth): one pass checks before sorting.
+        for (int i = 1; i < output.Count; i++)
+        {
+            if (drawOrder(output[i - 1], output[i]) <= 0) continue;
+            output.Sort(drawOrder);
+            break;
+        }
     }
 
     private static bool InView(Renderer r, in Matrix4x4 culling)
