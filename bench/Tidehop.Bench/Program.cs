@@ -5,7 +5,7 @@ using Tidehop.Bench.Race;
 string mode = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
 string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 
-IRaceScene NewRace() => RaceScenes.Create();
+IRaceScene NewRace() => RaceScenes.Create(forceSynthetic: Array.IndexOf(rest, "--synthetic") >= 0);
 
 switch (mode)
 {
@@ -23,7 +23,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--races N]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--races N] [--synthetic]");
         return 2;
 }
 return 0;

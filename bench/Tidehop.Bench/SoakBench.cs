@@ -65,25 +65,22 @@ public static class SoakBench
         Report.Line("working set start / end", $"{startMemory.WorkingSet / 1048576.0:F1} / {endMemory.WorkingSet / 1048576.0:F1} MiB");
         Report.Line("GC heap after full collection start / end", $"{startMemory.Heap / 1048576.0:F2} / {endMemory.Heap / 1048576.0:F2} MiB");
         Report.Line("live scene objects start / end", $"{objectsAtStart} / {world.CountObjects()}");
-        Report.Line("store size (settings.db + wal) start / end", $"{startMemory.Store / 1024.0:F1} / {endMemory.Store / 1024.0:F1} KiB");
+        Report.Line("settings.db size start / end", $"{startMemory.Store / 1024.0:F1} / {endMemory.Store / 1024.0:F1} KiB");
+        Report.Line("settings.db-wal (write-ahead log) start / end", $"{startMemory.Wal / 1024.0:F1} / {endMemory.Wal / 1024.0:F1} KiB");
         Console.WriteLine(failures == 0
             ? $"  PASS stored coins matched the races' sum after each of {races:N0} races"
             : $"  FAIL stored coins differed from the races' sum after {failures:N0} of {races:N0} races");
     }
 
-    private readonly record struct Memory(long WorkingSet, long Heap, long Store);
+    private readonly record struct Memory(long WorkingSet, long Heap, long Store, long Wal);
 
     private static Memory Snapshot(HeadlessHost host)
     {
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         using var process = Process.GetCurrentProcess();
         process.Refresh();
-        long store = 0;
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            var file = new FileInfo(host.Settings.FilePath + suffix);
-            if (file.Exists) store += file.Length;
-        }
-        return new Memory(process.WorkingSet64, heap, store);
+        var db = new FileInfo(host.Settings.FilePath);
+        var wal = new FileInfo(host.Settings.FilePath + "-wal");
+        return new Memory(process.WorkingSet64, heap, db.Exists ? db.Length : 0, wal.Exists ? wal.Length : 0);
     }
 }
