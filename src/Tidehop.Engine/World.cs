@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
@@ -49,6 +50,8 @@ public sealed class World
     private readonly List<Transform> chainB = new();
     private readonly Dictionary<Type, object> comparers = new();
     private bool updateHoles, fixedHoles, lateHoles;
+    // Made once: a lambda written at the call would allocate a new delegate every frame.
+    private readonly Action<Exception> reportMainThreadError;
 
     public World(Log? log = null, int? seed = null)
     {
@@ -56,6 +59,7 @@ public sealed class World
         Random = new GameRandom(seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        reportMainThreadError = e => ReportHookException(e, null, "main-thread work");
         current ??= this;
     }
 
@@ -244,7 +248,17 @@ public sealed class World
             var c = list[i];
             if (c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) results.Add((c as T)!);
         }
-        if (results.Count - start > 1) results.Sort(start, results.Count - start, ComparerFor<T>());
+        if (results.Count - start < 2) return;
+        // The registry is usually in search order already (objects are mostly made in hierarchy order), so one
+        // pass checks before sorting. Sorted through a stored Comparison: an IComparer sort allocates a delegate.
+        var found = CollectionsMarshal.AsSpan(results).Slice(start);
+        var order = ComparisonFor<T>();
+        for (int i = 1; i < found.Length; i++)
+        {
+            if (order(found[i - 1], found[i]) <= 0) continue;
+            found.Sort(order);
+            return;
+        }
     }
 
     public List<T> FindAll<T>() where T : class
@@ -317,10 +331,10 @@ public sealed class World
         public int Compare(T? x, T? y) => world.CompareOrder((x as Component)!, (y as Component)!);
     }
 
-    private IComparer<T> ComparerFor<T>() where T : class
+    private Comparison<T> ComparisonFor<T>() where T : class
     {
-        if (!comparers.TryGetValue(typeof(T), out var c)) comparers[typeof(T)] = c = new OrderComparer<T>(this);
-        return (IComparer<T>)c;
+        if (!comparers.TryGetValue(typeof(T), out var c)) comparers[typeof(T)] = c = (Comparison<T>)new OrderComparer<T>(this).Compare;
+        return (Comparison<T>)c;
     }
 
     /// <summary>Search order of two components: scene order, then hierarchy (pre-order), then order on the object.</summary>
@@ -360,7 +374,7 @@ public sealed class World
     public void Step(float unscaledSeconds)
     {
         current = this;
-        MainThread.Drain(e => ReportHookException(e, null, "main-thread work"));
+        MainThread.Drain(reportMainThreadError);
         Scenes.ProcessPending();
         Clock.BeginFrame(unscaledSeconds);
         for (int i = 0; i < systems.Count; i++) systems[i].OnFrameStart(this);

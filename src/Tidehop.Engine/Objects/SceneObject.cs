@@ -63,6 +63,9 @@ public sealed class SceneObject : IObjectSource
 
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? 0;
 
+    /// <summary>This object's position among its scene's roots as last numbered by the scene; checked before use.</summary>
+    internal int CachedRootIndex = -1;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool value)

@@ -9,6 +9,9 @@ namespace Tidehop.Engine.Objects;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    // Sibling positions are asked for by every ordered search; they are renumbered lazily after a change.
+    private bool childIndicesStale;
+    private int cachedSiblingIndex = -1;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -31,7 +34,18 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Position of this transform among its parent's children (or among its scene's roots).</summary>
-    public int SiblingIndex => Parent != null ? Parent.children.IndexOf(this) : SceneObject.RootIndex;
+    public int SiblingIndex => Parent != null ? Parent.IndexOfChild(this) : SceneObject.RootIndex;
+
+    private int IndexOfChild(Transform child)
+    {
+        if (childIndicesStale)
+        {
+            for (int i = 0; i < children.Count; i++) children[i].cachedSiblingIndex = i;
+            childIndicesStale = false;
+        }
+        int index = child.cachedSiblingIndex;
+        return (uint)index < (uint)children.Count && children[index] == child ? index : children.IndexOf(child);
+    }
 
     public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
 
@@ -130,10 +144,10 @@ public sealed class Transform
         if (keepWorldPlacement) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         var oldParent = Parent;
-        if (oldParent != null) oldParent.children.Remove(this);
+        if (oldParent != null && oldParent.children.Remove(this)) oldParent.childIndicesStale = true;
         else SceneObject.DetachFromSceneRoots();
         Parent = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) { newParent.children.Add(this); newParent.childIndicesStale = true; }
         SceneObject.OnParentChanged(oldParent, newParent);
 
         if (keepWorldPlacement)
@@ -156,6 +170,7 @@ public sealed class Transform
         if (Parent == null) { SceneObject.SetRootIndex(index); return; }
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent.childIndicesStale = true;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

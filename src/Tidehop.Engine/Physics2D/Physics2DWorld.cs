@@ -22,7 +22,8 @@ public sealed class Physics2DWorld : IWorldSystem
     private HashSet<long> touchingNext = new();
     private readonly List<BeginPair> begins = new();
     private readonly List<Component> dispatchScratch = new();
-    private readonly SweepComparer comparer = new();
+    // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
+    private static readonly Comparison<CircleCollider2D> bySweepStart = new SweepComparer().Compare;
     private uint nextId = 1;
     private int bodyVersion;
     private bool bodyHoles, colliderHoles;
@@ -208,7 +209,7 @@ public sealed class Physics2DWorld : IWorldSystem
 
         if (resortNeeded)
         {
-            colliders.Sort(comparer);
+            colliders.Sort(bySweepStart);
             resortNeeded = false;
             return;
         }

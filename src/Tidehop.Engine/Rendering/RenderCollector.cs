@@ -10,7 +10,8 @@ public sealed class RenderCollector
 {
     private readonly World world;
     private readonly List<Renderer> candidates = new();
-    private readonly DrawOrder order = new();
+    // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
+    private static readonly Comparison<Renderer> drawOrder = new DrawOrder().Compare;
 
     public RenderCollector(World world) => this.world = world;
 
@@ -57,7 +58,13 @@ public sealed class RenderCollector
             output.Add(r);
         }
         candidates.Clear();
-        if (output.Count > 1) output.Sort(order);
+        // Often in draw order already (one layer, one depth): one pass checks before sorting.
+        for (int i = 1; i < output.Count; i++)
+        {
+            if (drawOrder(output[i - 1], output[i]) <= 0) continue;
+            output.Sort(drawOrder);
+            break;
+        }
     }
 
     private static bool InView(Renderer r, in Matrix4x4 culling)

@@ -6,6 +6,9 @@ namespace Tidehop.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
+    // Root positions are asked for by every ordered search (sorting compares them); they are renumbered lazily
+    // after a change instead of searching the list on every call.
+    private bool rootIndicesStale;
 
     internal Scene(string name, World? world) { Name = name; World = world; }
 
@@ -42,20 +45,37 @@ public sealed class Scene
         if (IsLoaded && World != null && obj.World == null) World.MakeLive(obj);
     }
 
-    internal int IndexOfRoot(SceneObject obj) => roots.IndexOf(obj);
+    internal int IndexOfRoot(SceneObject obj)
+    {
+        if (rootIndicesStale)
+        {
+            for (int i = 0; i < roots.Count; i++) roots[i].CachedRootIndex = i;
+            rootIndicesStale = false;
+        }
+        int index = obj.CachedRootIndex;
+        return (uint)index < (uint)roots.Count && roots[index] == obj ? index : roots.IndexOf(obj);
+    }
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!roots.Contains(obj)) roots.Add(obj);
+        if (!roots.Contains(obj))
+        {
+            roots.Add(obj);
+            rootIndicesStale = true;
+        }
         obj.Scene = this;
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (roots.Remove(obj)) rootIndicesStale = true;
+    }
 
     internal void MoveRoot(SceneObject obj, int index)
     {
         if (!roots.Remove(obj)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+        rootIndicesStale = true;
     }
 
     /// <summary>Finds a root object by name.</summary>

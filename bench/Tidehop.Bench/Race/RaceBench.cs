@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Tidehop.Engine.Hosting;
+
+namespace Tidehop.Bench.Race;
+
+/// <summary>
+/// The race frame cost: the race scene on the headless host, steered by the bot, for a number of frames at a fixed
+/// 1/60 s. A race that ends is loaded again, so every frame is a racing frame. Prints median and 99th percentile
+/// per frame, bytes allocated per frame once a race has run a second, and the live objects at start and end.
+/// </summary>
+public static class RaceBench
+{
+    public const int SteadyAfterFrames = 60;
+
+    public static void Run(IRaceScene race, int frames, int seed = 12345, int traceAllocations = 0)
+    {
+        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s");
+        using var host = new HeadlessHost(seed, rethrow: false);
+        race.Install(host);
+        race.Start(host);
+        var world = host.World;
+        var bot = new SteeringBot(seed);
+        var all = new FrameStats(frames);
+        var steady = new FrameStats(frames);
+
+        // One racing second before the figures start, so start-up work and the JIT stay out of them.
+        for (int i = 0; i < SteadyAfterFrames; i++)
+        {
+            bot.Drive(world, race.PlayerPosition);
+            host.World.Step(host.FrameSeconds);
+        }
+        int objectsAtStart = world.CountObjects();
+        int races = 1, framesInRace = SteadyAfterFrames;
+        long reloadTicks = 0;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var total = Stopwatch.StartNew();
+
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (race.Ended)
+            {
+                long r0 = Stopwatch.GetTimestamp();
+                race.Start(host);
+                reloadTicks += Stopwatch.GetTimestamp() - r0;
+                races++;
+                framesInRace = 0;
+            }
+            bot.Drive(world, race.PlayerPosition);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(host.FrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            all.Add(t1 - t0, a1 - a0);
+            if (++framesInRace > SteadyAfterFrames)
+            {
+                steady.Add(t1 - t0, a1 - a0);
+                if (a1 != a0 && traceAllocations-- > 0)
+                    Console.WriteLine($"  alloc: frame {frame:N0}, race {races}, frame {framesInRace} of the race: {a1 - a0:N0} B");
+            }
+        }
+        total.Stop();
+        long allocatedTotal = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Report.Line("frames (races run, restarts included)", $"{all.Count:N0} ({races} races)");
+        Report.Line("median us/frame", $"{all.PercentileMicroseconds(50):F1}");
+        Report.Line("p99 us/frame", $"{all.PercentileMicroseconds(99):F1}");
+        Report.Line("max us/frame", $"{all.PercentileMicroseconds(100):F1}");
+        Report.Line("mean us/frame", $"{all.MeanMicroseconds():F1}");
+        Report.Line("steady frames (>1 s into a race)", $"{steady.Count:N0}");
+        Report.Line("steady median / p99 us/frame", $"{steady.PercentileMicroseconds(50):F1} / {steady.PercentileMicroseconds(99):F1}");
+        Report.Line("steady bytes/frame (mean)", $"{steady.BytesPerFrame():F2}");
+        Report.Line("steady frames that allocated", $"{steady.FramesThatAllocated():N0} (max {steady.MaxBytes():N0} B)");
+        Report.Line("all frames bytes/frame (mean)", $"{all.BytesPerFrame():F1}");
+        Report.Line("scene reloads: mean ms each", $"{(races > 1 ? FrameStats.TicksToMicroseconds(reloadTicks) / 1000.0 / (races - 1) : 0):F2}");
+        Report.Line("allocated in total (frames + reloads + bot)", $"{allocatedTotal / 1024.0 / 1024.0:F1} MiB");
+        Report.Line("GC collections gen0/gen1/gen2", $"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}");
+        Report.Line("live scene objects at start / end", $"{objectsAtStart} / {world.CountObjects()}");
+        Report.Line("wall time", $"{total.Elapsed.TotalSeconds:F1} s");
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tidehop.Engine;
+using Tidehop.Engine.Hosting;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics2D;
+
+namespace Tidehop.Bench;
+
+/// <summary>
+/// Frame cost as the object count grows: N active objects each with a frame hook, and N circle colliders on moving
+/// bodies passing through each other (constant density, so the contacts per object stay alike). Prints the cost
+/// per object, so growth beyond linear shows.
+/// </summary>
+public static class ScalingBench
+{
+    private static readonly int[] Counts = { 100, 1_000, 10_000 };
+
+    public static void Run()
+    {
+        // A quiet pass first, so every figure below comes from compiled (tiered-up) code.
+        foreach (int n in Counts) { Measure(n, FrameHooks, 300, print: false); Measure(n, Colliders, 100, print: false); }
+        Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate)");
+        foreach (int n in Counts) Measure(n, FrameHooks, n >= 10_000 ? 600 : 3_000);
+        Report.Heading("Scaling: N circle colliders (trigger) on moving bodies, with a fixed-step mover each");
+        foreach (int n in Counts) Measure(n, Colliders, n >= 10_000 ? 300 : 1_500);
+    }
+
+    private static void FrameHooks(HeadlessHost host, int n)
+    {
+        host.LoadScene("hooks", scene =>
+        {
+            for (int i = 0; i < n; i++) scene.CreateObject("o" + i).AddComponent<Drifter>();
+        });
+    }
+
+    private static void Colliders(HeadlessHost host, int n)
+    {
+        float side = MathF.Sqrt(n * 10f);
+        var random = new Random(7);
+        host.LoadScene("colliders", scene =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var o = scene.CreateObject("c" + i);
+                o.Transform.Position = new Vector3((float)random.NextDouble() * side, (float)random.NextDouble() * side, 0f);
+                var body = o.AddComponent<Rigidbody2D>();
+                body.GravityScale = 0f;
+                body.BodyType = RigidbodyType2D.Kinematic;
+                float angle = (float)(random.NextDouble() * Math.PI * 2);
+                body.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 3f;
+                var collider = o.AddComponent<CircleCollider2D>();
+                collider.IsTrigger = true;
+                collider.Radius = 0.5f;
+                o.AddComponent<BoxWrap>().side = side;
+                o.AddComponent<ContactCounter>();
+            }
+        });
+    }
+
+    private static void Measure(int n, Action<HeadlessHost, int> build, int frames, bool print = true)
+    {
+        using var host = new HeadlessHost(1, rethrow: false);
+        build(host, n);
+        var world = host.World;
+        for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
+        var stats = new FrameStats(frames);
+        ContactCounter.Total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(host.FrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+        }
+        if (!print) return;
+        double median = stats.PercentileMicroseconds(50);
+        string contacts = ContactCounter.Total > 0 ? $", {ContactCounter.Total / (double)frames:F1} contact begins/frame" : "";
+        Report.Line($"N = {n,6:N0}",
+            $"median {median,9:F1} us/frame  p99 {stats.PercentileMicroseconds(99),9:F1}  " +
+            $"{median * 1000.0 / n,7:F1} ns/object  {stats.BytesPerFrame():F1} B/frame{contacts}");
+    }
+
+    /// <summary>A frame hook with a little work: moves its object along a circle.</summary>
+    private sealed class Drifter : Component
+    {
+        private float phase;
+
+        protected override void OnUpdate()
+        {
+            phase += Clock.DeltaTime;
+            Transform.LocalPosition = new Vector3(MathF.Cos(phase), MathF.Sin(phase), 0f);
+        }
+    }
+
+    /// <summary>Keeps a body inside the box by wrapping it to the other side.</summary>
+    private sealed class BoxWrap : Component
+    {
+        public float side;
+
+        protected override void OnFixedUpdate()
+        {
+            var p = Transform.Position;
+            if (p.X >= 0f && p.X <= side && p.Y >= 0f && p.Y <= side) return;
+            p.X = p.X < 0f ? p.X + side : p.X > side ? p.X - side : p.X;
+            p.Y = p.Y < 0f ? p.Y + side : p.Y > side ? p.Y - side : p.Y;
+            Transform.Position = p;
+        }
+    }
+
+    private sealed class ContactCounter : Component
+    {
+        public static long Total;
+        protected override void OnTriggerBegin2D(Component other) => Total++;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Tidehop.Bench.Race;
+using Tidehop.Engine.Hosting;
+
+namespace Tidehop.Bench;
+
+/// <summary>
+/// Many short races back to back on one host: the bot aims at obstacles, and a race still running after
+/// <see cref="ExitAfterSeconds"/> of game time is left through the exit. After every race the stored coin total is
+/// compared with the sum the races earned. Prints memory, live objects and store size at start and end.
+/// </summary>
+public static class SoakBench
+{
+    public const float ExitAfterSeconds = 20f;
+
+    public static void Run(Func<IRaceScene> newRace, int races, int seed = 4242)
+    {
+        var race = newRace();
+        Report.Heading($"Soak: {races:N0} races back to back, {race.Name}");
+        using var host = new HeadlessHost(seed, rethrow: false);
+        race.Install(host);
+        var world = host.World;
+        var bot = new SteeringBot(seed) { Crash = true };
+        int exitFrames = (int)(ExitAfterSeconds / host.FrameSeconds);
+
+        race.Start(host);
+        host.Step(2);
+        int storedAtStart = race.StoredTotalCoins(host);
+        var startMemory = Snapshot(host);
+        int objectsAtStart = world.CountObjects();
+
+        long earned = 0;
+        int failures = 0, exits = 0;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        for (int r = 0; r < races; r++)
+        {
+            if (r > 0) race.Start(host);
+            int f = 0;
+            while (!race.Ended)
+            {
+                if (f == exitFrames) { race.Exit(); exits++; break; }
+                bot.Drive(world, race.PlayerPosition);
+                world.Step(host.FrameSeconds);
+                f++;
+            }
+            // The race end stores the coins at once; give the end-of-race frame a chance to run its hooks too.
+            world.Step(host.FrameSeconds);
+            frames += f + 1;
+            earned += race.RaceCoins;
+            int stored = race.StoredTotalCoins(host);
+            long expected = storedAtStart + earned;
+            if (stored != expected)
+            {
+                failures++;
+                if (failures <= 20) Console.WriteLine($"  FAIL race {r + 1}: stored totalCoins {stored}, expected {expected} (this race {race.RaceCoins})");
+            }
+        }
+        clock.Stop();
+
+        var endMemory = Snapshot(host);
+        Report.Line("races / frames / exits by timer", $"{races:N0} / {frames:N0} / {exits:N0}");
+        Report.Line("wall time", $"{clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / races:F1} ms a race)");
+        Report.Line("coins earned / stored at start / at end", $"{earned:N0} / {storedAtStart:N0} / {race.StoredTotalCoins(host):N0}");
+        Report.Line("working set start / end", $"{startMemory.WorkingSet / 1048576.0:F1} / {endMemory.WorkingSet / 1048576.0:F1} MiB");
+        Report.Line("GC heap after full collection start / end", $"{startMemory.Heap / 1048576.0:F2} / {endMemory.Heap / 1048576.0:F2} MiB");
+        Report.Line("live scene objects start / end", $"{objectsAtStart} / {world.CountObjects()}");
+        Report.Line("settings.db size start / end", $"{startMemory.Store / 1024.0:F1} / {endMemory.Store / 1024.0:F1} KiB");
+        Report.Line("settings.db-wal (write-ahead log) start / end", $"{startMemory.Wal / 1024.0:F1} / {endMemory.Wal / 1024.0:F1} KiB");
+        Console.WriteLine(failures == 0
+            ? $"  PASS stored coins matched the races' sum after each of {races:N0} races"
+            : $"  FAIL stored coins differed from the races' sum after {failures:N0} of {races:N0} races");
+    }
+
+    private readonly record struct Memory(long WorkingSet, long Heap, long Store, long Wal);
+
+    private static Memory Snapshot(HeadlessHost host)
+    {
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var db = new FileInfo(host.Settings.FilePath);
+        var wal = new FileInfo(host.Settings.FilePath + "-wal");
+        return new Memory(process.WorkingSet64, heap, db.Exists ? db.Length : 0, wal.Exists ? wal.Length : 0);
+    }
+}
