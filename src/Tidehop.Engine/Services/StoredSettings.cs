@@ -173,6 +173,8 @@ public sealed class StoredSettings : IDisposable
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
+        // After each checkpoint the write-ahead log is cut back to this size instead of keeping its peak size.
+        Execute("PRAGMA journal_size_limit=262144;");
         using (var check = connection.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check;";
