@@ -71,7 +71,10 @@ public sealed class DesktopApp
 
     private RaylibAudioDevice? OpenAudio()
     {
+        // Raylib's own warning would repeat ours; the one line below is the report.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
         log.Warning("No audio device; the game runs without sound");
         return null;

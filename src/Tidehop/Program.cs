@@ -1,5 +1,7 @@
 using Tidehop.Desktop;
+using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
+using Tidehop.Game;
 
 namespace Tidehop;
 
@@ -19,6 +21,7 @@ public static class Program
             return 0;
         }
 
+        EngineHost.AddInstaller(GameEntry.Register);
         var options = commandLine.Options;
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);

@@ -18,6 +18,7 @@ public sealed class RaylibInputSource : IInputSource
     private const int MaxTouches = 10;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyByRaylib = BuildReverseMap();
 
     public void Fill(InputFrame frame)
     {
@@ -31,6 +32,9 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(raylibKey)) frame.SetKey(key);
             else if (Raylib.IsKeyPressed(raylibKey)) frame.MarkKeyPressed(key);
         }
+        // Keys pressed and released between two frames only show in Raylib's press queue.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyByRaylib.TryGetValue(code, out var quick)) frame.MarkKeyPressed(quick);
 
         var mouse = Raylib.GetMousePosition();
         frame.MousePosition = new Vector2(mouse.X, height - mouse.Y);
@@ -78,6 +82,13 @@ public sealed class RaylibInputSource : IInputSource
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) frame.SetButton("Submit");
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) frame.SetButton("Cancel");
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) frame.SetButton("Pause");
+    }
+
+    private static Dictionary<int, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var (key, raylibKey) in KeyMap) map[(int)raylibKey] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -1,0 +1,33 @@
+using System.Reflection;
+using Tidehop.Engine;
+using Tidehop.Game.Scenes;
+
+namespace Tidehop.Game;
+
+/// <summary>
+/// The game's entry for hosts: the start scene's name and <see cref="Register"/>, which sets up a new world
+/// (layers, one-per-app services) and registers every scene. Hosts call it through
+/// <c>EngineHost.AddInstaller(GameEntry.Register)</c>.
+/// </summary>
+public static class GameEntry
+{
+    public const string StartScene = BootScene.Name;
+
+    public static void Register(World world)
+    {
+        GameHostSetup.Install(world);
+        world.Scenes.Register(BootScene.Name, BootScene.Build);
+        world.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        world.Scenes.Register(ShopScene.Name, ShopScene.Build);
+        RegisterRaceScene(world);
+        RacePlaceholderScene.RegisterIfMissing(world);
+    }
+
+    /// <summary>Registers the race scene through its own <c>Scenes.RaceScene.Register(World)</c> when the game has one.</summary>
+    private static void RegisterRaceScene(World world)
+    {
+        var type = typeof(GameEntry).Assembly.GetType("Tidehop.Game.Scenes.RaceScene");
+        var register = type?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
+        register?.Invoke(null, [world]);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Scenes;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Scenes;
+
+/// <summary>
+/// "Menu": the title over the seaside backdrop, the best score and coin total, and the Play, Shop, Settings and
+/// Quit buttons. Keyboard and gamepad start on Play; arrows move, Enter presses.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+
+    public static void Build(Scene scene)
+    {
+        Backdrop.Build(scene);
+        var obj = scene.CreateObject("MenuCanvas");
+        ScreenFactory.CreateCanvas(obj, 10);
+        var ui = UiTheme.Builder();
+
+        var dolphin = ui.Image(obj, "Sprites/dolphin", Anchor.BottomLeft, new Vector2(256f, 160f), new Vector2(70f, Backdrop.WaterLine - 150f), name: "Dolphin");
+        dolphin.RaycastTarget = false;
+        dolphin.SceneObject.AddComponent<Bobbing>().amplitude = 12f;
+
+        var logo = ui.Image(obj, UiTheme.LogoSprite, Anchor.Top, new Vector2(480f, 195f), new Vector2(0f, -14f), name: "Logo");
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        var bob = logo.SceneObject.AddComponent<Bobbing>();
+        bob.amplitude = 6f;
+        bob.seconds = 3.4f;
+
+        // Best score and coins, in two pills under the title.
+        var best = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(-135f, -214f), UiTheme.OceanDeep.WithAlpha(0.8f), "BestScore");
+        UiTheme.Text(best, "BEST", UiTheme.SmallSize, Anchor.Left, new Vector2(80f, 60f), new Vector2(20f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        var bestValue = UiTheme.Text(best, "0 m", UiTheme.BodySize + 2f, Anchor.Right, new Vector2(150f, 60f), new Vector2(-20f, 0f), UiTheme.Gold,
+            UiAlignment.MiddleRight, "Value");
+        bestValue.SceneObject.AddComponent<BestScoreLabel>();
+
+        var coins = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -214f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
+        ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon").RaycastTarget = false;
+        var coinValue = UiTheme.Text(coins, "0", UiTheme.BodySize + 2f, Anchor.Right, new Vector2(170f, 60f), new Vector2(-20f, 0f), UiTheme.Gold,
+            UiAlignment.MiddleRight, "Value");
+        coinValue.SceneObject.AddComponent<UpdateCoins>();
+
+        var play = UiTheme.PillButton(obj, "Play", UiTheme.Gold, null, Anchor.Center, new Vector2(340f, 100f), new Vector2(0f, -40f),
+            UiTheme.ButtonTextSize + 10f, UiTheme.PlayIcon, "PlayButton");
+        LoadOn(play, "Race");
+        var shop = UiTheme.PillButton(obj, "Shop", UiTheme.Teal, null, Anchor.Center, new Vector2(250f, 78f), new Vector2(-132f, -150f),
+            icon: UiTheme.ShopIcon, name: "ShopButton");
+        LoadOn(shop, ShopScene.Name);
+        var settings = UiTheme.PillButton(obj, "Settings", UiTheme.Teal, null, Anchor.Center, new Vector2(250f, 78f), new Vector2(132f, -150f),
+            UiTheme.ButtonTextSize - 4f, UiTheme.SettingsIcon, "SettingsButton");
+        var showSettings = settings.SceneObject.AddComponent<ShowScreen>();
+        showSettings.screenName = SettingsScreen.ScreenName;
+        settings.OnClick.Add(showSettings.Show);
+        var quit = UiTheme.PillButton(obj, "Quit", UiTheme.Coral, null, Anchor.Center, new Vector2(200f, 64f), new Vector2(0f, -248f),
+            UiTheme.BodySize, name: "QuitButton");
+        var exit = quit.SceneObject.AddComponent<MenuQuit>();
+        quit.OnClick.Add(exit.Quit);
+
+        obj.AddComponent<SelectOnStart>().target = play.SceneObject;
+    }
+
+    /// <summary>Makes <paramref name="button"/> load <paramref name="scene"/> through the loading screen.</summary>
+    internal static void LoadOn(Button button, string scene)
+    {
+        var loader = button.SceneObject.AddComponent<LoadFromManager>();
+        loader.name = scene;
+        button.OnClick.Add(loader.OnLoadScene);
+    }
+}
+
+/// <summary>The menu's Quit: asks the screen manager to end the app.</summary>
+public sealed class MenuQuit : Component
+{
+    public void Quit() => FindFirst<GameUIManager>()?.ExitGame();
+}

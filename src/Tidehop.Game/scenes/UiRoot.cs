@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Scenes;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Scenes;
+
+/// <summary>
+/// The persistent UI root: one canvas above every scene's own UI with the <see cref="GameUIManager"/>, the
+/// <see cref="LoadScene"/> and every screen that the game reaches by name. It is built once, in the start
+/// scene; the manager keeps it alive across scene changes.
+/// </summary>
+public static class UiRoot
+{
+    public const string ObjectName = "UIRoot";
+    public const int SortingOrder = 100;
+
+    public static GameUIManager Build(Scene scene)
+    {
+        var root = scene.CreateObject(ObjectName);
+        ScreenFactory.CreateCanvas(root, SortingOrder);
+        var manager = root.AddComponent<GameUIManager>();
+        root.AddComponent<LoadScene>();
+
+        BuildResults(root);
+        BuildMoney(root);
+        BuildTutorial(root);
+        BuildSettings(root);
+        BuildForceUpdate(root);
+        BuildLoading(root);
+        return manager;
+    }
+
+    private static void BuildResults(SceneObject root)
+    {
+        var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
+        var results = screen.SceneObject.AddComponent<ResultsScreen>();
+        var card = ScreenFactory.Card(screen, new Vector2(640f, 560f));
+        ScreenFactory.Title(card, "Race over!", UiTheme.TitleSize);
+        results.distanceLabel = ScreenFactory.ValueRow(card, "Distance", "0 m", -130f);
+        results.bestLabel = ScreenFactory.ValueRow(card, "Best", "0 m", -206f);
+        results.coinsLabel = ScreenFactory.ValueRow(card, "Coins", "0", -282f, icon: UiTheme.CoinIcon);
+        var slot = UiTheme.Builder().Rect(card, "DoubleCoins", Anchor.Top, new Vector2(440f, 60f), new Vector2(0f, -356f));
+        results.doubleCoinsSlot = slot;
+        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, new Vector2(280f, 84f), new Vector2(-150f, 36f),
+            icon: UiTheme.PlayIcon);
+        UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(240f, 84f), new Vector2(150f, 36f),
+            icon: UiTheme.HomeIcon);
+        screen.selectOnActivation = again.SceneObject;
+    }
+
+    private static void BuildMoney(SceneObject root)
+    {
+        var screen = ScreenFactory.CreateScreen(root, "Money");
+        var show = screen.SceneObject.AddComponent<ShowScreen>();
+        show.screenName = "Money";
+        var card = ScreenFactory.Card(screen, new Vector2(560f, 340f));
+        ScreenFactory.Title(card, "Not enough coins");
+        UiTheme.Builder().Image(card, UiTheme.CoinIcon, Anchor.Center, new Vector2(64f, 64f), new Vector2(0f, 30f)).PreserveAspect = true;
+        UiTheme.Text(card, "Collect more coins in the race!", UiTheme.BodySize, Anchor.Center, new Vector2(500f, 50f), new Vector2(0f, -30f), UiTheme.Cream);
+        var ok = UiTheme.PillButton(card, "OK", UiTheme.Gold, show.Hide, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 30f));
+        screen.selectOnActivation = ok.SceneObject;
+    }
+
+    private static void BuildTutorial(SceneObject root)
+    {
+        // Display only: it fades as a whole and never catches the pointer, so steering works while it shows.
+        var screen = ScreenFactory.CreateScreen(root, "Tutorial", noDim: true, dontDeactivateChildren: true);
+        var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(620f, 150f), new Vector2(0f, 60f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
+        card.RaycastTarget = false;
+        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 6f, Anchor.Top, new Vector2(600f, 60f), new Vector2(0f, -20f), UiTheme.Gold);
+        UiTheme.Text(card, "or use the Up / Down keys (W / S)", UiTheme.BodySize, Anchor.Bottom, new Vector2(600f, 50f), new Vector2(0f, 22f), UiTheme.Cream);
+        var bob = card.SceneObject.AddComponent<Bobbing>();
+        bob.amplitude = 6f;
+    }
+
+    private static void BuildSettings(SceneObject root)
+    {
+        var screen = ScreenFactory.CreateScreen(root, SettingsScreen.ScreenName);
+        var settings = screen.SceneObject.AddComponent<SettingsScreen>();
+        var card = ScreenFactory.Card(screen, new Vector2(600f, 440f));
+        ScreenFactory.Title(card, "Settings", UiTheme.TitleSize);
+        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -140f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -150f), "MusicSlider");
+        UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -230f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -240f), "SfxSlider");
+        settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
+        screen.selectOnActivation = settings.musicSlider.SceneObject;
+    }
+
+    private static void BuildForceUpdate(SceneObject root)
+    {
+        var screen = ScreenFactory.CreateScreen(root, "ForceUpdateScreen");
+        var card = ScreenFactory.Card(screen, new Vector2(600f, 360f));
+        ScreenFactory.Title(card, "Update needed");
+        UiTheme.Text(card, "A new version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center, new Vector2(540f, 110f),
+            new Vector2(0f, 10f), UiTheme.Cream);
+        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, null, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f), name: "UpdateButton");
+        screen.selectOnActivation = update.SceneObject;
+    }
+
+    private static void BuildLoading(SceneObject root)
+    {
+        // Starts shown so the game opens behind it; its contents fade with it.
+        var screen = ScreenFactory.CreateScreen(root, LoadScene.LoadingScreenName, changeSpeed: 4f, dim: UiTheme.OceanDeep, startAlpha: 1f,
+            dontDeactivateChildren: true);
+        var ui = UiTheme.Builder();
+        var glow = UiTheme.Panel(screen, Anchor.Center, new Vector2(720f, 420f), new Vector2(0f, 30f), UiTheme.Ocean.WithAlpha(0.5f), "Glow");
+        glow.RaycastTarget = false;
+        var logo = ui.Image(screen, UiTheme.LogoSprite, Anchor.Center, new Vector2(512f, 208f), new Vector2(0f, 90f), name: "Logo");
+        logo.PreserveAspect = true;
+        logo.SceneObject.AddComponent<Bobbing>().amplitude = 8f;
+        UiTheme.Text(screen, "Loading\u2026", UiTheme.HeadingSize, Anchor.Center, new Vector2(500f, 70f), new Vector2(0f, -60f), UiTheme.Cream);
+        var dots = ui.Rect(screen, "Indicator", Anchor.Center, new Vector2(200f, 40f), new Vector2(0f, -130f));
+        dots.SceneObject.AddComponent<LoadingIndicator>();
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = ui.Image(dots, "Sprites/bubble", Anchor.Center, new Vector2(36f, 36f), new Vector2(-56f + i * 56f, 0f), name: "Bubble " + i);
+            dot.Color = i == 1 ? UiTheme.GoldLight : UiTheme.White;
+            dot.RaycastTarget = false;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.UI;
+
+namespace Tidehop.Game.Ui;
+
+/// <summary>Floats a UI element gently up and down around where the scene put it (unscaled time).</summary>
+public sealed class Bobbing : Component
+{
+    public float amplitude = 10f;
+    public float seconds = 2.5f;
+    public float phase;
+
+    private RectTransform? rect;
+    private Vector2 home;
+    private float time;
+
+    protected override void OnStart()
+    {
+        rect = SceneObject.GetComponent<RectTransform>();
+        if (rect != null) home = rect.AnchoredPosition;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (rect == null || seconds <= 0f) return;
+        time += Clock.UnscaledDeltaTime;
+        rect.AnchoredPosition = home + new Vector2(0f, amplitude * MathF.Sin(time * MathF.Tau / seconds + phase));
+    }
+}
