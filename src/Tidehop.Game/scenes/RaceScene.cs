@@ -44,6 +44,7 @@ public static class RaceScene
         var hitSound = resources.Load<AudioClip>("Sounds/sfx/hit");
         var raceMusic = resources.Load<AudioClip>("Sounds/music/race");
         ConfigureLayers(world);
+        RaceHud.EnsureUiRoot(scene);
 
         SoundSetup.Create(scene);
         scene.CreateObject("Music").AddComponent(new LoadMusic { musicName = raceMusic });
