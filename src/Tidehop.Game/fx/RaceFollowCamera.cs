@@ -13,8 +13,10 @@ public sealed class RaceFollowCamera : Component
     public float leadX = 5f;
     public float minY = -4.5f;
     public float maxY = 2.5f;
-    /// <summary>Share of the target's height the camera follows.</summary>
-    public float heightFollow = 0.75f;
+    /// <summary>The camera's height while the target is at that height too.</summary>
+    public float baseY = -2.6f;
+    /// <summary>Share of the target's height difference from <see cref="baseY"/> that the camera follows.</summary>
+    public float heightFollow = 0.5f;
     public float smoothing = 6f;
 
     protected override void OnStart() => Snap();
@@ -24,15 +26,17 @@ public sealed class RaceFollowCamera : Component
         if (target == null) return;
         var p = Transform.Position;
         var t = target.Position;
-        Transform.Position = new Vector3(t.X + leadX, Math.Clamp(t.Y * heightFollow, minY, maxY), p.Z);
+        Transform.Position = new Vector3(t.X + leadX, WantedY(t.Y), p.Z);
     }
+
+    private float WantedY(float targetY) => Math.Clamp(baseY + (targetY - baseY) * heightFollow, minY, maxY);
 
     protected override void OnLateUpdate()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
         var p = Transform.Position;
         var t = target.Position;
-        float wantedY = Math.Clamp(t.Y * heightFollow, minY, maxY);
+        float wantedY = WantedY(t.Y);
         float k = 1f - MathF.Exp(-smoothing * Clock.DeltaTime);
         Transform.Position = new Vector3(t.X + leadX, p.Y + (wantedY - p.Y) * k, p.Z);
     }

@@ -28,7 +28,7 @@ public static class RaceScene
     public const float StartSpeed = 7f;
     public const float SpeedIncrementPerSecond = 0.12f;
     /// <summary>Just above the sand: the dolphin cannot bury itself in the seabed or swim out of the picture.</summary>
-    public const float MinMapLimit = -8.6f;
+    public const float MinMapLimit = -8.2f;
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
 
     public static void Register(World world)
@@ -97,7 +97,9 @@ public static class RaceScene
 
         var body = dolphin.AddComponent<Rigidbody2D>();
         body.GravityScale = 0f;
-        body.Mass = 1f;
+        // A little lighter than a unit mass, so a held Up key (a force of 30) lifts the dolphin through the
+        // band just above the surface, where gravity pulls with four times its strength, into a leap.
+        body.Mass = 0.8f;
         body.AngularDrag = 0f;
         var collider = dolphin.AddComponent<CircleCollider2D>();
         collider.Radius = 0.42f;
@@ -159,18 +161,18 @@ public static class RaceScene
         // The sky fills the view above the horizon and stays put on the screen; its sun never repeats.
         var sky = Layer(scene, "Sky", "Sprites/sky", 40f, new Vector3(0f, 0.2f + 6.4f, 5f), -100, camera, factor: 0f, tiled: false);
         sky.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
-        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 6.6f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
+        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 4.4f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
         Layer(scene, "Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, camera, factor: 0.08f, width: stripWidth);
         // The sea's top edge sits 16 pixels below the waves' crest line, which is the water line.
         Layer(scene, "Sea", "Sprites/sea", 50f, new Vector3(0f, RaceTrack.WaterLine - 0.16f - 5.12f, 4.5f), -80, camera, factor: 0.5f, width: stripWidth);
         var deep = scene.CreateObject("Deep sand");
-        deep.Transform.Position = new Vector3(0f, -16f, 4.3f);
+        deep.Transform.Position = new Vector3(0f, -15.7f, 4.3f);
         var sand = deep.AddComponent<ShapeRenderer>();
         sand.Size = new Vector2(stripWidth, 12f);
         sand.FillColor = Color.FromHex("#E9C98B");
         sand.SortingOrder = -71;
         deep.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = 0f, tileWidth = 0f });
-        Layer(scene, "Seabed", "Sprites/seabed", 70f, new Vector3(0f, -9.1f, 4.2f), -70, camera, factor: 1f, width: stripWidth);
+        Layer(scene, "Seabed", "Sprites/seabed", 70f, new Vector3(0f, -8.0f, 4.2f), -70, camera, factor: 1f, width: stripWidth);
         Layer(scene, "Waves", "Sprites/waves", 100f, new Vector3(0f, RaceTrack.WaterLine - 0.16f, 4f), -60, camera, factor: 1f, drift: 0.6f, width: stripWidth);
     }
 

@@ -15,7 +15,7 @@ namespace Tidehop.Game.Scenes;
 public sealed class RaceTrack
 {
     public const float WaterLine = 0.5f;
-    public const float SeabedY = -8.3f;
+    public const float SeabedY = -7.9f;
     public const float BlockLength = 20f;
 
     public Template Sparkle { get; }
@@ -106,7 +106,7 @@ public sealed class RaceTrack
         Line(Block("Calm", b =>
         {
             CoinWave(b, -8f, 8f, 9, -1.6f, 0.9f, 95f);
-        }), 6, 0f, 260f);
+        }), 5, 0f, 220f);
 
         // A breather that is eligible at every distance, so the table never runs dry.
         Line(Block("Breather", b =>
@@ -123,7 +123,8 @@ public sealed class RaceTrack
             Spawn(b, Crab, 5f, SeabedY + 0.1f, 70f);
             CoinArc(b, -5f, 5f, 7, -6.5f, -3.5f, 90f);
             Spawn(b, Mine, 7.5f, -2.5f, 45f);
-        }), 4, 35f, 35f);
+            Spawn(b, Jellyfish, 1.5f, -4.2f, 50f);
+        }), 5, 25f, 25f);
 
         // Coins in the air over a few mines just under the surface: a first reason to leap.
         Line(Block("Skyline", b =>
@@ -132,7 +133,7 @@ public sealed class RaceTrack
             Spawn(b, Mine, 4f, -0.9f, 60f);
             Spawn(b, Jellyfish, 0f, -4f, 60f);
             CoinArc(b, -6f, 6f, 9, 1.6f, 4.2f, 95f);
-        }), 3, 70f, 70f);
+        }), 3, 60f, 60f);
 
         // Floating mines at staggered depths with coins threaded between them.
         Line(Block("Minefield", b =>
@@ -144,7 +145,7 @@ public sealed class RaceTrack
             Spawn(b, Mine, 8f, -6.5f, 60f);
             CoinLine(b, -5f, -3f, 3, -2.8f, 90f);
             CoinLine(b, 3f, 5f, 3, -1.6f, 90f);
-        }), 4, 120f, 120f);
+        }), 4, 100f, 100f);
 
         // Jellyfish drifting up through the water towards the dolphin, a crab walking the sand.
         Line(Block("Current", b =>
