@@ -1,11 +1,13 @@
 using Tidehop.Engine.Scenes;
 using Tidehop.Game.Analytics;
+using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
-/// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown), sends "open_app"
+/// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown) and the sound
+/// manager, sends "open_app"
 /// and moves on to "Menu" behind the loading screen.
 /// </summary>
 public static class BootScene
@@ -16,6 +18,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         UiRoot.Build(scene);
+        SoundSetup.Create(scene);
         scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();
         scene.CreateObject("Boot").AddComponent<LoadingMain>().sceneName = NextScene;
     }

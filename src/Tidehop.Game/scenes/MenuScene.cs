@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tidehop.Engine.Audio;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Ui;
 
@@ -18,6 +20,7 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         Backdrop.Build(scene);
+        Music(scene, "menu");
         var obj = scene.CreateObject("MenuCanvas");
         ScreenFactory.CreateCanvas(obj, 10);
         var ui = UiTheme.Builder();
@@ -63,6 +66,13 @@ public static class MenuScene
         quit.OnClick.Add(exit.Quit);
 
         obj.AddComponent<SelectOnStart>().target = play.SceneObject;
+    }
+
+    /// <summary>Switches the music to <paramref name="clipName"/> when the scene starts (a scene opened directly builds the sound manager).</summary>
+    internal static void Music(Scene scene, string clipName)
+    {
+        SoundSetup.Create(scene);
+        scene.CreateObject("Music").AddComponent<LoadMusic>().musicName = new AudioClip(clipName, 1, 22050, Array.Empty<float>());
     }
 
     /// <summary>Makes <paramref name="button"/> load <paramref name="scene"/> through the loading screen.</summary>

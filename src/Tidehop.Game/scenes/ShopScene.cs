@@ -16,6 +16,7 @@ public static class ShopScene
     internal static void ComingSoon(Scene scene, string title, string message, string icon)
     {
         Backdrop.Build(scene);
+        MenuScene.Music(scene, "menu");
         var obj = scene.CreateObject(title + "Canvas");
         ScreenFactory.CreateCanvas(obj, 10);
         var card = UiTheme.Panel(obj, Anchor.Center, new Vector2(600f, 420f), new Vector2(0f, 20f), UiTheme.CardColor, "Card");

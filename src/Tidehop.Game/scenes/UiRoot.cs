@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Ui;
 
@@ -44,10 +45,10 @@ public static class UiRoot
         results.coinsLabel = ScreenFactory.ValueRow(card, "Coins", "0", -282f, icon: UiTheme.CoinIcon);
         var slot = UiTheme.Builder().Rect(card, "DoubleCoins", Anchor.Top, new Vector2(440f, 60f), new Vector2(0f, -356f));
         results.doubleCoinsSlot = slot;
-        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, new Vector2(280f, 84f), new Vector2(-150f, 36f),
-            icon: UiTheme.PlayIcon);
-        UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(240f, 84f), new Vector2(150f, 36f),
-            icon: UiTheme.HomeIcon);
+        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, new Vector2(310f, 84f), new Vector2(-135f, 36f),
+            UiTheme.ButtonTextSize - 4f, UiTheme.PlayIcon);
+        UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(220f, 84f), new Vector2(165f, 36f),
+            UiTheme.ButtonTextSize - 4f, UiTheme.HomeIcon);
         screen.selectOnActivation = again.SceneObject;
     }
 
@@ -86,6 +87,8 @@ public static class UiRoot
         settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -150f), "MusicSlider");
         UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -230f), UiTheme.Cream, UiAlignment.MiddleLeft);
         settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -240f), "SfxSlider");
+        settings.musicSlider.SceneObject.AddComponent<UpdateMusicVolumeSld>();
+        settings.sfxSlider.SceneObject.AddComponent<UpdateSfxVolumeSld>();
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
     }

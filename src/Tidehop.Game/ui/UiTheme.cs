@@ -26,8 +26,8 @@ public static class UiTheme
     public static readonly Color White = Color.White;
     /// <summary>The full-window dim behind a dialog.</summary>
     public static readonly Color Dim = Color.FromHex("#06182C").WithAlpha(0.6f);
-    /// <summary>A dialog card: ocean blue, nearly opaque.</summary>
-    public static readonly Color CardColor = Color.FromHex("#176FA6").WithAlpha(0.97f);
+    /// <summary>A dialog card: opaque ocean blue.</summary>
+    public static readonly Color CardColor = Color.FromHex("#176FA6");
     /// <summary>An inset strip on a card (rows of numbers, slider tracks).</summary>
     public static readonly Color InsetColor = Color.FromHex("#0B3D66").WithAlpha(0.55f);
 
@@ -134,6 +134,8 @@ public static class UiTheme
         button.Colors = ButtonTints;
         var image = button.SceneObject.GetComponent<Image>()!;
         image.SliceBorder = ButtonBorder;
+        var click = button.SceneObject.AddComponent<ButtonSound>();
+        button.OnClick.Add(click.Play);
         var look = button.SceneObject.AddComponent<PillButtonLook>();
         look.image = image;
         look.button = button;
@@ -145,7 +147,8 @@ public static class UiTheme
             var iconImage = ui.Image(button, icon, Anchor.Left, new Vector2(iconSize, iconSize), new Vector2(h * 0.32f, 2f), name: "Icon");
             iconImage.RaycastTarget = false;
             iconImage.PreserveAspect = true;
-            Text(button, text, fontSize, Anchor.Stretch, new Vector2(-(iconSize + h * 0.3f), 0f), new Vector2((iconSize + h * 0.3f) * 0.5f, 4f), name: "Text");
+            float left = iconSize + h * 0.3f, right = h * 0.3f;
+            Text(button, text, fontSize, Anchor.Stretch, new Vector2(-(left + right), 0f), new Vector2((left - right) * 0.5f, 4f), name: "Text");
         }
         else if (text.Length > 0) Text(button, text, fontSize, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 4f), name: "Text");
         return button;
