@@ -49,7 +49,14 @@ public sealed class GameFlowTests
         Assert.Equal(scene, host.World.Scenes.GetSceneAt(0).Name);
         Assert.True(host.Logs.Contains("Loaded : " + scene));
 
-        host.World.FindObject("BackButton")!.GetComponent<Button>()!.Press();
+        if (scene == "Race")
+        {
+            // The race is left through its exit control; the results screen leads back to the menu.
+            host.Host.Find<Tidehop.Game.Race.FinalizeLevel>()!.ExitLevel();
+            host.Host.StepSeconds(0.5f);
+            host.Host.Find<ResultsScreen>()!.BackToMenu();
+        }
+        else host.World.FindObject("BackButton")!.GetComponent<Button>()!.Press();
         host.Host.StepSeconds(1.5f);
         Assert.Equal("Menu", host.World.Scenes.GetSceneAt(0).Name);
     }

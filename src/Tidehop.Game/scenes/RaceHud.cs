@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Scenes;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Race;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Scenes;
+
+/// <summary>
+/// The race's own UI: three hearts, the distance and the coins along the top, a pause button, and the race-local
+/// "Pause" screen. The <see cref="UIManagerProxy"/> also writes the persistent "Results" screen's labels; when the
+/// race is opened on its own (no start scene before it) the persistent UI root is built here first.
+/// </summary>
+public static class RaceHud
+{
+    public const string PauseScreenName = "Pause";
+
+    /// <summary>Builds the persistent UI root into <paramref name="scene"/> when none exists yet; call it before anything else of the race is built.</summary>
+    public static void EnsureUiRoot(Scene scene) => FindOrBuildResults(scene);
+
+    public static UIManagerProxy Build(Scene scene)
+    {
+        var results = FindOrBuildResults(scene);
+
+        var hud = scene.CreateObject("HUD");
+        ScreenFactory.CreateCanvas(hud, sortingOrder: 10);
+        var ui = UiTheme.Builder();
+        var proxy = hud.AddComponent<UIManagerProxy>();
+
+        // Lives: a grey heart under each red one; losing a life switches the red one off.
+        for (int i = 0; i < 3; i++)
+        {
+            var position = new Vector2(54f + i * 70f, -50f);
+            var empty = ui.Image(hud, UiTheme.HeartEmpty, Anchor.TopLeft, new Vector2(62f, 62f), position, name: "Heart slot " + i);
+            empty.RaycastTarget = false;
+            var full = ui.Image(hud, UiTheme.HeartFull, Anchor.TopLeft, new Vector2(62f, 62f), position, name: "Heart " + i);
+            full.RaycastTarget = false;
+            proxy.lives.Add(full);
+        }
+
+        var distancePill = UiTheme.Panel(hud, Anchor.Top, new Vector2(250f, 74f), new Vector2(0f, -50f), UiTheme.OceanDeep.WithAlpha(0.55f), "Distance");
+        distancePill.RaycastTarget = false;
+        proxy.distanceLabel = UiTheme.Text(distancePill, "0 m", UiTheme.HudSize + 6f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 2f), UiTheme.White, name: "DistanceLabel");
+
+        var coinPill = UiTheme.Panel(hud, Anchor.TopRight, new Vector2(190f, 66f), new Vector2(-215f, -50f), UiTheme.OceanDeep.WithAlpha(0.55f), "Coins");
+        coinPill.RaycastTarget = false;
+        var icon = ui.Image(coinPill, UiTheme.CoinIcon, Anchor.Left, new Vector2(50f, 50f), new Vector2(36f, 0f), name: "CoinIcon");
+        icon.RaycastTarget = false;
+        proxy.coinsLabel = UiTheme.Text(coinPill, "0", UiTheme.HudSize, Anchor.Right, new Vector2(110f, 60f), new Vector2(-22f, 2f), UiTheme.Gold,
+            UiAlignment.MiddleRight, "CoinsLabel");
+
+        if (results != null)
+        {
+            proxy.raceScore = results.distanceLabel;
+            proxy.bestScore = results.bestLabel;
+            proxy.resultCoinsLabel = results.coinsLabel;
+        }
+
+        var pause = hud.AddComponent<RacePause>();
+        pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
+        UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f), "PauseButton");
+        pause.pauseScreen = BuildPauseScreen(hud, pause);
+        return proxy;
+    }
+
+    private static UIScreenDisplay BuildPauseScreen(SceneObject hud, RacePause pause)
+    {
+        var screen = ScreenFactory.CreateScreen(hud, PauseScreenName, changeSpeed: 8f, pauseTime: true);
+        var card = ScreenFactory.Card(screen, new Vector2(520f, 400f));
+        ScreenFactory.Title(card, "Paused", UiTheme.TitleSize);
+        UiTheme.Text(card, "Take a breath!", UiTheme.BodySize, Anchor.Top, new Vector2(460f, 40f), new Vector2(0f, -120f), UiTheme.Cream, name: "Hint");
+        var resume = UiTheme.PillButton(card, "Resume", UiTheme.Gold, pause.Resume, Anchor.Bottom, new Vector2(320f, 80f), new Vector2(0f, 130f),
+            icon: UiTheme.PlayIcon, name: "ResumeButton");
+        UiTheme.PillButton(card, "Leave race", UiTheme.Coral, pause.Leave, Anchor.Bottom, new Vector2(320f, 80f), new Vector2(0f, 36f),
+            icon: UiTheme.HomeIcon, name: "LeaveButton");
+        screen.selectOnActivation = resume.SceneObject;
+        return screen;
+    }
+
+    /// <summary>The persistent results screen; built with the whole UI root when the race runs without the start scene.</summary>
+    private static ResultsScreen? FindOrBuildResults(Scene scene)
+    {
+        var world = scene.World!;
+        var existing = world.FindFirst<ResultsScreen>();
+        if (existing != null || world.FindFirst<GameUIManager>() != null) return existing;
+        for (int i = 0; i < scene.RootObjects.Count; i++)
+        {
+            var built = scene.RootObjects[i].GetComponentInChildren<ResultsScreen>(includeInactive: true);
+            if (built != null) return built;
+        }
+
+        var manager = UiRoot.Build(scene);
+        // Opened directly there is no scene load to hide the loading screen, so it starts hidden.
+        var loading = manager.Transform.Find(LoadScene.LoadingScreenName);
+        var group = loading?.SceneObject.GetComponent<UiGroup>();
+        if (group != null) group.Alpha = 0f;
+        return manager.SceneObject.GetComponentInChildren<ResultsScreen>(includeInactive: true);
+    }
+}
