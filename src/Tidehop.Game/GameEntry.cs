@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tidehop.Engine;
 using Tidehop.Game.Scenes;
 
@@ -19,15 +18,6 @@ public static class GameEntry
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);
         world.Scenes.Register(ShopScene.Name, ShopScene.Build);
-        RegisterRaceScene(world);
-        RacePlaceholderScene.RegisterIfMissing(world);
-    }
-
-    /// <summary>Registers the race scene through its own <c>Scenes.RaceScene.Register(World)</c> when the game has one.</summary>
-    private static void RegisterRaceScene(World world)
-    {
-        var type = typeof(GameEntry).Assembly.GetType("Tidehop.Game.Scenes.RaceScene");
-        var register = type?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(World)]);
-        register?.Invoke(null, [world]);
+        RaceScene.Register(world);
     }
 }

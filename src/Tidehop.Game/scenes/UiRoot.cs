@@ -25,9 +25,10 @@ public static class UiRoot
         var manager = root.AddComponent<GameUIManager>();
         root.AddComponent<LoadScene>();
 
+        // Drawn in this order: the tutorial hint lies under the results, which can open within its 5 seconds.
+        BuildTutorial(root);
         BuildResults(root);
         BuildMoney(root);
-        BuildTutorial(root);
         BuildSettings(root);
         BuildForceUpdate(root);
         BuildLoading(root);

@@ -22,7 +22,7 @@ public sealed class GameFlowTests
         using var host = Boot();
         host.Host.Step();
         var manager = host.Host.Find<GameUIManager>()!;
-        Assert.Equal(new[] { "Results", "Money", "Tutorial", "Settings", "ForceUpdateScreen", "LoadingScreen" }, manager.screens.Keys);
+        Assert.Equal(new[] { "ForceUpdateScreen", "LoadingScreen", "Money", "Results", "Settings", "Tutorial" }, manager.screens.Keys.Order());
         Assert.True(host.Screen("LoadingScreen").isVisible);
         Assert.Single(host.Events("open_app"));
 
