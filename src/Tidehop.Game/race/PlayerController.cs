@@ -212,6 +212,9 @@ public sealed class PlayerController : Component
 
         if (uiProxy != null)
         {
+            // The labels still show the last full frame's distance, which can be a metre short of the score
+            // just stored; show the stored one so the results never list a best above this record race.
+            uiProxy.SetDistance(metres);
             uiProxy.SetBestScore(profile?.data?.bestScore ?? metres);
             uiProxy.SetRaceCoins(coins);
         }

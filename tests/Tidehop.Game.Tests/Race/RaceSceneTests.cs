@@ -64,9 +64,9 @@ public sealed class RaceSceneTests
         var stored = host.Settings.GetString(PlayerProfile.Key, "");
         Assert.Equal("{\"bestScore\":" + metres + ",\"totalCoins\":" + (10 + player.coins) + ",\"cohort\":2}", stored);
 
-        // The HUD shows the distance of the last frame that ran in full, at most a metre behind the stored score.
+        // The HUD and the results show the distance the race stored, not the last full frame's.
         var shown = Text(host, "DistanceLabel");
-        Assert.Contains(shown, new[] { metres + " m", (metres - 1) + " m" });
+        Assert.Equal(metres + " m", shown);
         Assert.Equal(player.coins.ToString(), Text(host, "CoinsLabel"));
         var results = host.Host.Find<ResultsScreen>()!;
         Assert.Equal(shown, results.distanceLabel!.Text);
