@@ -5,27 +5,27 @@ using Tidehop.Bench.Race;
 string mode = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
 string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 
-IRaceScene NewRace() => RaceScenes.Create(forceSynthetic: Array.IndexOf(rest, "--synthetic") >= 0);
-
 switch (mode)
 {
-    case "race": RaceBench.Run(NewRace(), Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0)); break;
+    case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1)); break;
     case "scaling": ScalingBench.Run(); break;
+    case "probe": Probe.Run(); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
-    case "soak": SoakBench.Run(NewRace, Options.Int(rest, "--races", 1000)); break;
+    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000)); break;
     case "all":
-        RaceBench.Run(NewRace(), 100_000);
+        RaceBench.Run(100_000);
         ScalingBench.Run();
-        SoakBench.Run(NewRace, 1000);
+        SoakBench.Run(1000);
         HotPaths.Run(rest);
         Console.WriteLine();
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--races N] [--synthetic]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N]");
         return 2;
 }
+BenchAnalytics.Shutdown();
 return 0;
 
 public static class Options

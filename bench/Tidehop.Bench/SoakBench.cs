@@ -5,37 +5,43 @@ using Tidehop.Engine.Hosting;
 namespace Tidehop.Bench;
 
 /// <summary>
-/// Many short races back to back on one host: the bot aims at obstacles, and a race still running after
-/// <see cref="ExitAfterSeconds"/> of game time is left through the exit. After every race the stored coin total is
-/// compared with the sum the races earned. Prints memory, live objects and store size at start and end.
+/// Many short races of the game's race scene back to back on one host: the bot aims at obstacles, and a race still
+/// running after <see cref="ExitAfterSeconds"/> of game time is left through the race's exit control. The next race
+/// starts the way the player starts it: "Race again" on the results screen, through the loading screen. After every
+/// race the stored coin total is compared with the sum the races earned. Prints memory, live objects and store size
+/// at start and end.
 /// </summary>
 public static class SoakBench
 {
     public const float ExitAfterSeconds = 20f;
 
-    public static void Run(Func<IRaceScene> newRace, int races, int seed = 4242)
+    public static void Run(int races, int seed = 4242)
     {
-        var race = newRace();
-        Report.Heading($"Soak: {races:N0} races back to back, {race.Name}");
         using var host = new HeadlessHost(seed, rethrow: false);
-        race.Install(host);
+        var race = new GameRace(host);
+        Report.Heading($"Soak: {races:N0} races back to back, {race.Name}");
         var world = host.World;
         var bot = new SteeringBot(seed) { Crash = true };
         int exitFrames = (int)(ExitAfterSeconds / host.FrameSeconds);
 
-        race.Start(host);
+        race.Start();
         host.Step(2);
-        int storedAtStart = race.StoredTotalCoins(host);
+        int storedAtStart = race.StoredTotalCoins();
         var startMemory = Snapshot(host);
         int objectsAtStart = world.CountObjects();
 
         long earned = 0;
-        int failures = 0, exits = 0;
+        int failures = 0, exits = 0, lostStarts = 0;
         long frames = 0;
         var clock = Stopwatch.StartNew();
         for (int r = 0; r < races; r++)
         {
-            if (r > 0) race.Start(host);
+            if (r > 0 && !race.RaceAgain())
+            {
+                // The flow did not bring a new race up; note it and load the race directly so the soak goes on.
+                if (++lostStarts <= 20) Console.WriteLine($"  FAIL race {r + 1}: \"Race again\" did not start a race");
+                race.Start();
+            }
             int f = 0;
             while (!race.Ended)
             {
@@ -48,7 +54,7 @@ public static class SoakBench
             world.Step(host.FrameSeconds);
             frames += f + 1;
             earned += race.RaceCoins;
-            int stored = race.StoredTotalCoins(host);
+            int stored = race.StoredTotalCoins();
             long expected = storedAtStart + earned;
             if (stored != expected)
             {
@@ -59,14 +65,15 @@ public static class SoakBench
         clock.Stop();
 
         var endMemory = Snapshot(host);
-        Report.Line("races / frames / exits by timer", $"{races:N0} / {frames:N0} / {exits:N0}");
-        Report.Line("wall time", $"{clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / races:F1} ms a race)");
-        Report.Line("coins earned / stored at start / at end", $"{earned:N0} / {storedAtStart:N0} / {race.StoredTotalCoins(host):N0}");
+        Report.Line("races / racing frames / exits by timer", $"{races:N0} / {frames:N0} / {exits:N0}");
+        Report.Line("wall time", $"{clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / races:F1} ms a race, restart flow included)");
+        Report.Line("coins earned / stored at start / at end", $"{earned:N0} / {storedAtStart:N0} / {race.StoredTotalCoins():N0}");
         Report.Line("working set start / end", $"{startMemory.WorkingSet / 1048576.0:F1} / {endMemory.WorkingSet / 1048576.0:F1} MiB");
         Report.Line("GC heap after full collection start / end", $"{startMemory.Heap / 1048576.0:F2} / {endMemory.Heap / 1048576.0:F2} MiB");
         Report.Line("live scene objects start / end", $"{objectsAtStart} / {world.CountObjects()}");
         Report.Line("settings.db size start / end", $"{startMemory.Store / 1024.0:F1} / {endMemory.Store / 1024.0:F1} KiB");
         Report.Line("settings.db-wal (write-ahead log) start / end", $"{startMemory.Wal / 1024.0:F1} / {endMemory.Wal / 1024.0:F1} KiB");
+        if (lostStarts > 0) Console.WriteLine($"  FAIL \"Race again\" did not start {lostStarts:N0} races");
         Console.WriteLine(failures == 0
             ? $"  PASS stored coins matched the races' sum after each of {races:N0} races"
             : $"  FAIL stored coins differed from the races' sum after {failures:N0} of {races:N0} races");

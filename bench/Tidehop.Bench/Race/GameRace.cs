@@ -1,83 +1,132 @@
 using System.Numerics;
-using System.Reflection;
-using Tidehop.Engine;
 using Tidehop.Engine.Hosting;
-using Tidehop.Engine.Objects;
+using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Data;
+using Tidehop.Game.Race;
+using Tidehop.Game.Scenes;
+using Tidehop.Game.Sdk.Analytics;
+using Tidehop.Game.Ui;
 
 namespace Tidehop.Bench.Race;
 
 /// <summary>
-/// The game's own race scene ("Race", registered by the game's entry point), reached by name so this project
-/// builds before the race lands: the dolphin's controller is found once per load, its public fields read
-/// between frames (outside the measured step).
+/// The game's race scene ("Race") on a headless host, set up the way the game sets up a world. The dolphin's
+/// <see cref="PlayerController"/> and the race's <see cref="FinalizeLevel"/> are looked up once per load; the
+/// benchmarks read the controller's fields between frames, outside the measured step.
 /// </summary>
-public sealed class GameRace : IRaceScene
+public sealed class GameRace
 {
-    public const string SceneName = "Race";
-    private readonly MethodInfo register;
-    private readonly MethodInfo findController;
-    private readonly FieldInfo coins, distance;
-    private readonly MethodInfo exit;
-    private Component? controller;
+    private PlayerController? player;
+    private FinalizeLevel? finalize;
 
-    private GameRace(MethodInfo register, Type controllerType)
+    public GameRace(HeadlessHost host)
     {
-        this.register = register;
-        findController = typeof(World).GetMethod(nameof(World.FindFirst))!.MakeGenericMethod(controllerType);
-        coins = controllerType.GetField("coins")!;
-        distance = controllerType.GetField("distance")!;
-        exit = controllerType.GetMethod("ExitLevel", Type.EmptyTypes)!;
+        BenchAnalytics.Ensure();
+        Host = host;
+        GameEntry.Register(host.World);
     }
 
-    /// <summary>The game's race, or null while its entry point or player controller is not there yet.</summary>
-    public static GameRace? TryCreate()
+    public HeadlessHost Host { get; }
+    public string Name => "game race scene \"" + RaceScene.Name + "\"";
+    public PlayerController? Player => player;
+
+    /// <summary>Loads the race at once in place of the loaded scenes and runs its first frame.</summary>
+    public void Start()
     {
-        var assembly = typeof(GameHostSetup).Assembly;
-        var entry = assembly.GetType("Tidehop.Game.GameEntry");
-        var register = entry?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(World) });
-        Type? controller = null;
-        foreach (var t in assembly.GetTypes()) if (t.Name == "PlayerController" && typeof(Component).IsAssignableFrom(t)) controller = t;
-        if (register == null || controller == null || controller.GetField("coins") == null || controller.GetField("distance") == null
-            || controller.GetMethod("ExitLevel", Type.EmptyTypes) == null) return null;
-        return new GameRace(register, controller);
+        ForgetRecords();
+        Host.LoadScene(RaceScene.Name);
+        Host.Step(1);
+        Pick();
     }
 
-    public string Name => "game race scene \"Race\"";
-
-    public void Install(HeadlessHost host)
+    /// <summary>
+    /// The game's own way to the next race: "Race again" on the results screen, through the loading screen.
+    /// Steps until the new race's dolphin runs; false if it did not within <paramref name="maxFrames"/>.
+    /// </summary>
+    public bool RaceAgain(int maxFrames = 600)
     {
-        GameHostSetup.Install(host.World);
-        register.Invoke(null, new object[] { host.World });
-        if (!host.World.Scenes.IsKnown(SceneName))
-            throw new InvalidOperationException($"The game registered no scene \"{SceneName}\"; run with --synthetic for the stand-in race.");
+        var results = Host.World.FindFirst<ResultsScreen>();
+        if (results == null) return false;
+        var previous = player;
+        ForgetRecords();
+        results.RaceAgain();
+        bool started = Host.StepUntil(() =>
+        {
+            var p = Host.World.FindFirst<PlayerController>();
+            return p != null && p != previous;
+        }, maxFrames);
+        Pick();
+        return started;
     }
 
-    public void Start(HeadlessHost host)
+    /// <summary>
+    /// The headless host keeps every log line and every sound played, for tests; the race logs and plays one per
+    /// pickup, so each race starts with empty records (their lists keep their room) rather than growing them.
+    /// </summary>
+    private void ForgetRecords()
     {
-        host.LoadScene(SceneName);
-        host.Step(1); // the controller is looked up once its scene's objects have started
-        controller = findController.Invoke(host.World, null) as Component;
+        Host.Logs.Clear();
+        Host.Audio.ClearRecords();
     }
 
-    public bool Ended => controller == null || !controller.SceneObject.ActiveInHierarchy;
-    public int RaceCoins => controller == null ? 0 : (int)coins.GetValue(controller)!;
-    public float Distance => controller == null ? 0f : (float)distance.GetValue(controller)!;
+    private void Pick()
+    {
+        player = Host.World.FindFirst<PlayerController>();
+        finalize = Host.World.FindFirst<FinalizeLevel>();
+    }
+
+    public bool Ended => player == null || !player.SceneObject.ActiveSelf;
+    public int RaceCoins => player?.coins ?? 0;
+    public float Distance => player?.distance ?? 0f;
 
     public Vector2 PlayerPosition
     {
         get
         {
-            if (controller == null) return Vector2.Zero;
-            var p = controller.Transform.Position;
+            if (player == null) return Vector2.Zero;
+            var p = player.Transform.Position;
             return new Vector2(p.X, p.Y);
         }
     }
 
+    /// <summary>Leaves the race through the race's exit control (mode "exit").</summary>
     public void Exit()
     {
-        if (controller != null && !Ended) exit.Invoke(controller, null);
+        if (!Ended) finalize?.ExitLevel();
     }
 
-    public int StoredTotalCoins(HeadlessHost host) => StoredCoins.Read(host);
+    /// <summary>The stored coin total, read back from the stored "playerData" record.</summary>
+    public int StoredTotalCoins()
+    {
+        var json = Host.Settings.GetString(PlayerProfile.Key);
+        if (string.IsNullOrEmpty(json)) return 0;
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.GetProperty("totalCoins").GetInt32();
+    }
+}
+
+/// <summary>
+/// The race reports to analytics; the benchmarks give the process-wide client a temporary folder and no upload
+/// address (environment settings are not read), so no run touches the user's data or the network.
+/// </summary>
+public static class BenchAnalytics
+{
+    private static string? directory;
+
+    public static void Ensure()
+    {
+        if (directory != null) return;
+        directory = Path.Combine(Path.GetTempPath(), "tidehop-bench-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        AnalyticsClient.ConfigureDefault(directory, new Log(), new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(500) });
+    }
+
+    public static void Shutdown()
+    {
+        if (directory == null) return;
+        AnalyticsClient.Default.Shutdown();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        directory = null;
+    }
 }

@@ -4,24 +4,25 @@ using Tidehop.Engine.Hosting;
 namespace Tidehop.Bench.Race;
 
 /// <summary>
-/// The race frame cost: the race scene on the headless host, steered by the bot, for a number of frames at a fixed
-/// 1/60 s. A race that ends is loaded again, so every frame is a racing frame. Prints median and 99th percentile
+/// The race frame cost: the game's race scene on the headless host, steered by the bot, for a number of frames at a
+/// fixed 1/60 s. A race that ends is loaded again at once (timed apart), so every measured frame is a racing frame. Prints median and 99th percentile
 /// per frame, bytes allocated per frame once a race has run a second, and the live objects at start and end.
 /// </summary>
 public static class RaceBench
 {
     public const int SteadyAfterFrames = 60;
 
-    public static void Run(IRaceScene race, int frames, int seed = 12345, int traceAllocations = 0)
+    public static void Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1)
     {
-        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s");
         using var host = new HeadlessHost(seed, rethrow: false);
-        race.Install(host);
-        race.Start(host);
+        var race = new GameRace(host);
+        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s");
+        race.Start();
         var world = host.World;
         var bot = new SteeringBot(seed);
         var all = new FrameStats(frames);
         var steady = new FrameStats(frames);
+        var laterRaces = new FrameStats(frames); // steady frames from the second race on
 
         // One racing second before the figures start, so start-up work and the JIT stay out of them.
         for (int i = 0; i < SteadyAfterFrames; i++)
@@ -41,7 +42,7 @@ public static class RaceBench
             if (race.Ended)
             {
                 long r0 = Stopwatch.GetTimestamp();
-                race.Start(host);
+                race.Start();
                 reloadTicks += Stopwatch.GetTimestamp() - r0;
                 races++;
                 framesInRace = 0;
@@ -56,7 +57,8 @@ public static class RaceBench
             if (++framesInRace > SteadyAfterFrames)
             {
                 steady.Add(t1 - t0, a1 - a0);
-                if (a1 != a0 && traceAllocations-- > 0)
+                if (races > 1) laterRaces.Add(t1 - t0, a1 - a0);
+                if (a1 != a0 && races >= traceFromRace && traceAllocations-- > 0)
                     Console.WriteLine($"  alloc: frame {frame:N0}, race {races}, frame {framesInRace} of the race: {a1 - a0:N0} B");
             }
         }
@@ -72,6 +74,7 @@ public static class RaceBench
         Report.Line("steady median / p99 us/frame", $"{steady.PercentileMicroseconds(50):F1} / {steady.PercentileMicroseconds(99):F1}");
         Report.Line("steady bytes/frame (mean)", $"{steady.BytesPerFrame():F2}");
         Report.Line("steady frames that allocated", $"{steady.FramesThatAllocated():N0} (max {steady.MaxBytes():N0} B)");
+        Report.Line("  of these from the second race on", $"{laterRaces.Count:N0} frames, {laterRaces.BytesPerFrame():F2} B/frame, {laterRaces.FramesThatAllocated():N0} allocated (max {laterRaces.MaxBytes():N0} B)");
         Report.Line("all frames bytes/frame (mean)", $"{all.BytesPerFrame():F1}");
         Report.Line("scene reloads: mean ms each", $"{(races > 1 ? FrameStats.TicksToMicroseconds(reloadTicks) / 1000.0 / (races - 1) : 0):F2}");
         Report.Line("allocated in total (frames + reloads + bot)", $"{allocatedTotal / 1024.0 / 1024.0:F1} MiB");

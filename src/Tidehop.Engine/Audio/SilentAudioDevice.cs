@@ -11,6 +11,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, VoiceState> voices = new();
     private readonly List<int> ended = new();
+    private readonly Stack<VoiceState> free = new();
     private readonly List<AudioPlayRecord> played = new();
     private readonly Func<int>? frameCounter;
     private int nextId = 1;
@@ -30,12 +31,20 @@ public sealed class SilentAudioDevice : IAudioDevice
     public AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
     {
         var voice = new AudioVoice(nextId++);
-        voices[voice.Id] = new VoiceState { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, OneShot = oneShot };
+        var state = free.Count > 0 ? free.Pop() : new VoiceState();
+        state.Clip = clip;
+        state.Volume = volume;
+        state.Pitch = pitch;
+        state.Loop = loop;
+        state.OneShot = oneShot;
+        state.Paused = false;
+        state.Time = 0;
+        voices[voice.Id] = state;
         played.Add(new AudioPlayRecord(voice, clip.Name, volume, pitch, loop, oneShot, frameCounter?.Invoke() ?? updates));
         return voice;
     }
 
-    public void Stop(AudioVoice voice) => voices.Remove(voice.Id);
+    public void Stop(AudioVoice voice) => Release(voice.Id);
 
     public void Pause(AudioVoice voice)
     {
@@ -95,12 +104,20 @@ public sealed class SilentAudioDevice : IAudioDevice
             if (v.Loop && length > 0) v.Time %= length;
             else ended.Add(pair.Key);
         }
-        for (int i = 0; i < ended.Count; i++) voices.Remove(ended[i]);
+        for (int i = 0; i < ended.Count; i++) Release(ended[i]);
+    }
+
+    /// <summary>Ends a voice; its state is kept for the next play, so one-shot effects allocate nothing.</summary>
+    private void Release(int id)
+    {
+        if (!voices.Remove(id, out var state)) return;
+        state.Clip = null!;
+        free.Push(state);
     }
 
     private sealed class VoiceState
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public float Volume, Pitch;
         public bool Loop, OneShot, Paused;
         public double Time;

@@ -31,6 +31,12 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children up front, so attaching them later allocates nothing: for
+    /// slots that take pooled objects during play, set up while the scene is built.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Position of this transform among its parent's children (or among its scene's roots).</summary>

@@ -3,7 +3,8 @@ namespace Tidehop.Engine.UI;
 
 /// <summary>
 /// A text label. It caches its text: setting the same string again changes nothing, and <see cref="SetNumber"/>
-/// builds a new string only when the number (or suffix) changed, so per-frame updates allocate nothing.
+/// looks up its text only when the number (or suffix) changed, from strings shared by every label (see
+/// <see cref="NumberText"/>), so per-frame updates such as a running distance allocate nothing once warm.
 /// <see cref="Version"/> rises on every real change so a front end can cache its measured text.
 /// </summary>
 public sealed class Label : Graphic
@@ -35,9 +36,7 @@ public sealed class Label : Graphic
     public void SetNumber(long value, string? suffix = null)
     {
         if (hasNumber && cachedNumber == value && string.Equals(cachedSuffix, suffix, StringComparison.Ordinal)) return;
-        Text = suffix == null
-            ? value.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : value.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        Text = NumberText.Get(value, suffix ?? "");
         hasNumber = true;
         cachedNumber = value;
         cachedSuffix = suffix;
@@ -63,4 +62,44 @@ public sealed class Label : Graphic
     /// <summary>A drop shadow; null for none.</summary>
     public Color? ShadowColor { get; set; }
     public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+}
+
+/// <summary>
+/// Decimal numbers with a suffix as shared strings: each (number, suffix) is built once per process and handed out
+/// again after that, so a counter shown on screen stops allocating once its values have been seen. Numbers from 0
+/// to <see cref="CachedValues"/> - 1 and up to <see cref="MaxSuffixes"/> different suffixes are kept (in blocks of
+/// 256, filled on first use); anything else is built each time. Safe from any thread: a race builds an equal string.
+/// </summary>
+public static class NumberText
+{
+    public const int CachedValues = 1 << 17;
+    public const int MaxSuffixes = 16;
+    private const int BlockBits = 8;
+    private const int BlockSize = 1 << BlockBits;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?[]?[]> tables = new(StringComparer.Ordinal);
+
+    /// <summary><paramref name="value"/> in plain invariant digits followed by <paramref name="suffix"/>.</summary>
+    public static string Get(long value, string suffix)
+    {
+        if (value < 0 || value >= CachedValues) return Build(value, suffix);
+        if (!tables.TryGetValue(suffix, out var table))
+        {
+            if (tables.Count >= MaxSuffixes) return Build(value, suffix);
+            table = tables.GetOrAdd(suffix, static _ => new string?[CachedValues / BlockSize][]);
+        }
+        int index = (int)value;
+        var block = table[index >> BlockBits];
+        if (block == null)
+        {
+            block = new string?[BlockSize];
+            block = System.Threading.Interlocked.CompareExchange(ref table[index >> BlockBits], block, null) ?? block;
+        }
+        return block[index & (BlockSize - 1)] ??= Build(value, suffix);
+    }
+
+    private static string Build(long value, string suffix) =>
+        suffix.Length == 0
+            ? value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{value}{suffix}");
 }

@@ -23,6 +23,10 @@ public sealed class ObjectPool : Component
     /// <summary>What to create and file before the race starts.</summary>
     public List<InitPoolValue> fillObjects = new();
 
+    /// <summary>Timed-filing routines that ran to their end, ready for the next <see cref="Pooltime"/>.</summary>
+    private readonly Stack<PooltimeWait> freeWaits = new();
+    private readonly Dictionary<float, WaitForSeconds> waitsBySeconds = new();
+
     /// <summary>
     /// Pre-fill: each clone stays active far outside the playing area for half a second, so its own creation and
     /// first-frame steps run, and then joins its list. Until then requests clone their templates.
@@ -148,15 +152,86 @@ public sealed class ObjectPool : Component
         PoolObject(ob, poolable.poolName);
     }
 
-    /// <summary>Files <paramref name="ob"/> under <paramref name="name"/> after <paramref name="time"/> seconds of scaled game time, if it still exists. Start it on the pool.</summary>
+    /// <summary>
+    /// Files <paramref name="ob"/> under <paramref name="name"/> after <paramref name="time"/> seconds of scaled game
+    /// time, if it still exists. Start it on the pool. The routine is one of the pool's recycled waits: it goes back
+    /// to the pool once it has run to its end, so every pickup effect is timed without allocating. Start it once and
+    /// keep no reference to it.
+    /// </summary>
     public IEnumerator Pooltime(SceneObject ob, string name, float time)
     {
-        yield return new WaitForSeconds(time);
-        if (SceneObject.Exists(ob)) PoolObject(ob, name);
+        var wait = freeWaits.Count > 0 ? freeWaits.Pop() : new PooltimeWait(this);
+        wait.Arm(ob, name, WaitFor(time));
+        return wait;
     }
 
     /// <summary>Starts <see cref="Pooltime"/> on this pool.</summary>
     public void PoolOnTime(SceneObject ob, string name, float time) => StartRoutine(Pooltime(ob, name, time));
+
+    /// <summary>
+    /// One shared wait per duration. The scheduler reads a <see cref="WaitForSeconds"/> when it is yielded, so every
+    /// running timed routine of the same duration can yield the same instance.
+    /// </summary>
+    private WaitForSeconds WaitFor(float seconds)
+    {
+        if (!waitsBySeconds.TryGetValue(seconds, out var wait))
+        {
+            wait = new WaitForSeconds(seconds);
+            waitsBySeconds[seconds] = wait;
+        }
+        return wait;
+    }
+
+    /// <summary>
+    /// The <see cref="Pooltime"/> routine written out by hand so it can be reused: its first step yields the wait,
+    /// its second files the object (if it still exists), ends and goes back to its pool's free list. A routine
+    /// stopped before its end (its owner deactivated or destroyed) is simply not reused.
+    /// </summary>
+    private sealed class PooltimeWait : IEnumerator
+    {
+        private readonly ObjectPool owner;
+        private SceneObject? ob;
+        private string name = "";
+        private WaitForSeconds? wait;
+        private int step;
+
+        public PooltimeWait(ObjectPool owner) { this.owner = owner; }
+
+        public object? Current { get; private set; }
+
+        public void Arm(SceneObject target, string key, WaitForSeconds seconds)
+        {
+            ob = target;
+            name = key;
+            wait = seconds;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = wait;
+                return true;
+            }
+            if (step != 1) return false;
+
+            // Finished before filing, so a routine started from the pool's hooks gets another instance.
+            step = 2;
+            var target = ob;
+            var key = name;
+            Current = null;
+            ob = null;
+            wait = null;
+            if (SceneObject.Exists(target)) owner.PoolObject(target!, key);
+            owner.freeWaits.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 
     /// <summary>Destroys every filed object (at the end of the frame) and starts over with an empty map.</summary>
     public void ClearPool()

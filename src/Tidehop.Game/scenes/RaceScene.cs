@@ -30,6 +30,8 @@ public static class RaceScene
     /// <summary>Just above the sand: the dolphin cannot bury itself in the seabed or swim out of the picture.</summary>
     public const float MinMapLimit = -8.2f;
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
+    public const float DolphinMass = 0.5f;
+    public const float AirGravityMultiplier = 2.5f;
 
     public static void Register(World world)
     {
@@ -97,9 +99,10 @@ public static class RaceScene
 
         var body = dolphin.AddComponent<Rigidbody2D>();
         body.GravityScale = 0f;
-        // A little lighter than a unit mass, so a held Up key (a force of 30) lifts the dolphin through the
-        // band just above the surface, where gravity pulls with four times its strength, into a leap.
-        body.Mass = 0.8f;
+        // Light, so that a mouse drag of about 300 pixels (a force of 12) already carries the dolphin through the
+        // band just above the surface into a leap; a held Up key (a force of 30) leaps about two and a half
+        // times as high, and the camera zooms out to keep such a leap in view.
+        body.Mass = DolphinMass;
         body.AngularDrag = 0f;
         var collider = dolphin.AddComponent<CircleCollider2D>();
         collider.Radius = 0.42f;
@@ -135,6 +138,7 @@ public static class RaceScene
             speed = StartSpeed,
             speedIncrementPerSecond = SpeedIncrementPerSecond,
             minMapLimit = MinMapLimit,
+            airGravityMultiplier = AirGravityMultiplier,
             bubbles = bubbles,
             wings = wings,
         });
@@ -151,7 +155,7 @@ public static class RaceScene
         camera.Orthographic = true;
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = Color.FromHex("#7FD3F5");
-        obj.AddComponent(new RaceFollowCamera { target = dolphin.Transform });
+        obj.AddComponent(new RaceFollowCamera { target = dolphin.Transform, camera = camera, baseSize = OrthographicSize, waterLine = RaceTrack.WaterLine });
         return camera;
     }
 
@@ -159,7 +163,8 @@ public static class RaceScene
     {
         const float stripWidth = 48f;
         // The sky fills the view above the horizon and stays put on the screen; its sun never repeats.
-        var sky = Layer(scene, "Sky", "Sprites/sky", 40f, new Vector3(0f, 0.2f + 6.4f, 5f), -100, camera, factor: 0f, tiled: false);
+        // At 20 pixels a unit the sky (51 x 26 units) still covers the view when the camera zooms out for a leap.
+        var sky = Layer(scene, "Sky", "Sprites/sky", 20f, new Vector3(0f, 0.2f + 12.8f, 5f), -100, camera, factor: 0f, tiled: false);
         sky.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
         Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 4.4f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
         Layer(scene, "Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, camera, factor: 0.08f, width: stripWidth);

@@ -207,6 +207,8 @@ public sealed class RaceTrack
     {
         var obj = new SceneObject("Spawn " + item.Name, block);
         obj.Transform.LocalPosition = new Vector3(x, y, 0f);
+        // The spawner holds its item as a child; room for it now keeps the first hand-out in a race allocation-free.
+        obj.Transform.ReserveChildren(1);
         var spawner = obj.AddComponent<ItemSpawner>();
         spawner.item = item;
         spawner.itemName = item.Name;
