@@ -49,7 +49,8 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
 
-        var assetsRoot = options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        var assetsRoot = Path.GetFullPath(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"));
+        KeepLibraryScreenshotsTidy();
         RaylibAudioDevice? audio = OpenAudio();
         var textures = new TextureCache(assetsRoot, log);
         var fonts = new FontCache(assetsRoot, log);
@@ -67,6 +68,25 @@ public sealed class DesktopApp
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Raylib saves a "screenshotNNN.png" of its own into the working folder whenever F12 is pressed (built into
+    /// the library, no switch). The game's own F12 capture goes to the screenshots folder, so the working folder
+    /// is moved there too and those copies land beside it instead of wherever the game was started.
+    /// </summary>
+    private void KeepLibraryScreenshotsTidy()
+    {
+        try
+        {
+            var folder = ScreenCapture.UserScreenshotFolder(DataDirectory);
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Screenshots folder not usable: " + e.Message);
+        }
     }
 
     private RaylibAudioDevice? OpenAudio()

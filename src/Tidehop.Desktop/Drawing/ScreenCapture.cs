@@ -32,13 +32,19 @@ public static class ScreenCapture
         }
     }
 
+    /// <summary>The user's pictures folder for the game (else <paramref name="dataDirectory"/>/screenshots).</summary>
+    public static string UserScreenshotFolder(string dataDirectory)
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+        return !string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)
+            ? Path.Combine(pictures, "Tidehop")
+            : Path.Combine(dataDirectory, "screenshots");
+    }
+
     /// <summary>A new file name in the user's pictures folder (else <paramref name="dataDirectory"/>/screenshots).</summary>
     public static string NextUserScreenshotPath(string dataDirectory)
     {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
-        var folder = !string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)
-            ? Path.Combine(pictures, "Tidehop")
-            : Path.Combine(dataDirectory, "screenshots");
+        var folder = UserScreenshotFolder(dataDirectory);
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, "Tidehop-" + stamp + ".png");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"Tidehop-{stamp}-{i}.png");
