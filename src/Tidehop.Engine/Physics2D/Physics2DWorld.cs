@@ -21,7 +21,6 @@ public sealed class Physics2DWorld : IWorldSystem
     private HashSet<long> touching = new();
     private HashSet<long> touchingNext = new();
     private readonly List<BeginPair> begins = new();
-    private readonly List<Component> dispatchScratch = new();
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
     private static readonly Comparison<CircleCollider2D> bySweepStart = new SweepComparer().Compare;
     private uint nextId = 1;
@@ -306,27 +305,8 @@ public sealed class Physics2DWorld : IWorldSystem
         finally { begins.Clear(); }
     }
 
-    /// <summary>Reports the contact with <paramref name="other"/> to every enabled component of <paramref name="target"/>.</summary>
-    private void Dispatch(World world, SceneObject target, CircleCollider2D other)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        // Copy first: handlers may add or remove components.
-        int start = dispatchScratch.Count;
-        var comps = target.ComponentList;
-        for (int i = 0; i < comps.Count; i++) dispatchScratch.Add(comps[i]);
-        try
-        {
-            for (int i = start; i < dispatchScratch.Count; i++)
-            {
-                if (target.IsDestroyed || !target.ActiveInHierarchy) break;
-                var c = dispatchScratch[i];
-                if (!c.IsActiveAndEnabled) continue;
-                try { c.OnTriggerBegin2D(other); }
-                catch (Exception e) { world.ReportHookException(e, c, "trigger hook"); }
-            }
-        }
-        finally { dispatchScratch.RemoveRange(start, dispatchScratch.Count - start); }
-    }
+    private static void Dispatch(World world, SceneObject target, CircleCollider2D other) =>
+        world.DeliverContact(target, other, World.ContactKind.TriggerBegin2D);
 
     internal static long PairKey(uint a, uint b) => a < b ? ((long)a << 32) | b : ((long)b << 32) | a;
 

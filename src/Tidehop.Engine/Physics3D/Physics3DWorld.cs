@@ -20,7 +20,6 @@ public sealed class Physics3DWorld : IWorldSystem
     private HashSet<long> touching = new();
     private HashSet<long> touchingNext = new();
     private readonly List<BeginPair> begins = new();
-    private readonly List<Component> dispatchScratch = new();
     private uint nextId = 1;
     private int bodyVersion;
     private bool bodyHoles, colliderHoles;
@@ -312,25 +311,8 @@ public sealed class Physics3DWorld : IWorldSystem
         finally { begins.Clear(); }
     }
 
-    private void Dispatch(World world, SceneObject target, Collider other)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        int start = dispatchScratch.Count;
-        var comps = target.ComponentList;
-        for (int i = 0; i < comps.Count; i++) dispatchScratch.Add(comps[i]);
-        try
-        {
-            for (int i = start; i < dispatchScratch.Count; i++)
-            {
-                if (target.IsDestroyed || !target.ActiveInHierarchy) break;
-                var c = dispatchScratch[i];
-                if (!c.IsActiveAndEnabled) continue;
-                try { c.OnCollisionBegin3D(other); }
-                catch (Exception e) { world.ReportHookException(e, c, "collision hook"); }
-            }
-        }
-        finally { dispatchScratch.RemoveRange(start, dispatchScratch.Count - start); }
-    }
+    private static void Dispatch(World world, SceneObject target, Collider other) =>
+        world.DeliverContact(target, other, World.ContactKind.CollisionBegin3D);
 
     private static long PairKey(uint a, uint b) => a < b ? ((long)a << 32) | b : ((long)b << 32) | a;
 
