@@ -9,7 +9,6 @@ switch (mode)
 {
     case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1)); break;
     case "scaling": ScalingBench.Run(); break;
-    case "probe": Probe.Run(); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000)); break;

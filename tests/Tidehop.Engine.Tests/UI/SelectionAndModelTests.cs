@@ -149,6 +149,24 @@ public class SelectionAndModelTests
         Assert.Equal(version + 2, label.Version);
     }
 
+    [Theory]
+    [InlineData(0L, "", "0")]
+    [InlineData(1234L, " m", "1234 m")]
+    [InlineData(255L, "x", "255x")]
+    [InlineData(256L, "x", "256x")]                               // first number of the second cached block
+    [InlineData(NumberText.CachedValues - 1L, " m", "131071 m")] // last cached number
+    [InlineData(NumberText.CachedValues, " m", "131072 m")]       // built each time
+    [InlineData(-12L, " m", "-12 m")]
+    [InlineData(long.MaxValue, "", "9223372036854775807")]
+    public void Shared_number_texts_read_like_plain_formatting_and_cached_ones_are_handed_out_again(long value, string suffix, string expected)
+    {
+        var first = NumberText.Get(value, suffix);
+        Assert.Equal(expected, first);
+        var again = NumberText.Get(value, suffix);
+        Assert.Equal(expected, again);
+        if (value >= 0 && value < NumberText.CachedValues) Assert.Same(first, again);
+    }
+
     [Fact]
     public void A_toggle_flips_on_click_and_a_group_keeps_one_on()
     {

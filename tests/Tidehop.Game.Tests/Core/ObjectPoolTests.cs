@@ -191,6 +191,40 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Pooltime_routines_are_reused_after_they_end_and_one_stopped_early_leaves_the_others_timed()
+    {
+        // The first pair ends and goes back to the free list; the next ones reuse them with new objects and times.
+        var a = Live("a");
+        var b = Live("b");
+        pool.PoolOnTime(a, "fx", 0.5f);
+        pool.PoolOnTime(b, "fx", 0.5f);
+        game.Host.StepSeconds(0.6f);
+        Assert.Equal(new[] { a, b }, pool.pools["fx"]);
+
+        var c = Live("c");
+        var d = Live("d");
+        var first = pool.Pooltime(c, "other", 1f);
+        var second = pool.Pooltime(d, "other", 0.25f);
+        Assert.NotSame(first, second);
+        pool.StartRoutine(first);
+        pool.StartRoutine(second);
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(new[] { d }, pool.pools["other"]);
+        game.Host.StepSeconds(0.8f);
+        Assert.Equal(new[] { d, c }, pool.pools["other"]);
+
+        // A routine stopped before its end is not handed out again, and later timings stay right.
+        var e = Live("e");
+        var stopped = pool.StartRoutine(pool.Pooltime(e, "late", 1f));
+        pool.StopRoutine(stopped);
+        var f = Live("f");
+        pool.PoolOnTime(f, "late", 0.5f);
+        game.Host.StepSeconds(1.2f);
+        Assert.Equal(new[] { f }, pool.pools["late"]);
+        Assert.True(e.ActiveSelf);
+    }
+
+    [Fact]
     public void PrintPools_lists_every_key_including_emptied_ones_and_ClearPool_destroys_filed_objects()
     {
         var a = Live("a");
