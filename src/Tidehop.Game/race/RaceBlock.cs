@@ -20,7 +20,8 @@ public sealed class RaceBlock : PoolableObject
     /// </summary>
     public bool reseted = true;
 
-    private readonly List<ItemSpawner> spawners = new();
+    // Sized up front, when the block is built during the pool's pre-fill, so racing never grows it.
+    private readonly List<ItemSpawner> spawners = new(32);
 
     public override void ResetToDefault()
     {
