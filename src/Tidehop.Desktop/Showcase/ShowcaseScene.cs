@@ -185,7 +185,7 @@ public sealed class ShowcaseDirector : Component
     protected override void OnStart()
     {
         SceneObject.AddComponent<AudioSource>();
-        if (Button != null) World?.GetService<EventSystem>()?.SetSelectedGameObject(Button.SceneObject);
+        if (Button != null) World?.GetService<EventSystem>()?.SetSelected(Button.SceneObject);
         if (Trail != null) Trail.PositionCount = trailY.Length;
     }
 

@@ -31,7 +31,7 @@ public sealed class EventSystem
     internal bool FirstSelectedPending { get; set; }
 
     /// <summary>Makes <paramref name="obj"/> the selection (null clears it). Selecting the current one again does nothing.</summary>
-    public void SetSelectedGameObject(SceneObject? obj)
+    public void SetSelected(SceneObject? obj)
     {
         if (!SceneObject.Exists(obj)) obj = null;
         if (obj == CurrentSelected) return;

@@ -102,7 +102,7 @@ public sealed class UiSystem : IWorldSystem
             if (first != null && first.ActiveInHierarchy)
             {
                 EventSystem.FirstSelectedPending = false;
-                EventSystem.SetSelectedGameObject(first);
+                EventSystem.SetSelected(first);
             }
         }
         if (input != null)
@@ -325,12 +325,12 @@ public sealed class UiSystem : IWorldSystem
             if (control.IsInteractable())
             {
                 control.IsPressed = true;
-                EventSystem.SetSelectedGameObject(control.SceneObject);
+                EventSystem.SetSelected(control.SceneObject);
                 control.PointerDown(pos);
                 if (control is Slider slider) p.DragSlider = slider;
             }
         }
-        else if (hit != null || p.Id == MouseId) EventSystem.SetSelectedGameObject(null);
+        else if (hit != null || p.Id == MouseId) EventSystem.SetSelected(null);
         if (p.Scroll != null) p.Scroll.Velocity = Vector2.Zero;
     }
 
@@ -415,14 +415,14 @@ public sealed class UiSystem : IWorldSystem
         if (current == null || !current.ActiveInHierarchy || selectable == null)
         {
             var first = EventSystem.FirstSelected;
-            if (first != null && first.ActiveInHierarchy) { EventSystem.SetSelectedGameObject(first); return; }
+            if (first != null && first.ActiveInHierarchy) { EventSystem.SetSelected(first); return; }
             var any = FirstNavigable();
-            if (any != null) EventSystem.SetSelectedGameObject(any.SceneObject);
+            if (any != null) EventSystem.SetSelected(any.SceneObject);
             return;
         }
         if (selectable.IsInteractable() && selectable.Move(direction)) return;
         var next = FindInDirection(selectable, direction);
-        if (next != null) EventSystem.SetSelectedGameObject(next.SceneObject);
+        if (next != null) EventSystem.SetSelected(next.SceneObject);
     }
 
     private Selectable? FirstNavigable()

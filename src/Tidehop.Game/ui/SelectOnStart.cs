@@ -17,6 +17,6 @@ public sealed class SelectOnStart : Component
         if (events == null) return;
         var obj = SceneObject.Exists(target) ? target : SceneObject;
         events.FirstSelected = obj;
-        events.SetSelectedGameObject(obj);
+        events.SetSelected(obj);
     }
 }

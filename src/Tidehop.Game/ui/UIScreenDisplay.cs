@@ -91,7 +91,7 @@ public sealed class UIScreenDisplay : Component
             cGroup.BlocksRaycasts = true;
             cGroup.Interactable = true;
         }
-        if (SceneObject.Exists(selectOnActivation)) World?.GetService<EventSystem>()?.SetSelectedGameObject(selectOnActivation);
+        if (SceneObject.Exists(selectOnActivation)) World?.GetService<EventSystem>()?.SetSelected(selectOnActivation);
         if (pauseTime) Clock.TimeScale = 0f;
         onActivation.Invoke();
         isVisible = true;
