@@ -2,6 +2,7 @@ using Tidehop.Desktop;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
 
@@ -39,6 +40,9 @@ public static class Program
             log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
         }
 
+        // Analytics keep their journal beside the player's other data and write to the same log.
+        var analytics = AnalyticsClient.ConfigureDefault(Path.Combine(options.DataDirectory, "analytics"), log);
+
         try
         {
             log.Info("Tidehop starting; data folder " + options.DataDirectory);
@@ -51,6 +55,8 @@ public static class Program
         }
         finally
         {
+            // Records the session's end and gives queued events one bounded last chance to upload.
+            analytics.Shutdown();
             if (file != null)
             {
                 log.RemoveSink(file);
