@@ -47,6 +47,9 @@ public sealed class SceneObject : IObjectSource
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Set while its (or an ancestor's) immediate destruction runs the hooks, before it is marked destroyed.</summary>
+    internal bool IsBeingDestroyed;
+
     /// <summary>True while the object is not destroyed. Use this for references that may be gone.</summary>
     public static bool Exists(SceneObject? obj) => obj != null && !obj.IsDestroyed;
 
