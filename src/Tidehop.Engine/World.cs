@@ -513,6 +513,8 @@ public sealed class World
 
     private void AttachRecursive(SceneObject obj)
     {
+        // A live object moved under a detached one is registered already, and so is everything under it.
+        if (obj.World == this) return;
         obj.World = this;
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++) Register(comps[i]);

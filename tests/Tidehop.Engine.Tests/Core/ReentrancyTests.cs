@@ -120,4 +120,20 @@ public class ReentrancyTests
         Assert.Equal(0, host.World.CountActive<Recorder>());
         Assert.Empty(host.World.AllOfType<Recorder>());
     }
+
+    [Fact]
+    public void A_live_object_moved_under_a_detached_one_is_registered_once_when_that_goes_live()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var live = host.Create("live", new Recorder());
+        var holder = new SceneObject("holder");
+
+        live.Transform.SetParent(holder.Transform);
+        host.World.Scenes.ActiveScene.Add(holder);
+
+        Assert.Equal(1, host.World.CountActive<Recorder>());
+        host.World.DestroyImmediate(holder);
+        Assert.Empty(host.World.AllOfType<Recorder>());
+    }
 }
