@@ -504,6 +504,8 @@ public sealed class World
 
     internal void SetBuildingScene(Scene? scene) => buildingScene = scene;
 
+    internal Scene? BuildingScene => buildingScene;
+
     /// <summary>Brings a detached tree to life: registers its components, then runs creation and enable hooks of its active objects in hierarchy order.</summary>
     internal void MakeLive(SceneObject root)
     {

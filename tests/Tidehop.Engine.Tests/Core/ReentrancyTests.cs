@@ -136,4 +136,21 @@ public class ReentrancyTests
         host.World.DestroyImmediate(holder);
         Assert.Empty(host.World.AllOfType<Recorder>());
     }
+
+    /// <summary>Leaves debris behind when destroyed, as an explosion effect would.</summary>
+    private sealed class LeavesDebris : Component
+    {
+        protected internal override void OnDestroyed() => World!.CreateObject("debris");
+    }
+
+    [Fact]
+    public void Objects_made_by_destruction_hooks_of_an_unloading_scene_do_not_outlive_it()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("a", scene => scene.CreateObject("crate").AddComponent<LeavesDebris>());
+        host.LoadScene("b", _ => { });
+
+        Assert.Null(host.World.FindObject("debris"));
+        Assert.False(host.World.Scenes.HasPersistent && host.World.Scenes.Persistent.RootObjects.Count > 0);
+    }
 }
