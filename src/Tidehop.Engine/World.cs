@@ -538,6 +538,14 @@ public sealed class World
     private readonly List<Component> componentScratch = new();
     private readonly List<Transform> childScratch = new();
 
+    /// <summary>Refreshes the active state of a live object's children over a copy: their hooks may destroy or move siblings.</summary>
+    internal void RefreshChildrenActive(SceneObject obj)
+    {
+        int start = SnapshotChildren(obj);
+        try { for (int i = start; i < childScratch.Count; i++) childScratch[i].SceneObject.RefreshActiveInHierarchy(); }
+        finally { childScratch.RemoveRange(start, childScratch.Count - start); }
+    }
+
     private int SnapshotComponents(SceneObject obj)
     {
         int start = componentScratch.Count;

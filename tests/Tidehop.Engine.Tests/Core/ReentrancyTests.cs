@@ -153,4 +153,39 @@ public class ReentrancyTests
         Assert.Null(host.World.FindObject("debris"));
         Assert.False(host.World.Scenes.HasPersistent && host.World.Scenes.Persistent.RootObjects.Count > 0);
     }
+
+    /// <summary>Destroys its own object at once the first time it is enabled after being switched off.</summary>
+    private sealed class GoneOnReturn : Recorder
+    {
+        public bool Armed;
+        protected internal override void OnEnabled()
+        {
+            base.OnEnabled();
+            if (Armed) World!.DestroyImmediate(SceneObject);
+        }
+    }
+
+    [Fact]
+    public void A_child_destroying_itself_when_its_parent_is_activated_does_not_leave_its_sibling_inactive()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        SceneObject parent = null!, sibling = null!;
+        GoneOnReturn first = null!;
+        host.LoadScene("s", scene =>
+        {
+            parent = scene.CreateObject("parent");
+            first = new SceneObject("first", parent).AddComponent(new GoneOnReturn { Journal = journal, Label = "first" });
+            sibling = new SceneObject("sibling", parent);
+            sibling.AddComponent(new Recorder { Journal = journal, Label = "sibling" });
+        });
+        parent.SetActive(false);
+        first.Armed = true;
+        journal.Clear();
+
+        parent.SetActive(true);
+
+        Assert.True(sibling.ActiveInHierarchy);
+        Assert.Contains("sibling.enabled", journal);
+    }
 }
