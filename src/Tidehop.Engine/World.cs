@@ -188,15 +188,26 @@ public sealed class World
     /// <summary>Destroys at once: disable hooks, then destruction hooks, then the object is gone.</summary>
     public void DestroyImmediate(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
+        // A hook run by this destruction may ask for it again (a child destroying its parent): once is enough.
+        if (obj.IsDestroyed || obj.IsBeingDestroyed) return;
         if (IsDrawing) throw new InvalidOperationException("Objects cannot be destroyed while the frame is drawn.");
         if (obj.World == null) { DestroyDetached(obj); return; }
+        MarkBeingDestroyedRecursive(obj);
         NotifyDisabledRecursive(obj);
         NotifyDestroyedRecursive(obj);
+        // Marked destroyed before it leaves its parent: moving to the roots must not re-activate it (a child of
+        // an inactive parent would otherwise get its enable and creation hooks on the way out).
+        MarkDestroyedRecursive(obj);
         var parent = obj.Transform.Parent;
         if (parent != null) obj.Transform.SetParent(null, keepWorldPlacement: false);
         obj.Scene?.RemoveRoot(obj);
-        MarkDestroyedRecursive(obj);
+    }
+
+    private static void MarkBeingDestroyedRecursive(SceneObject obj)
+    {
+        obj.IsBeingDestroyed = true;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkBeingDestroyedRecursive(children[i].SceneObject);
     }
 
     public void DestroyImmediate(Component component)
@@ -204,7 +215,11 @@ public sealed class World
         if (component.IsDestroyed) return;
         var obj = component.SceneObject;
         if (component.IsEnabledRaised) { component.IsEnabledRaised = false; Call(component, static c => c.OnDisabled(), "disable hook"); }
-        if (component.IsAwake) Call(component, static c => c.OnDestroyed(), "destruction hook");
+        if (component.IsAwake && !component.IsDestroyRaised)
+        {
+            component.IsDestroyRaised = true;
+            Call(component, static c => c.OnDestroyed(), "destruction hook");
+        }
         Routines.StopAll(component);
         Unregister(component);
         component.State = ComponentState.Destroyed;
@@ -489,6 +504,8 @@ public sealed class World
 
     internal void SetBuildingScene(Scene? scene) => buildingScene = scene;
 
+    internal Scene? BuildingScene => buildingScene;
+
     /// <summary>Brings a detached tree to life: registers its components, then runs creation and enable hooks of its active objects in hierarchy order.</summary>
     internal void MakeLive(SceneObject root)
     {
@@ -498,6 +515,8 @@ public sealed class World
 
     private void AttachRecursive(SceneObject obj)
     {
+        // A live object moved under a detached one is registered already, and so is everything under it.
+        if (obj.World == this) return;
         obj.World = this;
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++) Register(comps[i]);
@@ -509,37 +528,76 @@ public sealed class World
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         OnObjectActivated(obj);
+        int start = SnapshotChildren(obj);
+        try { for (int i = start; i < childScratch.Count; i++) ActivateRecursive(childScratch[i].SceneObject); }
+        finally { childScratch.RemoveRange(start, childScratch.Count - start); }
+    }
+
+    // Hooks may destroy, add or move components and children while a list of them is walked, so walks that run
+    // hooks go over a copy. One shared list each, used as a stack (walks nest), so nothing is allocated.
+    private readonly List<Component> componentScratch = new();
+    private readonly List<Transform> childScratch = new();
+
+    /// <summary>Refreshes the active state of a live object's children over a copy: their hooks may destroy or move siblings.</summary>
+    internal void RefreshChildrenActive(SceneObject obj)
+    {
+        int start = SnapshotChildren(obj);
+        try { for (int i = start; i < childScratch.Count; i++) childScratch[i].SceneObject.RefreshActiveInHierarchy(); }
+        finally { childScratch.RemoveRange(start, childScratch.Count - start); }
+    }
+
+    private int SnapshotComponents(SceneObject obj)
+    {
+        int start = componentScratch.Count;
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++) componentScratch.Add(comps[i]);
+        return start;
+    }
+
+    private int SnapshotChildren(SceneObject obj)
+    {
+        int start = childScratch.Count;
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) ActivateRecursive(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++) childScratch.Add(children[i]);
+        return start;
     }
 
     internal void OnComponentAdded(Component c)
     {
         Register(c);
-        if (c.SceneObject.ActiveInHierarchy) ActivateComponent(c);
+        // One added while its object is being destroyed is destroyed with it, without hooks.
+        if (c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsBeingDestroyed) ActivateComponent(c);
     }
 
     internal void OnObjectActivated(SceneObject obj)
     {
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        int start = SnapshotComponents(obj);
+        try
         {
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-            ActivateComponent(comps[i]);
+            for (int i = start; i < componentScratch.Count; i++)
+            {
+                if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+                ActivateComponent(componentScratch[i]);
+            }
         }
+        finally { componentScratch.RemoveRange(start, componentScratch.Count - start); }
     }
 
     internal void OnObjectDeactivated(SceneObject obj)
     {
         Routines.StopAllOn(obj);
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        int start = SnapshotComponents(obj);
+        try
         {
-            var c = comps[i];
-            if (!c.IsEnabledRaised) continue;
-            c.IsEnabledRaised = false;
-            Call(c, static x => x.OnDisabled(), "disable hook");
+            for (int i = start; i < componentScratch.Count; i++)
+            {
+                var c = componentScratch[i];
+                if (!c.IsEnabledRaised) continue;
+                c.IsEnabledRaised = false;
+                Call(c, static x => x.OnDisabled(), "disable hook");
+            }
         }
+        finally { componentScratch.RemoveRange(start, componentScratch.Count - start); }
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -574,20 +632,28 @@ public sealed class World
     private void NotifyDisabledRecursive(SceneObject obj)
     {
         OnObjectDeactivated(obj);
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) NotifyDisabledRecursive(children[i].SceneObject);
+        int start = SnapshotChildren(obj);
+        try { for (int i = start; i < childScratch.Count; i++) NotifyDisabledRecursive(childScratch[i].SceneObject); }
+        finally { childScratch.RemoveRange(start, childScratch.Count - start); }
     }
 
     private void NotifyDestroyedRecursive(SceneObject obj)
     {
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        int start = SnapshotComponents(obj);
+        try
         {
-            var c = comps[i];
-            if (c.IsAwake && !c.IsDestroyed) Call(c, static x => x.OnDestroyed(), "destruction hook");
+            for (int i = start; i < componentScratch.Count; i++)
+            {
+                var c = componentScratch[i];
+                if (!c.IsAwake || c.IsDestroyed || c.IsDestroyRaised) continue;
+                c.IsDestroyRaised = true;
+                Call(c, static x => x.OnDestroyed(), "destruction hook");
+            }
         }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) NotifyDestroyedRecursive(children[i].SceneObject);
+        finally { componentScratch.RemoveRange(start, componentScratch.Count - start); }
+        start = SnapshotChildren(obj);
+        try { for (int i = start; i < childScratch.Count; i++) NotifyDestroyedRecursive(childScratch[i].SceneObject); }
+        finally { childScratch.RemoveRange(start, childScratch.Count - start); }
     }
 
     private void MarkDestroyedRecursive(SceneObject obj)

@@ -52,6 +52,7 @@ public abstract class Component
     internal bool IsAwake => State >= ComponentState.Awake;
     internal bool IsStarted => State == ComponentState.Started;
     internal bool IsEnabledRaised;
+    internal bool IsDestroyRaised;
 
     // ---- hooks -------------------------------------------------------------------------------------------
 

@@ -47,6 +47,9 @@ public sealed class SceneObject : IObjectSource
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Set while its (or an ancestor's) immediate destruction runs the hooks, before it is marked destroyed.</summary>
+    internal bool IsBeingDestroyed;
+
     /// <summary>True while the object is not destroyed. Use this for references that may be gone.</summary>
     public static bool Exists(SceneObject? obj) => obj != null && !obj.IsDestroyed;
 
@@ -214,19 +217,17 @@ public sealed class SceneObject : IObjectSource
     {
         var parent = Transform.Parent;
         bool now = activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);
-        if (now == ActiveInHierarchy)
+        if (now != ActiveInHierarchy)
         {
-            // Children may still differ (e.g. after re-parenting).
-            var kids = Transform.Children;
-            for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
-            return;
+            ActiveInHierarchy = now;
+            if (World != null && !IsDestroyed)
+            {
+                if (now) World.OnObjectActivated(this);
+                else World.OnObjectDeactivated(this);
+            }
         }
-        ActiveInHierarchy = now;
-        if (World != null && !IsDestroyed)
-        {
-            if (now) World.OnObjectActivated(this);
-            else World.OnObjectDeactivated(this);
-        }
+        // Children may differ even when this object did not change (e.g. after re-parenting).
+        if (World != null) { World.RefreshChildrenActive(this); return; }
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }

@@ -95,9 +95,7 @@ public sealed class Transform
         get { UpdateWorld(); return worldMatrix.Translation; }
         set
         {
-            if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Parent == null ? value : ToLocalSpace(Parent, value);
         }
     }
 
@@ -123,10 +121,18 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => ToLocalSpace(this, world);
+
+    /// <summary>
+    /// A world point in the local space of <paramref name="t"/>. A placement scaled to zero on an axis has no
+    /// inverse (it would give NaN for good); along such an axis the offset is kept unscaled, so values stay finite.
+    /// </summary>
+    private static Vector3 ToLocalSpace(Transform t, Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        if (Matrix4x4.Invert(t.WorldMatrix, out var inverse)) return Vector3.Transform(world, inverse);
+        var d = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+        var s = t.LossyScale;
+        return new Vector3(s.X != 0 ? d.X / s.X : d.X, s.Y != 0 ? d.Y / s.Y : d.Y, s.Z != 0 ? d.Z / s.Z : d.Z);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

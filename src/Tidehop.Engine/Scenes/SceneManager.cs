@@ -120,7 +120,12 @@ public sealed class SceneManager
         if (!loaded.Remove(scene)) return;
         scene.IsLoaded = false;
         var roots = new List<SceneObject>(scene.RootObjects);
-        foreach (var root in roots) world.DestroyImmediate(root);
+        // Objects that destruction hooks create at the roots belong to the scene going away: they stay detached
+        // and are dropped with it, instead of landing in another scene (or the persistent one) for good.
+        var previous = world.BuildingScene;
+        world.SetBuildingScene(scene);
+        try { foreach (var root in roots) world.DestroyImmediate(root); }
+        finally { world.SetBuildingScene(previous); }
     }
 
     /// <summary>Moves an object's root into the persistent scene so that replacing loads keep it.</summary>

@@ -73,8 +73,9 @@ public sealed class HttpService : IDisposable
     /// <summary>Cancels requests in flight (they complete with an error if the queue is still drained).</summary>
     public void Dispose()
     {
+        // The cancellation source is left undisposed (it holds no timer): requests still starting, or asked for
+        // after this, read its token and must end with an error instead of faulting unseen; a second Dispose is harmless.
         shutdown.Cancel();
         client.Dispose();
-        shutdown.Dispose();
     }
 }

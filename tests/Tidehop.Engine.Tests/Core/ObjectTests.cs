@@ -179,6 +179,29 @@ public class ObjectTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 2f, 1f)]
+    public void Placing_under_a_parent_scaled_to_zero_keeps_positions_finite(float sx, float sy, float sz)
+    {
+        // A pop-in animation scales a parent from zero; children attached or moved meanwhile must not turn NaN.
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new Vector3(3, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        parent.Transform.LocalScale = new Vector3(sx, sy, sz);
+        var obj = new SceneObject("obj");
+        obj.Transform.LocalPosition = new Vector3(1, 1, 0);
+
+        obj.Transform.SetParent(parent.Transform);
+        var other = new SceneObject("other", parent);
+        other.Transform.Position = new Vector3(5, 5, 0);
+        var probe = parent.Transform.InverseTransformPoint(new Vector3(4, 4, 0));
+
+        parent.Transform.LocalScale = Vector3.One;
+        foreach (var v in new[] { obj.Transform.Position, other.Transform.Position, probe, obj.Transform.LocalPosition })
+            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), v.ToString());
+    }
+
+    [Theory]
     [InlineData(0, 0, 90)]
     [InlineData(30, 45, 60)]
     [InlineData(10, 200, 350)]

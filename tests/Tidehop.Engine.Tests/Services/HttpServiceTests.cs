@@ -111,4 +111,20 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal("", operation.Body);
         if (kind == "timeout") Assert.Contains("timed out", operation.Error);
     }
+
+    [Fact]
+    public void RequestsInFlightOrAskedForAfterDisposeStillComplete()
+    {
+        // The game quits while a request runs, or a late caller asks after the service is gone: whoever waits on
+        // the operation must still hear that it ended.
+        var inFlight = http.Get(baseUrl + "slow");
+        Thread.Sleep(50);
+        http.Dispose();
+        var late = http.Get(baseUrl + "version.json");
+
+        DrainUntilDone(inFlight);
+        DrainUntilDone(late);
+        Assert.False(string.IsNullOrEmpty(inFlight.Error));
+        Assert.False(string.IsNullOrEmpty(late.Error));
+    }
 }

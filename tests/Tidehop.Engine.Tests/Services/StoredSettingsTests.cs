@@ -45,6 +45,23 @@ public class StoredSettingsTests
         Assert.Empty(captured.Lines);
     }
 
+    [Theory]
+    [InlineData("it's")]
+    [InlineData("a;DROP TABLE settings;--")]
+    [InlineData("ключ 🌊")]
+    [InlineData("nul\0inside")]
+    [InlineData("")]
+    public void KeysAndValuesWithUnusualCharactersRoundTrip(string key)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var (log, _) = NewLog();
+        using (var store = StoredSettings.Open(path, log)) { store.SetString(key, key + "|" + key); store.SetString("other", "kept"); }
+        using var reopened = StoredSettings.Open(path, log);
+        Assert.Equal(key + "|" + key, reopened.GetString(key, "missing"));
+        Assert.Equal("kept", reopened.GetString("other"));
+    }
+
     [Fact]
     public void ADamagedFileIsKeptAsideLoggedAndReplacedByAFreshStore()
     {

@@ -51,6 +51,33 @@ public sealed class AnalyticsClientTests : IDisposable
         File.Exists(client.JournalPath) ? File.ReadAllLines(client.JournalPath) : Array.Empty<string>();
 
     [Fact]
+    public void Every_event_accepted_while_shutdown_races_with_logging_threads_reaches_the_journal()
+    {
+        // Threads log while another shuts down: an event the client accepted (its EventLogged fired) must be
+        // in the journal afterwards, never lost between the shutdown check and the hand-over to the worker.
+        for (int round = 0; round < 40; round++)
+        {
+            var folder = Path.Combine(directory.Path, "race" + round);
+            var client = new AnalyticsClient(folder, log, FastSettings(null));
+            client.Init(TestKey);
+            int accepted = 0;
+            client.EventLogged += _ => Interlocked.Increment(ref accepted);
+            var threads = new Thread[4];
+            for (int t = 0; t < threads.Length; t++)
+            {
+                threads[t] = new Thread(() => { for (int i = 0; i < 400; i++) client.LogEvent("race"); });
+                threads[t].Start();
+            }
+            Thread.Sleep(round % 3);
+            client.Shutdown();
+            foreach (var thread in threads) thread.Join();
+
+            var lines = File.Exists(client.JournalPath) ? File.ReadAllLines(client.JournalPath) : Array.Empty<string>();
+            Assert.Equal(Volatile.Read(ref accepted), lines.Count(l => l.Contains("\"race\"")));
+        }
+    }
+
+    [Fact]
     public void Batches_carry_the_events_their_properties_and_the_key_and_nothing_is_sent_twice()
     {
         using var server = new LocalCollector();

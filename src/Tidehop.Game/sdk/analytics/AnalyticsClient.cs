@@ -254,7 +254,9 @@ public sealed class AnalyticsClient : IDisposable
             log.Warning("Analytics: an event without a name was left out");
             return;
         }
-        long session;
+        AnalyticsEvent record;
+        // Handed to the worker under the same lock as the shutdown check: Shutdown sets the flag under it and
+        // only then stops the worker, whose last pass takes in everything queued before that.
         lock (gate)
         {
             if (shutDown)
@@ -262,11 +264,9 @@ public sealed class AnalyticsClient : IDisposable
                 log.Warning($"Analytics: \"{eventType}\" logged after Shutdown; left out");
                 return;
             }
-            session = sessionId;
+            record = new AnalyticsEvent(AnalyticsEvent.NewEventId(), eventType, DateTimeOffset.UtcNow, sessionId, properties);
+            worker.Enqueue(record);
         }
-
-        var record = new AnalyticsEvent(AnalyticsEvent.NewEventId(), eventType, DateTimeOffset.UtcNow, session, properties);
-        worker.Enqueue(record);
         if (logging) log.Info($"Analytics: logged \"{eventType}\" {FormatProperties(record)}");
 
         var handlers = EventLogged;
