@@ -392,7 +392,7 @@ public sealed class World
         MainThread.Drain(reportMainThreadError);
         Scenes.ProcessPending();
         Clock.BeginFrame(unscaledSeconds);
-        for (int i = 0; i < systems.Count; i++) systems[i].OnFrameStart(this);
+        RunSystems(SystemPhase.FrameStart, 0f);
 
         FlushStarts();
         RunFixedSteps();
@@ -401,7 +401,7 @@ public sealed class World
         RunPhase(updateList, HookMask.Update, ref updateHoles);
         Routines.ResumeFrame();
         RunPhase(lateList, HookMask.LateUpdate, ref lateHoles);
-        for (int i = 0; i < systems.Count; i++) systems[i].OnFrameEnd(this);
+        RunSystems(SystemPhase.FrameEnd, 0f);
 
         if (Draw != null)
         {
@@ -426,7 +426,7 @@ public sealed class World
             try
             {
                 RunPhase(fixedList, HookMask.FixedUpdate, ref fixedHoles);
-                for (int i = 0; i < systems.Count; i++) systems[i].OnFixedStep(this, step);
+                RunSystems(SystemPhase.FixedStep, step);
             }
             finally { Clock.InFixedStep = false; }
             Clock.AdvanceFixed();
@@ -434,6 +434,29 @@ public sealed class World
             steps++;
         }
         if (Clock.FixedAccumulator < 0) Clock.FixedAccumulator = 0;
+    }
+
+    private enum SystemPhase { FrameStart, FixedStep, FrameEnd }
+
+    /// <summary>
+    /// Runs one phase of every system. Systems call game code (a button's click, a trigger hook, a slider's
+    /// change); an exception there is reported like a hook's and the other systems still run.
+    /// </summary>
+    private void RunSystems(SystemPhase phase, float stepSeconds)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart: systems[i].OnFrameStart(this); break;
+                    case SystemPhase.FixedStep: systems[i].OnFixedStep(this, stepSeconds); break;
+                    default: systems[i].OnFrameEnd(this); break;
+                }
+            }
+            catch (Exception e) { ReportHookException(e, null, systems[i].GetType().Name); }
+        }
     }
 
     private void RunPhase(List<Component> list, HookMask hook, ref bool holes)

@@ -35,6 +35,35 @@ public class PointerRoutingTests
         Assert.True(f.System.IsPointerOverUi);
     }
 
+    [Fact]
+    public void A_click_handler_that_throws_is_logged_and_the_game_goes_on()
+    {
+        using var f = new UiFixture();
+        f.Host.World.RethrowHookExceptions = false; // as in the game: report and go on
+        int updates = 0;
+        f.Host.LoadScene("ui", scene =>
+        {
+            var canvas = f.Ui.Canvas(scene.CreateObject("Canvas"));
+            f.Ui.Button(canvas, "Broken", () => throw new InvalidOperationException("broken handler"));
+            scene.CreateObject("counter").AddComponent(new FrameCounter(() => updates++));
+        });
+        f.Host.Step();
+
+        f.Click(Centre);
+        int before = updates;
+        f.Host.Step(3);
+        Assert.Equal(before + 3, updates);
+        Assert.Contains(f.Host.Logs.Lines, l => l.Level == Tidehop.Engine.Services.LogLevel.Error && l.Text.Contains("broken handler"));
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        private readonly Action tick;
+        public FrameCounter() : this(() => { }) { }
+        public FrameCounter(Action tick) { this.tick = tick; }
+        protected internal override void OnUpdate() => tick();
+    }
+
     public enum Cover { BlockingImage, ImageWithoutRaycastTarget, GroupThatLetsThrough, ButtonInPassThroughGroup }
 
     [Theory]
