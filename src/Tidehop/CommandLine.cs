@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidehop.Desktop;
+using Tidehop.Game.Sdk.Ads;
 
 namespace Tidehop;
 
@@ -20,6 +21,9 @@ public sealed class CommandLine
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
+          --ads MODE          ads: off, house (the default), or settings such as
+                              fill=0.5,latency=0.3 (also failure=nofill|network|show|repeat,
+                              video=SECONDS, reward=TYPE)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -29,6 +33,9 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Showcase { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>The <c>--ads</c> text, checked but not yet applied (see <see cref="AdsSettings.Load"/>).</summary>
+    public string? Ads { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set for an unknown or incomplete option.</summary>
     public static bool TryParse(string[] args, out CommandLine result, out string? error)
@@ -80,6 +87,15 @@ public sealed class CommandLine
                 case "--height":
                     if (!TryInt(Value(), 120, out var height)) { error = "--height needs a number of pixels (120 or more)"; return false; }
                     result.Options.WindowHeight = height;
+                    break;
+                case "--ads":
+                    result.Ads = Value();
+                    string? adsError = "nothing given";
+                    if (string.IsNullOrWhiteSpace(result.Ads) || !AdsSettings.TryParse(result.Ads, new AdsSettings(), out _, out adsError))
+                    {
+                        error = "--ads needs " + AdsSettings.OptionHelp + " (" + adsError + ")";
+                        return false;
+                    }
                     break;
                 default:
                     error = "Unknown option: " + arg;

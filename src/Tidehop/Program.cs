@@ -2,6 +2,8 @@ using Tidehop.Desktop;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Ads;
+using Tidehop.Game.Sdk.Ads;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
@@ -39,6 +41,10 @@ public static class Program
         {
             log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
         }
+
+        // Ads: the file and the environment, then --ads; every world the host makes gets its SDK over that network.
+        var adsSettings = AdsSettings.Load(options.DataDirectory, log, commandLine.Ads);
+        EngineHost.AddInstaller(world => GameAds.Install(world, adsSettings));
 
         // Analytics keep their journal beside the player's other data and write to the same log.
         var analytics = AnalyticsClient.ConfigureDefault(Path.Combine(options.DataDirectory, "analytics"), log);

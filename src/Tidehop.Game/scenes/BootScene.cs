@@ -1,4 +1,5 @@
 using Tidehop.Engine.Scenes;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Analytics;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
@@ -6,9 +7,8 @@ using Tidehop.Game.Flow;
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
-/// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown) and the sound
-/// manager, sends "open_app"
-/// and moves on to "Menu" behind the loading screen.
+/// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown), the sound
+/// manager and the ads, sends "open_app" and moves on to "Menu" behind the loading screen.
 /// </summary>
 public static class BootScene
 {
@@ -20,6 +20,7 @@ public static class BootScene
         UiRoot.Build(scene);
         SoundSetup.Create(scene);
         scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();
+        AdsSetup.Ensure(scene);
         scene.CreateObject("Boot").AddComponent<LoadingMain>().sceneName = NextScene;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Ui;
@@ -48,8 +49,9 @@ public static class UiRoot
         results.doubleCoinsSlot = slot;
         var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, new Vector2(310f, 84f), new Vector2(-135f, 36f),
             UiTheme.ButtonTextSize - 4f, UiTheme.PlayIcon);
-        UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(220f, 84f), new Vector2(165f, 36f),
+        var menu = UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(220f, 84f), new Vector2(165f, 36f),
             UiTheme.ButtonTextSize - 4f, UiTheme.HomeIcon);
+        AdsSetup.BuildResultsOffer(results, menu);
         screen.selectOnActivation = again.SceneObject;
     }
 
