@@ -35,7 +35,7 @@ public static class AdsSetup
     /// </summary>
     public static DuplicateEarnings BuildResultsOffer(ResultsScreen results, Button menuButton)
     {
-        var slot = (UiParent?)results.doubleCoinsSlot ?? results;
+        UiParent slot = results.doubleCoinsSlot != null ? results.doubleCoinsSlot : results;
         var button = UiTheme.PillButton(slot, DuplicateEarnings.OfferText, UiTheme.Leaf, null, Anchor.Center, new Vector2(430f, 66f), Vector2.Zero,
             UiTheme.BodySize, UiTheme.PlayIcon, DoubleCoinsButtonName);
         var offer = button.SceneObject.AddComponent<DuplicateEarnings>();
