@@ -22,7 +22,6 @@ public static class Program
             return 0;
         }
 
-        EngineHost.AddInstaller(GameEntry.Register);
         var options = commandLine.Options;
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
@@ -41,7 +40,12 @@ public static class Program
         }
 
         // Analytics keep their journal beside the player's other data and write to the same log.
-        var analytics = AnalyticsClient.ConfigureDefault(Path.Combine(options.DataDirectory, "analytics"), log);
+        var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
+        options.ConfigureHost = host =>
+        {
+            host.AddService(analytics);
+            host.Installers.Add(GameEntry.Register);
+        };
 
         try
         {
