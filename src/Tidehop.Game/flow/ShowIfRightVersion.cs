@@ -1,6 +1,7 @@
 using System.Collections;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
+using Tidehop.Engine.UI;
 using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Flow;
@@ -28,6 +29,9 @@ public sealed class ShowIfRightVersion : Component
 
     /// <summary>The link behind the update button; the check points it at the download address.</summary>
     public OpenWebsite? updateLink;
+
+    /// <summary>The screen's message; when the screen is shown it names both versions.</summary>
+    public Label? messageLabel;
 
     /// <summary>How long the request may take; the game goes on meanwhile, the check gives up after it.</summary>
     public float requestTimeoutSeconds = 10f;
@@ -70,6 +74,8 @@ public sealed class ShowIfRightVersion : Component
             var manager = FindFirst<GameUIManager>() ?? throw new InvalidOperationException("no screen manager");
             if (updateLink != null)
                 updateLink.targetURL = WebAddress.TryParse(loadedData.bannerURL, out _) ? loadedData.bannerURL!.Trim() : downloadUrl;
+            if (order < 0 && messageLabel != null)
+                messageLabel.Text = $"Tidehop {loadedData.version?.Trim()} is out (you have {version}).\nUpdate to keep playing!";
             if (order < 0) manager.Show(ScreenName);
             else manager.Hide(ScreenName);
         }

@@ -35,5 +35,6 @@ public static class BootScene
         check.downloadUrl = settings.DownloadUrl;
         check.requestTimeoutSeconds = (float)settings.RequestTimeout.TotalSeconds;
         check.updateLink = UiRoot.UpdateLink(manager.SceneObject);
+        check.messageLabel = UiRoot.UpdateMessage(manager.SceneObject);
     }
 }

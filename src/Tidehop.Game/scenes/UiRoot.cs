@@ -109,6 +109,18 @@ public static class UiRoot
         screen.selectOnActivation = update.SceneObject;
     }
 
+    /// <summary>The forced-update screen's message label.</summary>
+    public static Label? UpdateMessage(SceneObject root) =>
+        root.Transform.Find(ShowIfRightVersion.ScreenName) is { } screen ? FindNamed(screen, "Message") : null;
+
+    private static Label? FindNamed(Transform from, string name)
+    {
+        if (from.SceneObject.Name == name) return from.SceneObject.GetComponent<Label>();
+        for (int i = 0; i < from.ChildCount; i++)
+            if (FindNamed(from.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
     /// <summary>The link behind the forced-update screen's button, for the version check to point at the download.</summary>
     public static OpenWebsite? UpdateLink(SceneObject root) =>
         root.Transform.Find(ShowIfRightVersion.ScreenName)?.SceneObject.GetComponentInChildren<OpenWebsite>(includeInactive: true);

@@ -116,6 +116,33 @@ public sealed class VersionCheckTests
         Assert.Equal(opened, sent.Properties["url"].ToString());
     }
 
+    [Fact]
+    public void SettingsComeFromTheFileThenTheEnvironmentAndRefuseOtherSchemes()
+    {
+        var dir = Directory.CreateTempSubdirectory("tidehop-version-").FullName;
+        try
+        {
+            var log = new Log();
+            var none = VersionCheckSettings.Load(dir, log, _ => null, appDirectory: dir);
+            Assert.Equal("", none.VersionUrl);
+
+            File.WriteAllText(Path.Combine(dir, VersionCheckSettings.FileName),
+                "{\"versionUrl\":\"https://a.example/v.json\",\"downloadUrl\":\"javascript:alert(1)\"}");
+            var fromFile = VersionCheckSettings.Load(dir, log, _ => null, appDirectory: dir);
+            Assert.Equal("https://a.example/v.json", fromFile.VersionUrl);
+            Assert.Equal(VersionCheckSettings.DefaultDownloadUrl, fromFile.DownloadUrl);
+
+            var env = new Dictionary<string, string> { [VersionCheckSettings.VersionUrlVariable] = "http://b.example/v.json" };
+            var fromEnv = VersionCheckSettings.Load(dir, log, name => env.GetValueOrDefault(name), appDirectory: dir);
+            Assert.Equal("http://b.example/v.json", fromEnv.VersionUrl);
+            Assert.Equal("http://b.example/v.json", fromEnv.WithVersionUrl("file:///etc/passwd", "--version-url", log).VersionUrl);
+
+            File.WriteAllText(Path.Combine(dir, VersionCheckSettings.FileName), "{ damaged");
+            Assert.Equal("", VersionCheckSettings.Load(dir, log, _ => null, appDirectory: dir).VersionUrl);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     // The request runs on the thread pool, in real time: step frames until it has come back (or 20 s passed).
     private static bool WaitFor(GameTestHost host, Func<bool> condition)
     {
