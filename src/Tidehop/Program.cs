@@ -2,6 +2,7 @@ using Tidehop.Desktop;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Flow;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
@@ -24,6 +25,7 @@ public static class Program
 
         EngineHost.AddInstaller(GameEntry.Register);
         var options = commandLine.Options;
+        options.Version = AppVersion.Current;
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
 
@@ -42,6 +44,10 @@ public static class Program
 
         // Analytics keep their journal beside the player's other data and write to the same log.
         var analytics = AnalyticsClient.ConfigureDefault(Path.Combine(options.DataDirectory, "analytics"), log);
+
+        var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
+            .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
+        EngineHost.AddInstaller(world => world.SetService(versionCheck));
 
         try
         {
