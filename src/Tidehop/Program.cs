@@ -2,6 +2,7 @@ using Tidehop.Desktop;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Flow;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
@@ -23,6 +24,7 @@ public static class Program
         }
 
         var options = commandLine.Options;
+        options.Version = AppVersion.Current;
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
 
@@ -46,6 +48,10 @@ public static class Program
             host.AddService(analytics);
             host.Installers.Add(GameEntry.Register);
         };
+
+        var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
+            .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
+        EngineHost.AddInstaller(world => world.SetService(versionCheck));
 
         try
         {

@@ -82,6 +82,30 @@ public sealed class PlayerProfileTests
         Assert.NotEqual(Unsaved, game.Settings.GetString(PlayerProfile.Key));
     }
 
+    [Theory]
+    [InlineData(2147483000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2147483000, -1000, int.MinValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    public void Coin_totals_saturate_at_the_int_limits_instead_of_wrapping(int stored, int added, int expected)
+    {
+        string record = "{\"bestScore\":1,\"totalCoins\":" + stored + ",\"cohort\":2}";
+        using var game = new GameTestHost(prepareStore: s =>
+        {
+            s.SetString(PlayerProfile.Key, record);
+            s.SetString(GamePlayerProfile.Key, record);
+        });
+        game.LoadScene(("Empty", Array.Empty<Component>()));
+        PlayerProfile.Instance!.AddCoins(added);
+        PlayerProfile.Instance!.AddCoins(added);
+        GamePlayerProfile.Instance!.AddCoins(added);
+
+        // Added twice; with one sign throughout, saturating each step equals clamping the exact sum.
+        Assert.Equal((int)Math.Clamp((long)stored + 2L * added, int.MinValue, int.MaxValue), Stored(game).totalCoins);
+        Assert.Equal(expected, Stored(game, GamePlayerProfile.Key).totalCoins);
+        Assert.Equal((int)Math.Clamp(2L * added, int.MinValue, int.MaxValue), PlayerProfile.Instance!.levelCoins);
+    }
+
     [Fact]
     public void A_race_end_stores_the_coins_and_the_truncated_distance_in_member_order()
     {
