@@ -43,15 +43,14 @@ public static class Program
 
         // Analytics keep their journal beside the player's other data and write to the same log.
         var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
+        var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
+            .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
         options.ConfigureHost = host =>
         {
             host.AddService(analytics);
+            host.AddService(versionCheck);
             host.Installers.Add(GameEntry.Register);
         };
-
-        var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
-            .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
-        EngineHost.AddInstaller(world => world.SetService(versionCheck));
 
         try
         {
