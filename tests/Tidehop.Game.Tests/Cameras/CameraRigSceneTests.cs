@@ -4,7 +4,6 @@ using Tidehop.Game.Scenes;
 
 namespace Tidehop.Game.Tests.Cameras;
 
-[Collection(GameTestHost.Collection)]
 public sealed class CameraRigSceneTests
 {
     [Fact]
