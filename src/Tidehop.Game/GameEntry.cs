@@ -6,7 +6,7 @@ namespace Tidehop.Game;
 /// <summary>
 /// The game's entry for hosts: the start scene's name and <see cref="Register"/>, which sets up a new world
 /// (layers, one-per-app services) and registers every scene. Hosts call it through
-/// <c>EngineHost.AddInstaller(GameEntry.Register)</c>.
+/// <c>EngineHostOptions.Installers.Add(GameEntry.Register)</c>.
 /// </summary>
 public static class GameEntry
 {
