@@ -3,7 +3,6 @@ using Tidehop.Game.Flow;
 
 namespace Tidehop.Game.Tests.Flow;
 
-[Collection(GameTestHost.Collection)]
 public sealed class DisplaySettingsTests
 {
     private static (GameTestHost host, ScreenResolutionMangaer manager, Toggle toggle) Rig(bool fullScreen)

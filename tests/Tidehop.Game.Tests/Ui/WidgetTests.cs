@@ -8,7 +8,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Ui;
 
-[Collection(GameTestHost.Collection)]
 public sealed class WidgetTests
 {
     private static (GameTestHost host, CenterScroll centre, RectTransform content, RectTransform[] items) ScrollRig(float focusSpeed, int startItem = -1)
