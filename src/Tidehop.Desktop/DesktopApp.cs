@@ -104,7 +104,7 @@ public sealed class DesktopApp
     {
         var platform = new RaylibAppPlatform(log);
         var settings = StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log);
-        using var host = new EngineHost(new EngineHostOptions
+        var hostOptions = new EngineHostOptions
         {
             AssetsRoot = assetsRoot,
             Settings = settings,
@@ -115,7 +115,9 @@ public sealed class DesktopApp
             InputSource = new RaylibInputSource(),
             AudioDevice = audio,
             DataDirectory = DataDirectory,
-        });
+        };
+        options.ConfigureHost?.Invoke(hostOptions);
+        using var host = new EngineHost(hostOptions);
         var world = host.World;
         AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();

@@ -23,7 +23,6 @@ public static class Program
             return 0;
         }
 
-        EngineHost.AddInstaller(GameEntry.Register);
         var options = commandLine.Options;
         options.Version = AppVersion.Current;
         options.StartScene = StartScene.Choose(commandLine);
@@ -43,11 +42,15 @@ public static class Program
         }
 
         // Analytics keep their journal beside the player's other data and write to the same log.
-        var analytics = AnalyticsClient.ConfigureDefault(Path.Combine(options.DataDirectory, "analytics"), log);
-
+        var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
         var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
             .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
-        EngineHost.AddInstaller(world => world.SetService(versionCheck));
+        options.ConfigureHost = host =>
+        {
+            host.AddService(analytics);
+            host.AddService(versionCheck);
+            host.Installers.Add(GameEntry.Register);
+        };
 
         try
         {

@@ -18,7 +18,6 @@ public sealed class ResetListener : Component
     public void ResetToDefault() => Resets++;
 }
 
-[Collection(GameTestHost.Collection)]
 public sealed class ObjectPoolTests : IDisposable
 {
     private readonly GameTestHost game = new();

@@ -4,7 +4,6 @@ using Tidehop.Game.Data;
 
 namespace Tidehop.Game.Tests.Data;
 
-[Collection(GameTestHost.Collection)]
 public sealed class PlayerProfileTests
 {
     // Readable but not in the written member order: a save rewrites it in order, so a write shows.

@@ -5,7 +5,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Flow;
 
-[Collection(GameTestHost.Collection)]
 public sealed class GameFlowTests
 {
     private static GameTestHost Boot()

@@ -5,7 +5,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Flow;
 
-[Collection(GameTestHost.Collection)]
 public sealed class LoadSceneTests
 {
     /// <summary>A UI root with a hidden loading screen (speed 4: a 0.25 s fade) and two plain scenes "A" and "B".</summary>

@@ -9,7 +9,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Flow;
 
-[Collection(GameTestHost.Collection)]
 public sealed class VersionCheckTests
 {
     [Theory]
