@@ -64,6 +64,12 @@ public sealed class SceneObject : IObjectSource
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Rises whenever a component is added or removed, so caches of the component list know to rebuild.</summary>
+    internal int ComponentVersion;
+
+    /// <summary>The UI components of this object as the UI pass keeps them; null until a UI pass has seen it.</summary>
+    internal UI.UiNode? UiNode;
+
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? 0;
 
     /// <summary>This object's position among its scene's roots as last numbered by the scene; checked before use.</summary>
@@ -90,6 +96,8 @@ public sealed class SceneObject : IObjectSource
         component.SceneObject = this;
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);
+        ComponentVersion++;
+        if (UiNode != null || component is UI.RectTransform or UI.Canvas) UI.UiChanges.Bump();
         World?.OnComponentAdded(component);
         return component;
     }
@@ -226,6 +234,7 @@ public sealed class SceneObject : IObjectSource
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            UI.UiChanges.BumpIfUi(this);
             if (World != null && !IsDestroyed)
             {
                 if (now) World.OnObjectActivated(this);
@@ -238,5 +247,10 @@ public sealed class SceneObject : IObjectSource
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        if (!components.Remove(component)) return;
+        ComponentVersion++;
+        UI.UiChanges.BumpIfUi(this);
+    }
 }
