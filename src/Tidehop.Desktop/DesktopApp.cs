@@ -106,7 +106,7 @@ public sealed class DesktopApp
         var platform = new RaylibAppPlatform(log);
         var input = new RaylibInputSource();
         var settings = StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log);
-        using var host = new EngineHost(new EngineHostOptions
+        var hostOptions = new EngineHostOptions
         {
             AssetsRoot = assetsRoot,
             Settings = settings,
@@ -117,7 +117,9 @@ public sealed class DesktopApp
             InputSource = input,
             AudioDevice = audio,
             DataDirectory = DataDirectory,
-        });
+        };
+        options.ConfigureHost?.Invoke(hostOptions);
+        using var host = new EngineHost(hostOptions);
         var world = host.World;
         AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();
