@@ -5,9 +5,10 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Race;
 
 /// <summary>
-/// The race's own pause: Escape, P or a gamepad's start button ("Pause" or "Cancel") shows the pause screen,
-/// which stops time while shown; the same keys or its resume button hide it again. Leaving the race goes through
-/// <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended.
+/// The race's own pause: P or a gamepad's start button ("Pause") shows the pause screen, which stops time while
+/// shown; the same keys or its resume button hide it again. Escape reaches <see cref="Pause"/> and
+/// <see cref="Resume"/> as "back" through the HUD's and the pause screen's back handlers. Leaving the race goes
+/// through <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended.
 /// </summary>
 public sealed class RacePause : Component
 {
@@ -29,7 +30,7 @@ public sealed class RacePause : Component
     protected override void OnUpdate()
     {
         if (input == null || pauseScreen == null) return;
-        if (!input.GetButtonDown("Pause") && !input.GetButtonDown("Cancel")) return;
+        if (!input.GetButtonDown("Pause")) return;
         if (IsPaused) Resume();
         else Pause();
     }

@@ -30,5 +30,6 @@ public static class ShopScene
             icon: UiTheme.HomeIcon, name: "BackButton");
         MenuScene.LoadOn(back, MenuScene.Name);
         obj.AddComponent<SelectOnStart>().target = back.SceneObject;
+        ScreenFactory.OnBack(obj, back.Press);
     }
 }

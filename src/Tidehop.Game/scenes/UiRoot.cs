@@ -51,6 +51,7 @@ public static class UiRoot
         UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(220f, 84f), new Vector2(165f, 36f),
             UiTheme.ButtonTextSize - 4f, UiTheme.HomeIcon);
         screen.selectOnActivation = again.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
     }
 
     private static void BuildMoney(SceneObject root)
@@ -64,6 +65,7 @@ public static class UiRoot
         UiTheme.Text(card, "Collect more coins in the race!", UiTheme.BodySize, Anchor.Center, new Vector2(500f, 50f), new Vector2(0f, -30f), UiTheme.Cream);
         var ok = UiTheme.PillButton(card, "OK", UiTheme.Gold, show.Hide, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 30f));
         screen.selectOnActivation = ok.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, show.Hide);
     }
 
     private static void BuildTutorial(SceneObject root)
@@ -92,6 +94,7 @@ public static class UiRoot
         settings.sfxSlider.SceneObject.AddComponent<UpdateSfxVolumeSld>();
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, settings.Close);
     }
 
     private static void BuildForceUpdate(SceneObject root)
