@@ -6,7 +6,7 @@ namespace Tidehop.Game;
 /// <summary>
 /// The game's entry for hosts: the start scene's name and <see cref="Register"/>, which sets up a new world
 /// (layers, one-per-app services) and registers every scene. Hosts call it through
-/// <c>EngineHost.AddInstaller(GameEntry.Register)</c>.
+/// <c>EngineHostOptions.Installers.Add(GameEntry.Register)</c>.
 /// </summary>
 public static class GameEntry
 {
@@ -18,6 +18,7 @@ public static class GameEntry
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);
         world.Scenes.Register(ShopScene.Name, ShopScene.Build);
+        world.Scenes.Register(CameraRigScene.Name, CameraRigScene.Build);
         RaceScene.Register(world);
     }
 }

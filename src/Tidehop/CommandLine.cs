@@ -20,6 +20,7 @@ public sealed class CommandLine
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
+          --version-url URL   check for a newer version at URL (an http or https address)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -29,6 +30,9 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Showcase { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>The version document's address given with <c>--version-url</c>, or null.</summary>
+    public string? VersionUrl { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set for an unknown or incomplete option.</summary>
     public static bool TryParse(string[] args, out CommandLine result, out string? error)
@@ -54,6 +58,10 @@ public sealed class CommandLine
                 case "--scene":
                     result.Scene = Value();
                     if (string.IsNullOrWhiteSpace(result.Scene)) { error = "--scene needs a scene name"; return false; }
+                    break;
+                case "--version-url":
+                    result.VersionUrl = Value();
+                    if (!Tidehop.Engine.Services.WebAddress.TryParse(result.VersionUrl, out _)) { error = "--version-url needs an http or https address"; return false; }
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -2,6 +2,7 @@ using Tidehop.Desktop;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Flow;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
@@ -22,8 +23,8 @@ public static class Program
             return 0;
         }
 
-        EngineHost.AddInstaller(GameEntry.Register);
         var options = commandLine.Options;
+        options.Version = AppVersion.Current;
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
 
@@ -41,7 +42,15 @@ public static class Program
         }
 
         // Analytics keep their journal beside the player's other data and write to the same log.
-        var analytics = AnalyticsClient.ConfigureDefault(Path.Combine(options.DataDirectory, "analytics"), log);
+        var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
+        var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
+            .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
+        options.ConfigureHost = host =>
+        {
+            host.AddService(analytics);
+            host.AddService(versionCheck);
+            host.Installers.Add(GameEntry.Register);
+        };
 
         try
         {

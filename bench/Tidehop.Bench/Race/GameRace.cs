@@ -22,8 +22,8 @@ public sealed class GameRace
 
     public GameRace(HeadlessHost host)
     {
-        BenchAnalytics.Ensure();
         Host = host;
+        host.World.SetService(BenchAnalytics.Client);
         GameEntry.Register(host.World);
     }
 
@@ -107,26 +107,32 @@ public sealed class GameRace
 }
 
 /// <summary>
-/// The race reports to analytics; the benchmarks give the process-wide client a temporary folder and no upload
+/// The race reports to analytics; the benchmarks give every world one client over a temporary folder and no upload
 /// address (environment settings are not read), so no run touches the user's data or the network.
 /// </summary>
 public static class BenchAnalytics
 {
     private static string? directory;
+    private static AnalyticsClient? client;
 
-    public static void Ensure()
+    /// <summary>The benchmarks' client, made on first use.</summary>
+    public static AnalyticsClient Client
     {
-        if (directory != null) return;
-        directory = Path.Combine(Path.GetTempPath(), "tidehop-bench-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        AnalyticsClient.ConfigureDefault(directory, new Log(), new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(500) });
+        get
+        {
+            if (client != null) return client;
+            directory = Path.Combine(Path.GetTempPath(), "tidehop-bench-analytics-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(directory);
+            return client = new AnalyticsClient(directory, new Log(), new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(500) });
+        }
     }
 
     public static void Shutdown()
     {
-        if (directory == null) return;
-        AnalyticsClient.Default.Shutdown();
+        if (client == null || directory == null) return;
+        client.Shutdown();
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        client = null;
         directory = null;
     }
 }

@@ -16,8 +16,8 @@ public sealed class AppService
         Version = version;
     }
 
-    /// <summary>The app's version string, for example "1.2".</summary>
-    public string Version { get; }
+    /// <summary>The app's version string, for example "1.2". The host sets it at start; tests may set another.</summary>
+    public string Version { get; set; }
 
     /// <summary>True once <see cref="Quit"/> was called; the host ends its loop when it sees it.</summary>
     public bool IsQuitRequested { get; private set; }

@@ -98,14 +98,34 @@ public static class UiRoot
 
     private static void BuildForceUpdate(SceneObject root)
     {
-        var screen = ScreenFactory.CreateScreen(root, "ForceUpdateScreen");
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 360f));
+        var screen = ScreenFactory.CreateScreen(root, ShowIfRightVersion.ScreenName);
+        var card = ScreenFactory.Card(screen, new Vector2(620f, 400f));
         ScreenFactory.Title(card, "Update needed");
-        UiTheme.Text(card, "A new version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center, new Vector2(540f, 110f),
-            new Vector2(0f, 10f), UiTheme.Cream);
-        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, null, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f), name: "UpdateButton");
+        UiTheme.Builder().Image(card, UiTheme.LogoSprite, Anchor.Top, new Vector2(230f, 94f), new Vector2(0f, -92f), name: "Logo").PreserveAspect = true;
+        UiTheme.Text(card, "A newer version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center, new Vector2(560f, 110f),
+            new Vector2(0f, -24f), UiTheme.Cream, name: "Message");
+        var link = card.SceneObject.AddComponent<OpenWebsite>();
+        link.mode = "force_update";
+        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, link.OnOpenURL, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f),
+            icon: UiTheme.PlayIcon, name: "UpdateButton");
         screen.selectOnActivation = update.SceneObject;
     }
+
+    /// <summary>The forced-update screen's message label.</summary>
+    public static Label? UpdateMessage(SceneObject root) =>
+        root.Transform.Find(ShowIfRightVersion.ScreenName) is { } screen ? FindNamed(screen, "Message") : null;
+
+    private static Label? FindNamed(Transform from, string name)
+    {
+        if (from.SceneObject.Name == name) return from.SceneObject.GetComponent<Label>();
+        for (int i = 0; i < from.ChildCount; i++)
+            if (FindNamed(from.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The link behind the forced-update screen's button, for the version check to point at the download.</summary>
+    public static OpenWebsite? UpdateLink(SceneObject root) =>
+        root.Transform.Find(ShowIfRightVersion.ScreenName)?.SceneObject.GetComponentInChildren<OpenWebsite>(includeInactive: true);
 
     private static void BuildLoading(SceneObject root)
     {

@@ -4,7 +4,6 @@ using Tidehop.Game.Audio;
 
 namespace Tidehop.Game.Tests.Audio;
 
-[Collection(GameTestHost.Collection)]
 public sealed class GameSoundManagerTests
 {
     private static (GameTestHost host, GameSoundManager sm) Rig(int safeFrames = 0)

@@ -1,0 +1,160 @@
+using Tidehop.Engine.Objects;
+
+namespace Tidehop.Engine;
+
+/// <summary>The frame loop: fixed steps, the per-frame hook phases, first-frame hooks and the end-of-frame destruction flush.</summary>
+public sealed partial class World
+{
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> fixedList = new();
+    private readonly List<Component> lateList = new();
+    private List<Component> startQueue = new();
+    private List<Component> startQueueSpare = new();
+    private bool updateHoles, fixedHoles, lateHoles;
+
+
+    /// <summary>Most fixed steps one frame may run; the rest of the time is dropped and <see cref="GameClock.RunningSlowly"/> is set.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 20;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledSeconds"/>: main-thread queue, scene loads, systems' frame
+    /// start (input), fixed steps (components, then physics and contacts), first-frame hooks, frame hooks,
+    /// routines, after-frame hooks, systems' frame end, drawing, end-of-frame routines, then destruction.
+    /// </summary>
+    public void Step(float unscaledSeconds)
+    {
+        current = this;
+        MainThread.Drain(reportMainThreadError);
+        Scenes.ProcessPending();
+        Clock.BeginFrame(unscaledSeconds);
+        RunSystems(SystemPhase.FrameStart, 0f);
+
+        FlushStarts();
+        RunFixedSteps();
+        FlushStarts();
+
+        RunPhase(updateList, HookMask.Update, ref updateHoles);
+        Routines.ResumeFrame();
+        RunPhase(lateList, HookMask.LateUpdate, ref lateHoles);
+        RunSystems(SystemPhase.FrameEnd, 0f);
+
+        if (Draw != null)
+        {
+            IsDrawing = true;
+            try { Draw(this); }
+            finally { IsDrawing = false; }
+        }
+        Routines.ResumeEndOfFrame();
+        FlushDestroys();
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        if (step <= 0f) return;
+        int steps = 0;
+        Clock.RunningSlowly = false;
+        while (Clock.FixedAccumulator >= step - 1e-7)
+        {
+            if (steps == MaxFixedStepsPerFrame) { Clock.FixedAccumulator = 0; Clock.RunningSlowly = true; break; }
+            Clock.InFixedStep = true;
+            try
+            {
+                RunPhase(fixedList, HookMask.FixedUpdate, ref fixedHoles);
+                RunSystems(SystemPhase.FixedStep, step);
+            }
+            finally { Clock.InFixedStep = false; }
+            Clock.AdvanceFixed();
+            Clock.FixedAccumulator -= step;
+            steps++;
+        }
+        if (Clock.FixedAccumulator < 0) Clock.FixedAccumulator = 0;
+    }
+
+    private enum SystemPhase { FrameStart, FixedStep, FrameEnd }
+
+    /// <summary>
+    /// Runs one phase of every system. Systems call game code (a button's click, a trigger hook, a slider's
+    /// change); an exception there is reported like a hook's and the other systems still run.
+    /// </summary>
+    private void RunSystems(SystemPhase phase, float stepSeconds)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart: systems[i].OnFrameStart(this); break;
+                    case SystemPhase.FixedStep: systems[i].OnFixedStep(this, stepSeconds); break;
+                    default: systems[i].OnFrameEnd(this); break;
+                }
+            }
+            catch (Exception e) { ReportHookException(e, null, systems[i].GetType().Name); }
+        }
+    }
+
+    private void RunPhase(List<Component> list, HookMask hook, ref bool holes)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) { holes = true; continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.Update: c.OnUpdate(); break;
+                    case HookMask.FixedUpdate: c.OnFixedUpdate(); break;
+                    case HookMask.LateUpdate: c.OnLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportHookException(e, c, hook.ToString()); }
+        }
+        if (holes) { list.RemoveAll(static c => c.IsDestroyed); holes = false; }
+    }
+
+    /// <summary>Runs the first-frame hook of every component waiting for it; components created meanwhile wait for the next flush.</summary>
+    private void FlushStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var work = startQueue;
+        startQueue = startQueueSpare;
+        startQueueSpare = work;
+        for (int i = 0; i < work.Count; i++)
+        {
+            var c = work[i];
+            c.InStartQueue = false;
+            if (c.IsDestroyed || c.IsStarted) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again when it is enabled
+            c.State = ComponentState.Started;
+            if ((c.Hooks & HookMask.Update) != 0) updateList.Add(c);
+            if ((c.Hooks & HookMask.FixedUpdate) != 0) fixedList.Add(c);
+            if ((c.Hooks & HookMask.LateUpdate) != 0) lateList.Add(c);
+            if ((c.Hooks & HookMask.Start) != 0) Call(c, static x => x.OnStart(), "first-frame hook");
+        }
+        work.Clear();
+    }
+
+    private void FlushDestroys()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            componentDestroyWork.Clear();
+            componentDestroyWork.AddRange(componentDestroyQueue);
+            componentDestroyQueue.Clear();
+            foreach (var c in componentDestroyWork) DestroyImmediate(c);
+            componentDestroyWork.Clear();
+        }
+        // Destruction hooks may destroy more; those go in the same flush.
+        while (destroyQueue.Count > 0)
+        {
+            destroyWork.Clear();
+            destroyWork.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var obj in destroyWork) DestroyImmediate(obj);
+            destroyWork.Clear();
+        }
+    }
+}
