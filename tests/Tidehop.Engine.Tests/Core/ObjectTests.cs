@@ -84,6 +84,14 @@ public class ObjectTests
         Assert.Equal((5, 1), (r1.Coins, r1.Impacts));
         Assert.Equal((5, 1), (r2.Coins, r2.Impacts));
         Assert.Equal((0, 0), (r3.Coins, r3.Impacts));
+
+        // Asked to, a message reaches inactive descendants too, and what lies under them.
+        var under = new SceneObject("under", inactive).AddComponent(new Receiver());
+        root.BroadcastMessage("AddCoin", 2, MessageReach.AllDescendants);
+        root.BroadcastMessage("OnImpact", MessageReach.AllDescendants);
+        Assert.Equal((7, 2), (r1.Coins, r1.Impacts));
+        Assert.Equal((2, 1), (r3.Coins, r3.Impacts));
+        Assert.Equal((2, 1), (under.Coins, under.Impacts));
     }
 
     [Fact]
