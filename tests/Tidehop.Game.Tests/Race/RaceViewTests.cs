@@ -8,7 +8,6 @@ using Tidehop.Game.Scenes;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>What the race shows: the leap under the HUD bar, the dolphin off the sand, hits felt, the pause on top.</summary>
-[Collection(GameTestHost.Collection)]
 public sealed class RaceViewTests
 {
     private static GameTestHost StartRace()
