@@ -61,20 +61,22 @@ public abstract class Selectable : Component
     /// <summary>Enabled, active, <see cref="Interactable"/> and not switched off by a group above.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiGroup.AllowsInteraction(SceneObject);
 
-    public SelectionState CurrentState
-    {
-        get
-        {
-            if (!IsInteractable()) return SelectionState.Disabled;
-            if (IsPressed) return SelectionState.Pressed;
-            if (IsHovered) return SelectionState.Highlighted;
-            if (IsSelected) return SelectionState.Selected;
-            return SelectionState.Normal;
-        }
-    }
+    public SelectionState CurrentState => StateWith(UiGroup.AllowsInteraction(SceneObject));
 
     /// <summary>The tint for the current state.</summary>
     public Color StateColor => Colors.For(CurrentState);
+
+    /// <summary>The tint for the current state when the groups above allow interaction as given (the UI pass knows).</summary>
+    internal Color StateColorWith(bool groupsAllow) => Colors.For(StateWith(groupsAllow));
+
+    private SelectionState StateWith(bool groupsAllow)
+    {
+        if (!(Interactable && IsActiveAndEnabled && groupsAllow)) return SelectionState.Disabled;
+        if (IsPressed) return SelectionState.Pressed;
+        if (IsHovered) return SelectionState.Highlighted;
+        if (IsSelected) return SelectionState.Selected;
+        return SelectionState.Normal;
+    }
 
     internal Graphic? ResolveTargetGraphic() => Component.Exists(TargetGraphic) ? TargetGraphic : SceneObject.GetComponent<Graphic>();
 

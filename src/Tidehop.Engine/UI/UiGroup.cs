@@ -14,8 +14,10 @@ public sealed class UiGroup : Component
 
     public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    private bool blocksRaycasts = true, ignoreParentGroups;
+
+    public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts != value) UiChanges.Bump(); blocksRaycasts = value; } }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set { if (ignoreParentGroups != value) UiChanges.Bump(); ignoreParentGroups = value; } }
 
     /// <summary>The product of the alphas of every enabled group on the object and its ancestors.</summary>
     public static float EffectiveAlpha(SceneObject obj)

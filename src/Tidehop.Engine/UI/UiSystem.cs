@@ -93,7 +93,8 @@ public sealed class UiSystem : IWorldSystem
     public void OnFrameStart(World world)
     {
         this.world = world;
-        Refresh(world, forDrawing: false);
+        // The last pass (end of the previous frame) still holds unless something moved since.
+        if (!PassStillHolds()) Refresh(world, forDrawing: false);
         var input = world.GetService<InputState>();
         float dt = world.Clock.UnscaledDeltaTime;
         if (EventSystem.FirstSelectedPending && EventSystem.CurrentSelected == null)
@@ -126,11 +127,31 @@ public sealed class UiSystem : IWorldSystem
     public void Refresh(World world, bool forDrawing = true)
     {
         CollectCanvases(world);
-        for (int i = 0; i < canvases.Count; i++) ApplyLayouts(canvases[i].SceneObject);
+        if (AnyLayout(world))
+            for (int i = 0; i < canvases.Count; i++) ApplyLayouts(canvases[i].SceneObject);
         targets.Clear();
         drawList.Clear();
+        for (int i = 0; i < canvases.Count; i++) CollectCanvas(canvases[i]);
+        passWorld = world;
+        passVersion = UiChanges.Version;
+    }
+
+    private World? passWorld;
+    private long passVersion = -1;
+
+    /// <summary>
+    /// True when nothing the pass depends on changed since it ran: no counted change (see <see cref="UiChanges"/>),
+    /// every canvas it drew still active, and each canvas's window size the same.
+    /// </summary>
+    private bool PassStillHolds()
+    {
+        if (passWorld != world || passVersion != UiChanges.Version) return false;
         for (int i = 0; i < canvases.Count; i++)
-            Collect(canvases[i], canvases[i].SceneObject, 1f, true, false, default);
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || c.ScreenSize != c.PassScreen) return false;
+        }
+        return true;
     }
 
     // ---- canvases and layout ----------------------------------------------------------------------------------
@@ -142,9 +163,9 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < all.Count; i++)
         {
             var c = (Canvas)all[i];
+            UiNode.Of(c.SceneObject); // an inactive canvas counts as UI too, so its activation is noticed
             if (!c.IsActiveAndEnabled) continue;
-            var parent = c.Transform.Parent;
-            if (parent != null && parent.SceneObject.GetComponentInParent<Canvas>() != null) continue; // nested: drawn with its root
+            if (HasCanvasAbove(c)) continue; // nested: drawn with its root
             // Insertion by sorting order, then scene order (a later canvas draws on top).
             int at = canvases.Count;
             while (at > 0 && Before(world, c, canvases[at - 1])) at--;
@@ -152,58 +173,166 @@ public sealed class UiSystem : IWorldSystem
         }
     }
 
+    private static bool HasCanvasAbove(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+        {
+            var above = UiNode.Of(t.SceneObject).Canvas;
+            if (above != null && !above.IsDestroyed) return true;
+        }
+        return false;
+    }
+
     private static bool Before(World world, Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : world.CompareOrder(a, b) < 0;
+
+    private static bool AnyLayout(World world)
+    {
+        var layouts = world.AllOfType<LayoutGroup>();
+        for (int i = 0; i < layouts.Count; i++)
+            if (layouts[i].Enabled && !layouts[i].IsDestroyed) return true;
+        return false;
+    }
 
     private static void ApplyLayouts(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) ApplyLayouts(children[i].SceneObject);
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is LayoutGroup layout && layout.Enabled && !layout.IsDestroyed) layout.Apply();
+        var node = UiNode.Of(obj);
+        if ((node.All & UiNode.Kind.Layout) == 0) return;
+        var parts = node.Parts;
+        for (int i = 0; i < parts.Length; i++)
+            if (node.Kinds[i] == UiNode.Kind.Layout && parts[i].Enabled && !parts[i].IsDestroyed) ((LayoutGroup)parts[i]).Apply();
     }
 
-    private void Collect(Canvas canvas, SceneObject obj, float alpha, bool blocks, bool clipped, Rect clip)
+    /// <summary>
+    /// Where the nearest rectangle above an object lies: window pixel = <see cref="Origin"/> + <see cref="Scale"/>
+    /// times a point in its units, and its own rectangle in those units. The pass hands it down the tree, so each
+    /// rectangle is placed from its parent's in a few multiplications instead of walking up to the canvas.
+    /// </summary>
+    private readonly struct Placement(Vector2 origin, Vector2 scale, Rect rect)
     {
-        if (!obj.ActiveInHierarchy) return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        public readonly Vector2 Origin = origin;
+        public readonly Vector2 Scale = scale;
+        public readonly Rect Rect = rect;
+        public readonly bool Exists = true;
+    }
+
+    private void CollectCanvas(Canvas canvas)
+    {
+        var obj = canvas.SceneObject;
+        canvas.PreparePass(canvas.ScreenSize);
+        // A canvas under a plain rectangle (rare) is placed in it; groups above the canvas still switch controls off.
+        RectTransform? parentRect = null;
+        for (var t = obj.Transform.Parent; t != null && parentRect == null; t = t.Parent)
+            if (UiNode.Of(t.SceneObject).Rect is { IsDestroyed: false } r) parentRect = r;
+        Placement above = default;
+        if (parentRect != null)
         {
-            if (comps[i] is not UiGroup g || !g.Enabled || g.IsDestroyed) continue;
-            if (g.IgnoreParentGroups) { alpha = 1f; blocks = true; }
-            alpha *= g.Alpha;
-            blocks &= g.BlocksRaycasts;
+            parentRect.GetScreenTransform(out var origin, out var scale);
+            above = new Placement(origin, scale, parentRect.Rect);
+        }
+        var parentObj = obj.Transform.Parent?.SceneObject;
+        bool interactable = parentObj == null || UiGroup.AllowsInteraction(parentObj);
+        Collect(canvas, obj, 1f, true, interactable, false, default, in above);
+    }
+
+    /// <summary>Places the rectangle of <paramref name="rect"/> from the placement of the nearest rectangle above.</summary>
+    private static Placement Place(RectTransform rect, Canvas? ownCanvas, Canvas passCanvas, in Placement parent)
+    {
+        if (ownCanvas != null && !parent.Exists)
+        {
+            // The root of a canvas covers the window and ignores its anchors and its own scale.
+            if (ownCanvas != passCanvas) ownCanvas.PreparePass(ownCanvas.ScreenSize);
+            float f = ownCanvas.PassScale;
+            var size = ownCanvas.PassSize;
+            var pivot = Vector2.Zero;
+            return new Placement(Vector2.Zero, new Vector2(f, f), new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y));
+        }
+        var parentSize = parent.Exists ? parent.Rect.Size : Vector2.Zero;
+        var own = (rect.AnchorMax - rect.AnchorMin) * parentSize + rect.SizeDelta;
+        var p = rect.Pivot;
+        var local = rect.AnchoredPosition;
+        Vector2 origin = Vector2.Zero, scale = Vector2.One;
+        if (parent.Exists)
+        {
+            var pr = parent.Rect;
+            var aMin = pr.Min + rect.AnchorMin * pr.Size;
+            var aMax = pr.Min + rect.AnchorMax * pr.Size;
+            local = aMin + (aMax - aMin) * p + rect.AnchoredPosition;
+            origin = parent.Origin;
+            scale = parent.Scale;
+        }
+        origin += scale * local;
+        var ls = rect.Transform.LocalScale;
+        scale *= new Vector2(ls.X, ls.Y);
+        return new Placement(origin, scale, new Rect(-p.X * own.X, -p.Y * own.Y, own.X, own.Y));
+    }
+
+    private void Collect(Canvas canvas, SceneObject obj, float alpha, bool blocks, bool interactable, bool clipped, Rect clip, in Placement parent)
+    {
+        var node = UiNode.Of(obj); // before the activity test: an inactive object's activation must be noticed
+        if (!obj.ActiveInHierarchy) return;
+        var parts = node.Parts;
+        var kinds = node.Kinds;
+        if ((node.All & UiNode.Kind.Group) != 0)
+        {
+            bool levelAllows = true, levelStops = false;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (kinds[i] != UiNode.Kind.Group) continue;
+                var g = (UiGroup)parts[i];
+                if (!g.Enabled || g.IsDestroyed) continue;
+                if (g.IgnoreParentGroups) { alpha = 1f; blocks = true; }
+                alpha *= g.Alpha;
+                blocks &= g.BlocksRaycasts;
+                levelAllows &= g.Interactable;
+                levelStops |= g.IgnoreParentGroups;
+            }
+            interactable = levelAllows && (levelStops || interactable);
         }
 
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect != null)
+        var placement = parent;
+        var rect = node.Rect;
+        if (rect != null && !rect.IsDestroyed)
         {
-            rect.GetScreenTransform(out _, out var scale);
-            var screen = rect.ScreenRect;
+            placement = Place(rect, node.Canvas is { IsDestroyed: false } cv ? cv : null, canvas, in parent);
+            var r = placement.Rect;
+            var a = placement.Origin + placement.Scale * r.Min;
+            var b = placement.Origin + placement.Scale * r.Max;
+            var screen = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
             bool caught = false, control = false;
-            for (int i = 0; i < comps.Count; i++)
+            if ((node.All & (UiNode.Kind.Selectable | UiNode.Kind.Scroll)) != 0)
             {
-                var c = comps[i];
-                if (c.IsDestroyed || !c.Enabled) continue;
-                if (c is Selectable s)
+                for (int i = 0; i < parts.Length; i++)
                 {
+                    var kind = kinds[i];
+                    if (kind != UiNode.Kind.Selectable && kind != UiNode.Kind.Scroll) continue;
+                    var c = parts[i];
+                    if (c.IsDestroyed || !c.Enabled) continue;
                     control = true;
-                    var target = s.ResolveTargetGraphic();
-                    if (target != null) target.Tint = s.StateColor;
+                    if (kind != UiNode.Kind.Selectable) continue;
+                    var s = (Selectable)c;
+                    var target = Component.Exists(s.TargetGraphic) ? s.TargetGraphic : node.FirstGraphic;
+                    if (target != null && !target.IsDestroyed) target.Tint = s.StateColorWith(interactable);
                 }
-                else if (c is ScrollRect) control = true;
             }
-            for (int i = 0; i < comps.Count; i++)
+            if ((node.All & UiNode.Kind.Graphic) != 0)
             {
-                if (comps[i] is not Graphic gr || gr.IsDestroyed || !gr.Enabled) continue;
-                var color = gr.Color * gr.Tint;
-                drawList.Add(new UiDrawItem(gr, screen, color.WithAlpha(color.A * alpha), MathF.Abs(scale.Y), clipped, clip, canvas));
-                caught |= gr.RaycastTarget;
+                float drawScale = MathF.Abs(placement.Scale.Y);
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    if (kinds[i] != UiNode.Kind.Graphic) continue;
+                    var gr = (Graphic)parts[i];
+                    if (gr.IsDestroyed || !gr.Enabled) continue;
+                    var color = gr.Color * gr.Tint;
+                    drawList.Add(new UiDrawItem(gr, screen, color.WithAlpha(color.A * alpha), drawScale, clipped, clip, canvas));
+                    caught |= gr.RaycastTarget;
+                }
             }
             if (blocks && (caught || control)) targets.Add(new Target(obj, screen, clipped, clip));
-            if (obj.GetComponent<RectMask>() is { Enabled: true })
+            if (node.Mask is { Enabled: true, IsDestroyed: false })
             {
                 clip = clipped ? clip.Intersect(screen) : screen;
                 clipped = true;
@@ -211,7 +340,8 @@ public sealed class UiSystem : IWorldSystem
         }
 
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(canvas, children[i].SceneObject, alpha, blocks, clipped, clip);
+        for (int i = 0; i < children.Count; i++)
+            Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
     }
 
     // ---- pointers ------------------------------------------------------------------------------------------
@@ -259,7 +389,12 @@ public sealed class UiSystem : IWorldSystem
         var mouseHit = HitTest(mousePos);
         over |= mouseHit != null;
         UpdateHover(SelectableOf(mouseHit));
-        if (input.GetMouseButtonDown(0)) PointerDown(mouse, mousePos, mouseHit);
+        if (input.GetMouseButtonDown(0))
+        {
+            // A new press while one was held: the button went up and down again between two frames.
+            if (mouse.Held) PointerUp(mouse, mousePos, mouseHit, cancelled: false);
+            PointerDown(mouse, mousePos, mouseHit);
+        }
         else if (mouse.Held && input.GetMouseButton(0)) PointerHeld(mouse, mousePos, mouseHit, dt);
         if (mouse.Held && !input.GetMouseButton(0)) PointerUp(mouse, mousePos, mouseHit, cancelled: false);
         if (input.ScrollDelta.Y != 0f || input.ScrollDelta.X != 0f)

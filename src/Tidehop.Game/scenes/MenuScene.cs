@@ -5,6 +5,7 @@ using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Fx;
 using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Scenes;
@@ -46,7 +47,9 @@ public static class MenuScene
         bestValue.SceneObject.AddComponent<BestScoreLabel>();
 
         var coins = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -214f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
-        ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon").RaycastTarget = false;
+        var coinIcon = ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon");
+        coinIcon.RaycastTarget = false;
+        coinIcon.SceneObject.AddComponent(new WoogleEffect { woogleAmount = 0.1f, woogleDirection = Vector3.UnitX, woogleDirChange = 45f, woogleFrequency = 4f });
         var coinValue = UiTheme.Text(coins, "0", UiTheme.BodySize + 2f, Anchor.Right, new Vector2(170f, 60f), new Vector2(-20f, 0f), UiTheme.Gold,
             UiAlignment.MiddleRight, "Value");
         coinValue.SceneObject.AddComponent<UpdateCoins>();

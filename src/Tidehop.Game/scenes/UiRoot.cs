@@ -79,10 +79,12 @@ public static class UiRoot
     {
         // Display only: it fades as a whole and never catches the pointer, so steering works while it shows.
         var screen = ScreenFactory.CreateScreen(root, "Tutorial", noDim: true, dontDeactivateChildren: true);
-        var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(620f, 150f), new Vector2(0f, 60f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
+        var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(700f, 176f), new Vector2(0f, 50f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
         card.RaycastTarget = false;
-        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 6f, Anchor.Top, new Vector2(600f, 60f), new Vector2(0f, -20f), UiTheme.Gold);
-        UiTheme.Text(card, "or use the Up / Down keys (W / S)", UiTheme.BodySize, Anchor.Bottom, new Vector2(600f, 50f), new Vector2(0f, 22f), UiTheme.Cream);
+        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f), UiTheme.Gold);
+        UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f), UiTheme.Cream);
+        UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -116f),
+            UiTheme.Cream, name: "LeapAndPause");
         var bob = card.SceneObject.AddComponent<Bobbing>();
         bob.amplitude = 6f;
     }

@@ -19,6 +19,13 @@ public sealed class ProbeService : Singleton<ProbeService>
     }
 }
 
+/// <summary>Reads the profile service in its creation hook, the way the analytics start-up does.</summary>
+public sealed class EarlyProfileReader : Component
+{
+    public PlayerProfile? seen;
+    protected override void OnCreated() => seen = PlayerProfile.Instance;
+}
+
 public sealed class SingletonTests
 {
     private const string NeededLine = "[Singleton] An instance of ProbeService is needed in the scene, so '(singleton) ProbeService' was created with DontDestroyOnLoad.";
@@ -170,5 +177,20 @@ public sealed class SingletonTests
             stored[i] = game.Settings.GetString(PlayerProfile.Key);
         });
         for (int i = 0; i < Hosts; i++) Assert.Contains("\"totalCoins\":" + 50 * (i + 1), stored[i]);
+    }
+
+    [Fact]
+    public void A_service_placed_later_in_the_loading_scene_is_found_by_an_earlier_objects_creation_hook()
+    {
+        using var game = new GameTestHost();
+        var reader = new EarlyProfileReader();
+        var placed = new PlayerProfile();
+        game.LoadScene(("Analytics", new Component[] { reader }), ("Services", new Component[] { placed }));
+
+        Assert.Same(placed, reader.seen);
+        Assert.Equal(1, game.World.CountActive<PlayerProfile>());
+        Assert.Null(game.World.FindObject("(singleton) PlayerProfile"));
+        // The placed service ran its own creation hook afterwards and loaded its record.
+        Assert.NotNull(placed.data);
     }
 }
