@@ -80,6 +80,7 @@ public sealed class SceneObject : IObjectSource
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
+        World?.RefuseWhileDrawing("activated or deactivated");
         activeSelf = value;
         RefreshActiveInHierarchy();
     }
@@ -93,6 +94,7 @@ public sealed class SceneObject : IObjectSource
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        World?.RefuseWhileDrawing("given components");
         component.SceneObject = this;
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);

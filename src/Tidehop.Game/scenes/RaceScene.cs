@@ -27,11 +27,20 @@ public static class RaceScene
     public const float OrthographicSize = 6f;
     public const float StartSpeed = 7f;
     public const float SpeedIncrementPerSecond = 0.12f;
-    /// <summary>Just above the sand: the dolphin cannot bury itself in the seabed or swim out of the picture.</summary>
-    public const float MinMapLimit = -8.2f;
+    /// <summary>
+    /// The dolphin's belly clears the sand (about -7.8) from here, yet it still reaches the crabs, rocks and
+    /// urchins on the seabed. A held Down key cannot push it deeper: below the limit it rises again.
+    /// </summary>
+    public const float MinMapLimit = -6.9f;
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
-    public const float DolphinMass = 0.5f;
-    public const float AirGravityMultiplier = 2.5f;
+    /// <summary>
+    /// Mass and air gravity set the leap: a held Up key (a force of 30) peaks at about 6.5, over the highest coin
+    /// arcs and under the HUD without widening the view; a mouse drag of about 600 pixels leaps to about 5, a
+    /// shorter one stays in the band just above the surface. At this mass a held Down key loses to the lower
+    /// limit's lift, so the dolphin stays off the sand.
+    /// </summary>
+    public const float DolphinMass = 0.7f;
+    public const float AirGravityMultiplier = 4.5f;
 
     public static void Register(World world)
     {
@@ -75,7 +84,10 @@ public static class RaceScene
             lastSpawnPosition = new Vector3(-6f, 0f, 0f),
         });
 
-        RaceHud.Build(scene);
+        var hud = RaceHud.Build(scene);
+        var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
+        follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
+        follow.hudBarHeight = RaceHud.BarHeight;
     }
 
     /// <summary>Coins and dangers only meet the dolphin; they never test against each other.</summary>
@@ -99,9 +111,6 @@ public static class RaceScene
 
         var body = dolphin.AddComponent<Rigidbody2D>();
         body.GravityScale = 0f;
-        // Light, so that a mouse drag of about 300 pixels (a force of 12) already carries the dolphin through the
-        // band just above the surface into a leap; a held Up key (a force of 30) leaps about two and a half
-        // times as high, and the camera zooms out to keep such a leap in view.
         body.Mass = DolphinMass;
         body.AngularDrag = 0f;
         var collider = dolphin.AddComponent<CircleCollider2D>();
@@ -111,6 +120,8 @@ public static class RaceScene
         var picture = dolphin.AddComponent<SpriteRenderer>();
         picture.Sprite = new Sprite("Sprites/dolphin") { PixelsPerUnit = 100f };
         picture.SortingOrder = 10;
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
+        dolphin.AddComponent(new Tidehop.Game.Shop.WearOutfit { dolphinOrder = 10 });
 
         // Wings: the root of the wing picture sits at dolphin pixel (172, 52); the picture turns about it.
         var wings = new SceneObject("Wings", dolphin);
@@ -143,6 +154,7 @@ public static class RaceScene
             wings = wings,
         });
         dolphin.AddComponent(new SurfaceSplash { waterLine = RaceTrack.WaterLine, splashParticle = track.SurfaceSpray });
+        dolphin.AddComponent(new HitFeedback { picture = picture });
         return dolphin;
     }
 
