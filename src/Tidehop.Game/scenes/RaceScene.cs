@@ -120,6 +120,8 @@ public static class RaceScene
         var picture = dolphin.AddComponent<SpriteRenderer>();
         picture.Sprite = new Sprite("Sprites/dolphin") { PixelsPerUnit = 100f };
         picture.SortingOrder = 10;
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
+        dolphin.AddComponent(new Tidehop.Game.Shop.WearOutfit { dolphinOrder = 10 });
 
         // Wings: the root of the wing picture sits at dolphin pixel (172, 52); the picture turns about it.
         var wings = new SceneObject("Wings", dolphin);
