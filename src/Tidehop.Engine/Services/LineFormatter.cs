@@ -14,7 +14,7 @@ internal sealed class LineFormatter
     private const int StampLength = 24;
 
     private readonly bool stamped;
-    private char[] buffer = new char[256];
+    private char[] buffer = new char[1024];
 
     public LineFormatter(bool stamped) { this.stamped = stamped; }
 
