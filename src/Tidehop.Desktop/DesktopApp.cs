@@ -48,6 +48,7 @@ public sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
+        MouseButtonHook.Install(log);
 
         var assetsRoot = Path.GetFullPath(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"));
         KeepLibraryScreenshotsTidy();
@@ -91,7 +92,9 @@ public sealed class DesktopApp
 
     private RaylibAudioDevice? OpenAudio()
     {
-        // Raylib's own warning would repeat ours; the one line below is the report.
+        // Raylib's own warning would repeat ours, and ALSA's probing chatter is not the player's business:
+        // the one line below is the report.
+        AlsaChatter.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -103,6 +106,7 @@ public sealed class DesktopApp
     private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts)
     {
         var platform = new RaylibAppPlatform(log);
+        var input = new RaylibInputSource();
         var settings = StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log);
         var hostOptions = new EngineHostOptions
         {
@@ -112,7 +116,7 @@ public sealed class DesktopApp
             Seed = options.Seed,
             Log = log,
             Version = options.Version,
-            InputSource = new RaylibInputSource(),
+            InputSource = input,
             AudioDevice = audio,
             DataDirectory = DataDirectory,
         };
@@ -141,13 +145,13 @@ public sealed class DesktopApp
             if (options.Frames is { } frames && frame >= frames) break;
 
             appliedFrameRate = ApplyFrameRate(world, appliedFrameRate);
-            HandleWindowKeys(platform, frameDrawer);
             bool last = options.Frames is { } total && frame == total - 1;
             if (last && options.ScreenshotPath != null) frameDrawer.CaptureTo = options.ScreenshotPath;
 
             frameDrawer.BeginFrame();
             world.Step(options.IsScripted ? 1f / 60f : Raylib.GetFrameTime());
             frameDrawer.EndFrame();
+            HandleWindowKeys(input, platform, frameDrawer);
             if (last && options.ScreenshotPath != null) screenshotSaved = frameDrawer.LastCaptureSaved;
             frame++;
         }
@@ -168,12 +172,11 @@ public sealed class DesktopApp
         return wanted;
     }
 
-    private void HandleWindowKeys(RaylibAppPlatform platform, FrameDrawer drawer)
+    /// <summary>The window's own keys, read by the input source in the frame just run (the game never sees them).</summary>
+    private void HandleWindowKeys(RaylibInputSource input, RaylibAppPlatform platform, FrameDrawer drawer)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            platform.ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && drawer.CaptureTo == null)
+        if (input.FullScreenRequested) platform.ToggleFullScreen();
+        if (input.ScreenshotRequested && drawer.CaptureTo == null)
             drawer.CaptureTo = ScreenCapture.NextUserScreenshotPath(DataDirectory);
     }
 }

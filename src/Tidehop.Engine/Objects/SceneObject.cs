@@ -83,6 +83,7 @@ public sealed class SceneObject : IObjectSource
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
+        World?.RefuseWhileDrawing("activated or deactivated");
         activeSelf = value;
         RefreshActiveInHierarchy();
     }
@@ -96,6 +97,7 @@ public sealed class SceneObject : IObjectSource
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        World?.RefuseWhileDrawing("given components");
         component.SceneObject = this;
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);
@@ -173,10 +175,16 @@ public sealed class SceneObject : IObjectSource
     // ---- messages -------------------------------------------------------------------------------------------
 
     /// <summary>Calls the method <paramref name="method"/> (no argument) on every component of this object and its active descendants that has one.</summary>
-    public void BroadcastMessage(string method) => MessageDispatcher.Broadcast(this, method);
+    public void BroadcastMessage(string method) => MessageDispatcher.Broadcast(this, method, MessageReach.ActiveDescendants);
+
+    /// <summary>Calls <paramref name="method"/> (no argument) on this object and the descendants that <paramref name="reach"/> names; no receiver is required.</summary>
+    public void BroadcastMessage(string method, MessageReach reach) => MessageDispatcher.Broadcast(this, method, reach);
 
     /// <summary>Calls <paramref name="method"/>(<paramref name="argument"/>) on this object and its active descendants; no receiver is required.</summary>
-    public void BroadcastMessage<TArg>(string method, TArg argument) => MessageDispatcher.Broadcast(this, method, argument);
+    public void BroadcastMessage<TArg>(string method, TArg argument) => MessageDispatcher.Broadcast(this, method, argument, MessageReach.ActiveDescendants);
+
+    /// <summary>Calls <paramref name="method"/>(<paramref name="argument"/>) on this object and the descendants that <paramref name="reach"/> names.</summary>
+    public void BroadcastMessage<TArg>(string method, TArg argument, MessageReach reach) => MessageDispatcher.Broadcast(this, method, argument, reach);
 
     /// <summary>Calls <paramref name="method"/> on this object's components only.</summary>
     public void SendMessage(string method) => MessageDispatcher.Send(this, method);

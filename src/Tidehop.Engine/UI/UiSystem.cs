@@ -389,7 +389,12 @@ public sealed class UiSystem : IWorldSystem
         var mouseHit = HitTest(mousePos);
         over |= mouseHit != null;
         UpdateHover(SelectableOf(mouseHit));
-        if (input.GetMouseButtonDown(0)) PointerDown(mouse, mousePos, mouseHit);
+        if (input.GetMouseButtonDown(0))
+        {
+            // A new press while one was held: the button went up and down again between two frames.
+            if (mouse.Held) PointerUp(mouse, mousePos, mouseHit, cancelled: false);
+            PointerDown(mouse, mousePos, mouseHit);
+        }
         else if (mouse.Held && input.GetMouseButton(0)) PointerHeld(mouse, mousePos, mouseHit, dt);
         if (mouse.Held && !input.GetMouseButton(0)) PointerUp(mouse, mousePos, mouseHit, cancelled: false);
         if (input.ScrollDelta.Y != 0f || input.ScrollDelta.X != 0f)

@@ -100,7 +100,8 @@ public sealed class ObjectPool : Component
         }
         else
         {
-            game.BroadcastMessage("ResetToDefault");
+            // Every descendant is reset, switched-off parts included: they may be switched on later in play.
+            game.BroadcastMessage("ResetToDefault", MessageReach.AllDescendants);
         }
         return game;
     }
