@@ -103,7 +103,9 @@ public sealed class DesktopApp
 
     private RaylibAudioDevice? OpenAudio()
     {
-        // Raylib's own warning would repeat ours; the one line below is the report.
+        // Raylib's own warning would repeat ours, and ALSA's probing chatter is not the player's business:
+        // the one line below is the report.
+        AlsaChatter.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

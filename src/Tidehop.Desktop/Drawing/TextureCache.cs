@@ -14,7 +14,7 @@ public sealed class TextureCache : IDisposable
     private static readonly string[] Extensions = { ".png", ".jpg", ".bmp", ".tga" };
 
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    private readonly HashSet<uint> repeating = new();
+    private readonly Dictionary<uint, bool> repeating = new();
     private readonly string root;
     private readonly Log log;
 
@@ -38,11 +38,19 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>Makes the texture repeat outside 0..1 texture coordinates (for scrolling texture offsets).</summary>
-    public void MakeRepeating(Texture2D texture)
+    /// <summary>
+    /// Makes the texture repeat outside 0..1 texture coordinates (tiling, scrolling texture offsets). A strip that
+    /// repeats only sideways keeps its rows clamped: repeating them too would let bilinear filtering blend the
+    /// picture's bottom row into its top edge, a one-pixel line along the strip. Once a texture repeats in both
+    /// directions it stays so.
+    /// </summary>
+    public void MakeRepeating(Texture2D texture, bool vertically = true)
     {
-        if (texture.Id == 0 || !repeating.Add(texture.Id)) return;
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        if (texture.Id == 0) return;
+        if (repeating.TryGetValue(texture.Id, out var both) && (both || !vertically)) return;
+        repeating[texture.Id] = vertically;
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_T, vertically ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     private Texture2D Load(string resourcePath)
