@@ -20,14 +20,16 @@ public static class RaceBench
         using var sinks = shippedLogSinks ? new ShippedLogSinks(host) : null;
         var race = new GameRace(host);
         Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s" + (shippedLogSinks ? ", logging to the console and file sinks" : ""));
-        race.Start();
         var world = host.World;
         var bot = new SteeringBot(seed);
+        race.WarmUp(bot);
+        race.Start();
         var all = new FrameStats(frames);
         var steady = new FrameStats(frames);
         var laterRaces = new FrameStats(frames); // steady frames from the second race on
+        var starts = new FrameStats(frames);     // the first second of every race from the second on
 
-        // One racing second before the figures start, so start-up work and the JIT stay out of them.
+        // Warm races first, then one racing second before the figures start, so start-up work and the JIT stay out of them.
         for (int i = 0; i < SteadyAfterFrames; i++)
         {
             bot.Drive(world, race.PlayerPosition);
@@ -57,7 +59,8 @@ public static class RaceBench
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             all.Add(t1 - t0, a1 - a0);
-            if (++framesInRace > SteadyAfterFrames)
+            if (++framesInRace <= SteadyAfterFrames && races > 1) starts.Add(t1 - t0, a1 - a0);
+            if (framesInRace > SteadyAfterFrames)
             {
                 steady.Add(t1 - t0, a1 - a0);
                 if (races > 1) laterRaces.Add(t1 - t0, a1 - a0);
@@ -67,6 +70,8 @@ public static class RaceBench
         }
         total.Stop();
         long allocatedTotal = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // Read before the figures below are worked out: sorting the frame times allocates large arrays.
+        string collections = $"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}";
 
         Report.Line("frames (races run, restarts included)", $"{all.Count:N0} ({races} races)");
         Report.Line("median us/frame", $"{all.PercentileMicroseconds(50):F1}");
@@ -78,10 +83,11 @@ public static class RaceBench
         Report.Line("steady bytes/frame (mean)", $"{steady.BytesPerFrame():F2}");
         Report.Line("steady frames that allocated", $"{steady.FramesThatAllocated():N0} (max {steady.MaxBytes():N0} B)");
         Report.Line("  of these from the second race on", $"{laterRaces.Count:N0} frames, {laterRaces.BytesPerFrame():F2} B/frame, {laterRaces.FramesThatAllocated():N0} allocated (max {laterRaces.MaxBytes():N0} B)");
+        Report.Line("race starts (first second of each restart)", $"{starts.Count:N0} frames: median {starts.PercentileMicroseconds(50):F1}, p99 {starts.PercentileMicroseconds(99):F1}, worst {starts.PercentileMicroseconds(100):F1} us");
         Report.Line("all frames bytes/frame (mean)", $"{all.BytesPerFrame():F1}");
         Report.Line("scene reloads: mean ms each", $"{(races > 1 ? FrameStats.TicksToMicroseconds(reloadTicks) / 1000.0 / (races - 1) : 0):F2}");
         Report.Line("allocated in total (frames + reloads + bot)", $"{allocatedTotal / 1024.0 / 1024.0:F1} MiB");
-        Report.Line("GC collections gen0/gen1/gen2", $"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}");
+        Report.Line("GC collections gen0/gen1/gen2", collections);
         Report.Line("live scene objects at start / end", $"{objectsAtStart} / {world.CountObjects()}");
         Report.Line("wall time", $"{total.Elapsed.TotalSeconds:F1} s");
         if (sinks != null)
