@@ -67,6 +67,9 @@ public sealed class SceneObject : IObjectSource
     /// <summary>Rises whenever a component is added or removed, so caches of the component list know to rebuild.</summary>
     internal int ComponentVersion;
 
+    /// <summary>Routines running for components of this object, so stopping them on deactivation can skip the search.</summary>
+    internal int RunningRoutines;
+
     /// <summary>The UI components of this object as the UI pass keeps them; null until a UI pass has seen it.</summary>
     internal UI.UiNode? UiNode;
 
@@ -80,6 +83,7 @@ public sealed class SceneObject : IObjectSource
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
+        World?.RefuseWhileDrawing("activated or deactivated");
         activeSelf = value;
         RefreshActiveInHierarchy();
     }
@@ -93,6 +97,7 @@ public sealed class SceneObject : IObjectSource
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        World?.RefuseWhileDrawing("given components");
         component.SceneObject = this;
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);

@@ -153,6 +153,7 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool keepWorldPlacement = true)
     {
         if (newParent == Parent) return;
+        (SceneObject.World ?? newParent?.SceneObject.World)?.RefuseWhileDrawing("re-parented");
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant.");
 

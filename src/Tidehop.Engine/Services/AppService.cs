@@ -55,6 +55,9 @@ public sealed class AppService
     public int DisplayHeight => platform.DisplayHeight;
     public bool IsFullScreen => platform.IsFullScreen;
 
+    /// <summary>False while the window is in the background or minimised.</summary>
+    public bool HasFocus => platform.HasFocus;
+
     /// <summary>Sets the screen size and mode; sizes that are not positive are ignored with a warning.</summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {

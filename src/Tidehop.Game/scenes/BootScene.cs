@@ -18,6 +18,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var manager = UiRoot.Build(scene);
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
         SoundSetup.Create(scene);
         BuildVersionCheck(scene, manager);
         scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();

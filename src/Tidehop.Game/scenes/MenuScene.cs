@@ -29,6 +29,8 @@ public static class MenuScene
         var dolphin = ui.Image(obj, "Sprites/dolphin", Anchor.BottomLeft, new Vector2(256f, 160f), new Vector2(70f, Backdrop.WaterLine - 150f), name: "Dolphin");
         dolphin.RaycastTarget = false;
         dolphin.SceneObject.AddComponent<Bobbing>().amplitude = 12f;
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
+        dolphin.SceneObject.AddComponent<Tidehop.Game.Shop.WearOutfitUi>();
 
         var logo = ui.Image(obj, UiTheme.LogoSprite, Anchor.Top, new Vector2(480f, 195f), new Vector2(0f, -14f), name: "Logo");
         logo.PreserveAspect = true;

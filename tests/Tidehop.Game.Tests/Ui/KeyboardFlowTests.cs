@@ -44,14 +44,19 @@ public sealed class KeyboardFlowTests
         var settings = host.Screen(SettingsScreen.ScreenName);
         Assert.True(settings.isVisible);
 
-        Tap(host, Key.DownArrow, 6); // past Done: nothing behind the dialog is reached
+        Tap(host, Key.DownArrow, 6); // to the bottom of the dialog: nothing behind it is reached
+        var selected = host.World.RequireService<EventSystem>().CurrentSelected!;
+        Assert.True(selected.Transform.IsChildOf(settings.Transform), selected.Name + " lies outside the settings");
         Tap(host, Key.Enter);
         host.Host.StepSeconds(0.5f);
         Assert.False(host.World.App.IsQuitRequested);
         Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
-        Assert.False(settings.isVisible); // Enter pressed Done
 
-        Tap(host, Key.Enter); // open again, then leave with Escape
+        Tap(host, Key.Escape);
+        host.Host.StepSeconds(0.5f);
+        Assert.False(settings.isVisible);
+        Assert.Equal("SettingsButton", Selected(host));
+        Tap(host, Key.Enter); // open again from the button focus came back to, and leave with Escape once more
         host.Host.StepSeconds(0.5f);
         Assert.True(settings.isVisible);
         Tap(host, Key.Escape);
