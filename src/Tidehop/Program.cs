@@ -66,7 +66,8 @@ public static class Program
         }
 
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        var console = new ConsoleLogSink();
+        log.AddSink(console);
         FileLogSink? file = null;
         try
         {
@@ -110,6 +111,9 @@ public static class Program
                 log.RemoveSink(file);
                 file.Dispose();
             }
+            // Both sinks write from background writers: disposal puts out every line still queued.
+            log.RemoveSink(console);
+            console.Dispose();
         }
     }
 }

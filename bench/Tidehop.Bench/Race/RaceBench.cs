@@ -7,16 +7,19 @@ namespace Tidehop.Bench.Race;
 /// The race frame cost: the game's race scene on the headless host, steered by the bot, for a number of frames at a
 /// fixed 1/60 s. A race that ends is loaded again at once (timed apart), so every measured frame is a racing frame. Prints median and 99th percentile
 /// per frame, bytes allocated per frame once a race has run a second, and the live objects at start and end.
+/// With <c>shippedLogSinks</c> the race logs through the console and file sinks the executable wires instead of the
+/// test capture, so the figures include what a log line costs the frame thread in the window build.
 /// </summary>
 public static class RaceBench
 {
     public const int SteadyAfterFrames = 60;
 
-    public static void Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1)
+    public static void Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1, bool shippedLogSinks = false)
     {
         using var host = new HeadlessHost(seed, rethrow: false);
+        using var sinks = shippedLogSinks ? new ShippedLogSinks(host) : null;
         var race = new GameRace(host);
-        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s");
+        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s" + (shippedLogSinks ? ", logging to the console and file sinks" : ""));
         var world = host.World;
         var bot = new SteeringBot(seed);
         race.WarmUp(bot);
@@ -87,5 +90,15 @@ public static class RaceBench
         Report.Line("GC collections gen0/gen1/gen2", collections);
         Report.Line("live scene objects at start / end", $"{objectsAtStart} / {world.CountObjects()}");
         Report.Line("wall time", $"{total.Elapsed.TotalSeconds:F1} s");
+        if (sinks != null)
+        {
+            // The pickup's line on its own, many times over: what one line costs the thread that logs it.
+            const int Lines = 10_000;
+            long l0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Lines; i++) host.Log.Info("Collision");
+            long l1 = GC.GetAllocatedBytesForCurrentThread();
+            Report.Line("one \"Collision\" line, both sinks", $"{(l1 - l0) / (double)Lines:F2} B on the logging thread");
+            Report.Line("lines in the log file", $"{sinks.LinesInFile():N0}");
+        }
     }
 }
