@@ -23,6 +23,9 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions options;
     private readonly Log log;
+    private readonly DateTime startedUtc = DateTime.UtcNow.AddSeconds(-1);
+    private readonly string libraryScreenshotFolder = Directory.GetCurrentDirectory();
+    private bool screenshotTaken;
 
     public DesktopApp(DesktopOptions options, Log log)
     {
@@ -48,9 +51,9 @@ public sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
+        MouseButtonHook.Install(log);
 
         var assetsRoot = Path.GetFullPath(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"));
-        KeepLibraryScreenshotsTidy();
         RaylibAudioDevice? audio = OpenAudio();
         var textures = new TextureCache(assetsRoot, log);
         var fonts = new FontCache(assetsRoot, log);
@@ -71,17 +74,26 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Raylib saves a "screenshotNNN.png" of its own into the working folder whenever F12 is pressed (built into
-    /// the library, no switch). The game's own F12 capture goes to the screenshots folder, so the working folder
-    /// is moved there too and those copies land beside it instead of wherever the game was started.
+    /// Raylib saves a "screenshotNNN.png" of its own whenever F12 is pressed (built into the library, no switch),
+    /// into the folder that was the working folder when the window opened. The game's own F12 capture goes to the
+    /// screenshots folder, so after each F12 (and at the end) the library's copies written during this run are
+    /// moved there too. Nothing is made or moved until the first screenshot, and the working folder never changes.
     /// </summary>
-    private void KeepLibraryScreenshotsTidy()
+    private void GatherLibraryScreenshots()
     {
         try
         {
-            var folder = ScreenCapture.UserScreenshotFolder(DataDirectory);
-            Directory.CreateDirectory(folder);
-            Directory.SetCurrentDirectory(folder);
+            if (!Directory.Exists(libraryScreenshotFolder)) return;
+            string? folder = null;
+            foreach (var stray in Directory.EnumerateFiles(libraryScreenshotFolder, "screenshot???.png"))
+            {
+                if (File.GetLastWriteTimeUtc(stray) < startedUtc) continue; // not this run's: not ours to move
+                folder ??= ScreenCapture.UserScreenshotFolder(DataDirectory);
+                if (string.Equals(Path.GetFullPath(folder), Path.GetFullPath(libraryScreenshotFolder), StringComparison.Ordinal)) return;
+                Directory.CreateDirectory(folder);
+                var kept = Path.Combine(folder, Path.GetFileName(stray));
+                if (!File.Exists(kept)) File.Move(stray, kept);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -91,7 +103,9 @@ public sealed class DesktopApp
 
     private RaylibAudioDevice? OpenAudio()
     {
-        // Raylib's own warning would repeat ours; the one line below is the report.
+        // Raylib's own warning would repeat ours, and ALSA's probing chatter is not the player's business:
+        // the one line below is the report.
+        AlsaChatter.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -103,8 +117,9 @@ public sealed class DesktopApp
     private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts)
     {
         var platform = new RaylibAppPlatform(log);
+        var input = new RaylibInputSource();
         var settings = StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log);
-        using var host = new EngineHost(new EngineHostOptions
+        var hostOptions = new EngineHostOptions
         {
             AssetsRoot = assetsRoot,
             Settings = settings,
@@ -112,10 +127,12 @@ public sealed class DesktopApp
             Seed = options.Seed,
             Log = log,
             Version = options.Version,
-            InputSource = new RaylibInputSource(),
+            InputSource = input,
             AudioDevice = audio,
             DataDirectory = DataDirectory,
-        });
+        };
+        options.ConfigureHost?.Invoke(hostOptions);
+        using var host = new EngineHost(hostOptions);
         var world = host.World;
         AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();
@@ -139,17 +156,18 @@ public sealed class DesktopApp
             if (options.Frames is { } frames && frame >= frames) break;
 
             appliedFrameRate = ApplyFrameRate(world, appliedFrameRate);
-            HandleWindowKeys(platform, frameDrawer);
             bool last = options.Frames is { } total && frame == total - 1;
             if (last && options.ScreenshotPath != null) frameDrawer.CaptureTo = options.ScreenshotPath;
 
             frameDrawer.BeginFrame();
             world.Step(options.IsScripted ? 1f / 60f : Raylib.GetFrameTime());
             frameDrawer.EndFrame();
+            HandleWindowKeys(input, platform, frameDrawer);
             if (last && options.ScreenshotPath != null) screenshotSaved = frameDrawer.LastCaptureSaved;
             frame++;
         }
         log.Info($"Closing after {frame} frames");
+        if (screenshotTaken) GatherLibraryScreenshots();
         if (!screenshotSaved)
         {
             log.Error("The screenshot was not saved: " + options.ScreenshotPath);
@@ -166,12 +184,15 @@ public sealed class DesktopApp
         return wanted;
     }
 
-    private void HandleWindowKeys(RaylibAppPlatform platform, FrameDrawer drawer)
+    /// <summary>The window's own keys, read by the input source in the frame just run (the game never sees them).</summary>
+    private void HandleWindowKeys(RaylibInputSource input, RaylibAppPlatform platform, FrameDrawer drawer)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            platform.ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && drawer.CaptureTo == null)
+        if (input.FullScreenRequested) platform.ToggleFullScreen();
+        if (input.ScreenshotRequested && drawer.CaptureTo == null)
+        {
             drawer.CaptureTo = ScreenCapture.NextUserScreenshotPath(DataDirectory);
+            screenshotTaken = true;
+        }
+        if (input.ScreenshotRequested) GatherLibraryScreenshots();
     }
 }

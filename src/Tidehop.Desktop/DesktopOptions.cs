@@ -30,4 +30,7 @@ public sealed class DesktopOptions
     public bool IsScripted => Frames != null;
 
     public string Version { get; set; } = "1.0.0";
+
+    /// <summary>Adds to the engine host's options before the host is built: the game's services and installers.</summary>
+    public Action<Engine.Hosting.EngineHostOptions>? ConfigureHost { get; set; }
 }

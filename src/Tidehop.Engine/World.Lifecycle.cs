@@ -15,6 +15,20 @@ public sealed partial class World
         ActivateRecursive(root);
     }
 
+    /// <summary>
+    /// Brings a loaded scene's roots to life: every component of every root joins the registries first, so a
+    /// creation hook's scene search finds a service placed later in the same scene instead of making another;
+    /// then the roots' hooks run root by root in hierarchy order.
+    /// </summary>
+    internal void MakeLive(List<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].World == null && !roots[i].IsDestroyed) AttachRecursive(roots[i]);
+        // A hook may destroy or move a later root; activation skips what is gone and does nothing twice.
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].World == this && !roots[i].IsDestroyed) ActivateRecursive(roots[i]);
+    }
+
     private void AttachRecursive(SceneObject obj)
     {
         // A live object moved under a detached one is registered already, and so is everything under it.

@@ -16,6 +16,7 @@ public sealed partial class World
     /// <summary>Creates a live object at the roots of the active scene (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
+        RefuseWhileDrawing("created");
         var obj = new SceneObject(name);
         if (parent != null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
         else TargetScene.Add(obj);
@@ -31,6 +32,7 @@ public sealed partial class World
     /// <summary>Clones under <paramref name="parent"/> (null: scene roots). Without <paramref name="worldPositionStays"/> the source's local placement is kept relative to the parent.</summary>
     public SceneObject Clone(IObjectSource source, Transform? parent, bool worldPositionStays = false)
     {
+        RefuseWhileDrawing("created");
         var copy = source.CreateDetachedCopy();
         copy.Name = source.SourceName + "(Clone)";
         Place(copy, parent, worldPositionStays);
@@ -40,6 +42,7 @@ public sealed partial class World
     /// <summary>Clones at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Clone(IObjectSource source, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        RefuseWhileDrawing("created");
         var copy = source.CreateDetachedCopy();
         copy.Name = source.SourceName + "(Clone)";
         if (parent == null)
@@ -86,7 +89,7 @@ public sealed partial class World
     {
         // A hook run by this destruction may ask for it again (a child destroying its parent): once is enough.
         if (obj.IsDestroyed || obj.IsBeingDestroyed) return;
-        if (IsDrawing) throw new InvalidOperationException("Objects cannot be destroyed while the frame is drawn.");
+        RefuseWhileDrawing("destroyed");
         if (obj.World == null) { DestroyDetached(obj); return; }
         MarkBeingDestroyedRecursive(obj);
         NotifyDisabledRecursive(obj);
@@ -109,6 +112,7 @@ public sealed partial class World
     public void DestroyImmediate(Component component)
     {
         if (component.IsDestroyed) return;
+        RefuseWhileDrawing("destroyed");
         var obj = component.SceneObject;
         if (component.IsEnabledRaised) { component.IsEnabledRaised = false; Call(component, static c => c.OnDisabled(), "disable hook"); }
         if (component.IsAwake && !component.IsDestroyRaised)

@@ -7,6 +7,7 @@ public sealed partial class World
 {
     private readonly List<IWorldSystem> systems = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<Type, object> states = new();
 
     /// <summary>The durable key-value store of the player's records.</summary>
     public StoredSettings Settings => RequireService<StoredSettings>();
@@ -34,4 +35,18 @@ public sealed partial class World
 
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}; the host must register one.");
+
+    /// <summary>
+    /// This world's one <typeparamref name="TState"/>, made on first use: state that belongs to a world rather
+    /// than to the process (the cached instance and shut-down flag of a one-per-app service type), so two worlds
+    /// in one process never see each other's. Safe to call from any thread.
+    /// </summary>
+    public TState GetOrCreateState<TState>() where TState : class, new()
+    {
+        lock (states)
+        {
+            if (!states.TryGetValue(typeof(TState), out var state)) states[typeof(TState)] = state = new TState();
+            return (TState)state;
+        }
+    }
 }

@@ -51,8 +51,19 @@ public sealed partial class World
     /// <summary>Called once per frame after the frame's hooks, to draw. The desktop front end sets it.</summary>
     public Action<World>? Draw { get; set; }
 
-    /// <summary>True while <see cref="Draw"/> runs; objects must not be created or destroyed then.</summary>
+    /// <summary>
+    /// True while <see cref="Draw"/> runs. Drawing reads the objects; creating, cloning, adding components,
+    /// activating, re-parenting and destroying at once are refused then (see <see cref="RefuseWhileDrawing"/>).
+    /// </summary>
     public bool IsDrawing { get; private set; }
+
+    /// <summary>Throws, saying where to make the change instead, when called while the frame is drawn.</summary>
+    internal void RefuseWhileDrawing(string change)
+    {
+        if (IsDrawing)
+            throw new InvalidOperationException($"Objects cannot be {change} while the frame is drawn. Make the change in a frame hook " +
+                "(OnUpdate or OnLateUpdate), a routine or a system's frame end, which all run before drawing.");
+    }
 
     /// <summary>Logs an exception thrown by game code; rethrows it when <see cref="RethrowHookExceptions"/> is set.</summary>
     public void ReportHookException(Exception e, Component? c, string where)

@@ -2,32 +2,30 @@ using Tidehop.Engine;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
-using Tidehop.Game.Analytics;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop.Game.Tests;
 
 /// <summary>
 /// A headless host with the game's set-up and an analytics client over a temporary folder, so no test touches
-/// the user's data. One-per-app services keep static state, so tests using this host run one at a time.
+/// the user's data. Every one-per-app service belongs to the host's world, so tests run in parallel.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public const string Collection = "game host";
-
     private readonly string analyticsDir;
     private readonly List<AnalyticsEvent> events = new();
 
     public GameTestHost(int seed = 12345, Action<StoredSettings>? prepareStore = null, string? assetsRoot = null)
     {
-        Host = new HeadlessHost(seed, assetsRoot);
-        prepareStore?.Invoke(Host.Settings);
-        GameHostSetup.Install(Host.World);
+        var log = new Log();
         analyticsDir = Path.Combine(Path.GetTempPath(), "tidehop-analytics-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(analyticsDir);
-        Analytics = new AnalyticsClient(analyticsDir, Host.Log, new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(200) });
+        Analytics = new AnalyticsClient(analyticsDir, log, new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(200) });
         Analytics.EventLogged += e => { lock (events) events.Add(e); };
-        GameAnalytics.Use(Analytics);
+        var options = new EngineHostOptions { Seed = seed, AssetsRoot = assetsRoot, Log = log }.AddService(Analytics);
+        if (prepareStore != null) options.Installers.Add(world => prepareStore(world.Settings));
+        options.Installers.Add(GameHostSetup.Install);
+        Host = new HeadlessHost(options);
     }
 
     public HeadlessHost Host { get; }
@@ -65,12 +63,8 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        GameAnalytics.Use(null);
         Analytics.Shutdown();
         Host.Dispose();
         try { Directory.Delete(analyticsDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
-
-[CollectionDefinition(GameTestHost.Collection, DisableParallelization = true)]
-public sealed class GameHostCollection { }

@@ -17,6 +17,9 @@ Save(sfxDir, "button", Button());
 Save(sfxDir, "jump", Jump());
 Save(sfxDir, "reward", Reward());
 Save(sfxDir, "buy", Buy());
+Save(sfxDir, "hurt", Hurt());
+Save(sfxDir, "best", NewBest());
+Save(sfxDir, "tick", Tick());
 Save(musicDir, "menu", Music.Menu(MusicRate));
 Save(musicDir, "race", Music.Race(MusicRate));
 return 0;
@@ -195,5 +198,60 @@ static Track Buy()
     }
     t.Master(0.85f);
     t.FadeEdges(0.0005, 0.06);
+    return t;
+}
+
+// The dolphin's cry when hit: a squeaky chirp that bends down twice, over a soft bump.
+static Track Hurt()
+{
+    var t = new Track(0.5, SfxRate, false);
+    double phase = 0;
+    for (int i = 0; i < t.Data.Length; i++)
+    {
+        double time = i / (double)SfxRate;
+        // Two falling chirps, the second lower: "ee-oo".
+        double local = time < 0.19 ? time : time - 0.19;
+        double top = time < 0.19 ? 1900 : 1500;
+        double f = top * Math.Exp(-local * 4.5) + 500;
+        f *= 1 + 0.03 * Math.Sin(2 * Math.PI * 38 * time); // a quick warble
+        phase += f / SfxRate;
+        double env = Math.Min(1.0, local / 0.012) * Math.Exp(-local * 9) * (time < 0.19 ? 1.0 : 0.8);
+        float tone = (Osc.Sine(phase) * 0.8f + Osc.Tri(phase * 2) * 0.15f) * (float)env;
+        float bump = Osc.Sine(time * 90) * MathF.Exp((float)(-time * 22)) * 0.5f;
+        t.Data[i] = tone * 0.7f + bump;
+    }
+    t.Master(0.8f);
+    t.FadeEdges(0.001, 0.04);
+    return t;
+}
+
+// A little fanfare for a new best score: G5 C6 E6 then a held G6 with a sparkle on top.
+static Track NewBest()
+{
+    var t = new Track(1.6, SfxRate, false);
+    int[] notes = { 79, 84, 88 };
+    for (int k = 0; k < notes.Length; k++)
+    {
+        Pluck(t, k * 0.11, Osc.NoteHz(notes[k]), 0.35, 0.5f);
+        Bell(t, k * 0.11, Osc.NoteHz(notes[k] + 12), 0.3, 0.12f, 0.6f);
+    }
+    foreach (int m in new[] { 79, 84, 88, 91 })
+        Bell(t, 0.36, Osc.NoteHz(m), 1.1, 0.22f, 0.8f);
+    var rnd = new Noise(5150);
+    for (int k = 0; k < 8; k++)
+        Bell(t, 0.42 + k * 0.06, 3200 + (rnd.Next() * 0.5 + 0.5) * 2400, 0.15, 0.08f, 0.4f);
+    t.Echo(0.13, 0.28f, 0.25f);
+    t.Master(0.85f);
+    t.FadeEdges(0.001, 0.1);
+    return t;
+}
+
+// A tiny bright tick for a counter running up.
+static Track Tick()
+{
+    var t = new Track(0.07, SfxRate, false);
+    Bell(t, 0.0, 2349.3, 0.06, 0.5f, 0.6f);
+    t.Master(0.6f);
+    t.FadeEdges(0.0005, 0.02);
     return t;
 }

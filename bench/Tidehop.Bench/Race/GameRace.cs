@@ -22,8 +22,8 @@ public sealed class GameRace
 
     public GameRace(HeadlessHost host)
     {
-        BenchAnalytics.Ensure();
         Host = host;
+        host.World.SetService(BenchAnalytics.Client);
         GameEntry.Register(host.World);
     }
 
@@ -38,6 +38,25 @@ public sealed class GameRace
         Host.LoadScene(RaceScene.Name);
         Host.Step(1);
         Pick();
+    }
+
+    /// <summary>
+    /// Races untimed for <paramref name="frames"/> frames (a new race whenever one ends), pausing now and then the
+    /// way a game waits for its next frame. The runtime compiles hot code fully only after a quiet spell (it starts
+    /// counting calls once no new code was compiled for 100 ms); headless races run so fast that race ends, which
+    /// compile new code, would otherwise keep parts of the frame on unoptimised code for the whole run.
+    /// </summary>
+    public void WarmUp(SteeringBot bot, int frames = 20_000)
+    {
+        Start();
+        for (int i = 0; i < frames; i++)
+        {
+            if (Ended) Start();
+            bot.Drive(Host.World, PlayerPosition);
+            Host.World.Step(Host.FrameSeconds);
+            if (i % 2_000 == 1_999) Thread.Sleep(150);
+        }
+        Thread.Sleep(150);
     }
 
     /// <summary>
@@ -107,26 +126,32 @@ public sealed class GameRace
 }
 
 /// <summary>
-/// The race reports to analytics; the benchmarks give the process-wide client a temporary folder and no upload
+/// The race reports to analytics; the benchmarks give every world one client over a temporary folder and no upload
 /// address (environment settings are not read), so no run touches the user's data or the network.
 /// </summary>
 public static class BenchAnalytics
 {
     private static string? directory;
+    private static AnalyticsClient? client;
 
-    public static void Ensure()
+    /// <summary>The benchmarks' client, made on first use.</summary>
+    public static AnalyticsClient Client
     {
-        if (directory != null) return;
-        directory = Path.Combine(Path.GetTempPath(), "tidehop-bench-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        AnalyticsClient.ConfigureDefault(directory, new Log(), new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(500) });
+        get
+        {
+            if (client != null) return client;
+            directory = Path.Combine(Path.GetTempPath(), "tidehop-bench-analytics-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(directory);
+            return client = new AnalyticsClient(directory, new Log(), new AnalyticsSettings { ShutdownTimeout = TimeSpan.FromMilliseconds(500) });
+        }
     }
 
     public static void Shutdown()
     {
-        if (directory == null) return;
-        AnalyticsClient.Default.Shutdown();
+        if (client == null || directory == null) return;
+        client.Shutdown();
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        client = null;
         directory = null;
     }
 }

@@ -8,9 +8,13 @@ namespace Tidehop.Desktop.Input;
 /// Reads the window's keyboard, mouse, touches and first gamepad into the engine's input frame. Positions are
 /// turned to a lower-left origin. The keyboard's axes and buttons come from the input state's own bindings
 /// (arrows/WASD, Enter/Space, Escape, P); the gamepad adds its left stick and d-pad to "Horizontal" and
-/// "Vertical" and holds "Submit" (A), "Cancel" (B) and "Pause" (Start).
+/// "Vertical" and holds "Submit" (A), "Cancel" (B or Back) and "Pause" (Start).
 /// Raylib's desktop window reports the mouse as touch point 0 as well; that copy is left out, so a mouse press
 /// stays a mouse press.
+/// Every press between two frames counts, also one released before the frame reads it: keys from Raylib's press
+/// queue, mouse buttons from <see cref="MouseButtonHook"/>. The window's own keys are taken out here so the game
+/// never sees them: F11 and Alt+Enter (full screen; Enter then presses no button) and F12 (screenshot); the
+/// front end reads <see cref="FullScreenRequested"/> and <see cref="ScreenshotRequested"/> after the frame.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -20,21 +24,53 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<int, Key> KeyByRaylib = BuildReverseMap();
 
+    private bool altHeld;
+    private bool enterClaimed;
+
+    /// <summary>F11 or Alt+Enter was pressed in the last frame filled.</summary>
+    public bool FullScreenRequested { get; private set; }
+
+    /// <summary>F12 was pressed in the last frame filled.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
     public void Fill(InputFrame frame)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         frame.ScreenWidth = width;
         frame.ScreenHeight = height;
+        FullScreenRequested = false;
+        ScreenshotRequested = false;
+
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Every press since the last frame, in order, also the ones already released again. An Enter pressed
+        // while Alt was held (or with an Alt press before it in the same frame) belongs to the window, and stays
+        // the window's until it is released, whichever of the two keys is let go first.
+        bool alt = altHeld || altNow;
+        bool enterHeld = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        if (!enterHeld) enterClaimed = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var pressed = (KeyboardKey)code;
+            if (pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (alt && IsEnter(pressed))
+            {
+                FullScreenRequested = true;
+                enterClaimed = enterHeld;
+                continue;
+            }
+            if (pressed == KeyboardKey.F11) { FullScreenRequested = true; continue; }
+            if (pressed == KeyboardKey.F12) { ScreenshotRequested = true; continue; }
+            if (KeyByRaylib.TryGetValue(code, out var quick)) frame.MarkKeyPressed(quick);
+        }
+        altHeld = altNow;
 
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, raylibKey) = KeyMap[i];
-            if (Raylib.IsKeyDown(raylibKey)) frame.SetKey(key);
-            else if (Raylib.IsKeyPressed(raylibKey)) frame.MarkKeyPressed(key);
+            if (!Raylib.IsKeyDown(raylibKey)) continue;
+            if (IsEnter(raylibKey) && (enterClaimed || altNow)) continue; // part of Alt+Enter: the window's, not the game's
+            frame.SetKey(key);
         }
-        // Keys pressed and released between two frames only show in Raylib's press queue.
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (KeyByRaylib.TryGetValue(code, out var quick)) frame.MarkKeyPressed(quick);
 
         var mouse = Raylib.GetMousePosition();
         frame.MousePosition = new Vector2(mouse.X, height - mouse.Y);
@@ -51,8 +87,14 @@ public sealed class RaylibInputSource : IInputSource
     private static void FillMouseButton(InputFrame frame, int index, MouseButton button)
     {
         if (Raylib.IsMouseButtonDown(button)) frame.SetMouseButton(index);
+        if (MouseButtonHook.IsInstalled)
+        {
+            for (int n = MouseButtonHook.TakePresses(index); n > 0; n--) frame.MarkMouseButtonPressed(index);
+        }
         else if (Raylib.IsMouseButtonPressed(button)) frame.MarkMouseButtonPressed(index);
     }
+
+    private static bool IsEnter(KeyboardKey key) => key is KeyboardKey.Enter or KeyboardKey.KpEnter;
 
     private static void FillTouches(InputFrame frame, Vector2 mouse, int height)
     {
@@ -80,7 +122,8 @@ public sealed class RaylibInputSource : IInputSource
         if (MathF.Abs(x) >= StickDeadZone) frame.SetAxis("Horizontal", Math.Clamp(x, -1f, 1f));
         if (MathF.Abs(y) >= StickDeadZone) frame.SetAxis("Vertical", Math.Clamp(y, -1f, 1f));
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) frame.SetButton("Submit");
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) frame.SetButton("Cancel");
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft))
+            frame.SetButton("Cancel");
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) frame.SetButton("Pause");
     }
 

@@ -36,6 +36,8 @@ public sealed class RaylibAppPlatform : IAppPlatform
     public int DisplayWidth => Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
     public int DisplayHeight => Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
 
+    public bool HasFocus => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
     public bool IsFullScreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void SetResolution(int width, int height, bool fullScreen)

@@ -28,6 +28,26 @@ public sealed class EngineHostOptions
     public string? DataDirectory { get; set; }
 
     public Log? Log { get; set; }
+
+    /// <summary>
+    /// Set-up run on the new world in order, after the engine's services and systems and the services of
+    /// <see cref="AddService{T}"/> (a game registers its scenes and layers here).
+    /// </summary>
+    public List<Action<World>> Installers { get; } = new();
+
+    private readonly List<Action<World>> services = new();
+
+    /// <summary>Registers <paramref name="service"/> on the new world under <typeparamref name="T"/>, before the installers run. The caller keeps ownership.</summary>
+    public EngineHostOptions AddService<T>(T service) where T : class
+    {
+        services.Add(world => world.SetService(service));
+        return this;
+    }
+
+    internal void InstallServices(World world)
+    {
+        foreach (var install in services) install(world);
+    }
 }
 
 /// <summary>
@@ -36,8 +56,6 @@ public sealed class EngineHostOptions
 /// </summary>
 public class EngineHost : IDisposable
 {
-    private static readonly List<Action<World>> installers = new();
-
     public EngineHost(EngineHostOptions options)
     {
         Log = options.Log ?? new Log();
@@ -54,11 +72,9 @@ public class EngineHost : IDisposable
         World.SetService(Http);
         DataDirectory = options.DataDirectory ?? Path.GetDirectoryName(Settings.FilePath) ?? Path.GetTempPath();
         EngineSystems.Install(World, options.InputSource, options.AudioDevice);
-        lock (installers) foreach (var install in installers) install(World);
+        options.InstallServices(World);
+        foreach (var install in options.Installers) install(World);
     }
-
-    /// <summary>Adds set-up that every host runs on its new world (a game registers its scenes and layers here).</summary>
-    public static void AddInstaller(Action<World> install) { lock (installers) installers.Add(install); }
 
     public World World { get; }
     public Log Log { get; }

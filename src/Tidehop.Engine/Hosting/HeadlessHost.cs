@@ -14,20 +14,28 @@ namespace Tidehop.Engine.Hosting;
 public sealed class HeadlessHost : EngineHost
 {
     public HeadlessHost(int seed = 12345, string? assetsRoot = null, StoredSettings? settings = null, bool rethrow = true)
-        : this(new CapturedLog(), seed, assetsRoot, settings, rethrow) { }
+        : this(new EngineHostOptions { Seed = seed, AssetsRoot = assetsRoot, Settings = settings }, rethrow) { }
 
-    private HeadlessHost(CapturedLog capture, int seed, string? assetsRoot, StoredSettings? settings, bool rethrow)
-        : base(new EngineHostOptions { Seed = seed, AssetsRoot = assetsRoot, Settings = settings, Log = CreateLog(capture) })
+    /// <summary>
+    /// A host built from <paramref name="options"/> (services and installers included). Lines of the options' log
+    /// (a new one when null) are captured too; the seed defaults to 12345.
+    /// </summary>
+    public HeadlessHost(EngineHostOptions options, bool rethrow = true)
+        : this(new CapturedLog(), options, rethrow) { }
+
+    private HeadlessHost(CapturedLog capture, EngineHostOptions options, bool rethrow)
+        : base(Prepare(options, capture))
     {
         Logs = capture;
         World.RethrowHookExceptions = rethrow;
     }
 
-    private static Log CreateLog(CapturedLog capture)
+    private static EngineHostOptions Prepare(EngineHostOptions options, CapturedLog capture)
     {
-        var log = new Log();
-        log.AddSink(capture);
-        return log;
+        options.Log ??= new Log();
+        options.Log.AddSink(capture);
+        options.Seed ??= 12345;
+        return options;
     }
 
     /// <summary>Every log line written so far.</summary>

@@ -5,15 +5,16 @@ namespace Tidehop.Engine.Input;
 /// <summary>
 /// The raw input of one frame as an <see cref="IInputSource"/> fills it: what is held now, where the mouse is,
 /// axis values the platform measures itself (a gamepad stick) and the active touches. The input state derives
-/// the went-down and went-up edges from the previous frame. One instance is reused every frame; the input system
-/// clears it before the source fills it.
+/// the went-down and went-up edges from the previous frame and the presses counted since it (a key or button
+/// pressed and released between two frames shows only as a count). One instance is reused every frame; the input
+/// system clears it before the source fills it.
 /// </summary>
 public sealed class InputFrame
 {
     internal readonly bool[] keys = new bool[KeyCount.Value];
-    internal readonly bool[] keysPressed = new bool[KeyCount.Value];
+    internal readonly int[] keyPresses = new int[KeyCount.Value];
     internal readonly bool[] mouse = new bool[InputState.MouseButtonCount];
-    internal readonly bool[] mousePressed = new bool[InputState.MouseButtonCount];
+    internal readonly int[] mousePresses = new int[InputState.MouseButtonCount];
     internal readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     internal readonly HashSet<string> buttons = new(StringComparer.Ordinal);
     internal readonly List<RawTouch> touches = new();
@@ -35,12 +36,14 @@ public sealed class InputFrame
     }
 
     /// <summary>
-    /// Reports that <paramref name="key"/> went down since the last frame even if it is no longer held (a press and
-    /// release between two frames); the key then reads as down, and as up in the next frame.
+    /// Counts one press of <paramref name="key"/> since the last frame, whether or not it is still held. A press and
+    /// release between two frames then reads as down in this frame and up in the next; several of them read as that
+    /// many down-and-up pairs in the frames that follow; a press while the key was already held (released and
+    /// pressed again in between) reads as a new down.
     /// </summary>
     public void MarkKeyPressed(Key key)
     {
-        if (KeyCount.IsValid(key)) keysPressed[(int)key] = true;
+        if (KeyCount.IsValid(key)) keyPresses[(int)key]++;
     }
 
     public bool IsKeyHeld(Key key) => KeyCount.IsValid(key) && keys[(int)key];
@@ -51,10 +54,10 @@ public sealed class InputFrame
         if ((uint)button < (uint)mouse.Length) mouse[button] = held;
     }
 
-    /// <summary>Like <see cref="MarkKeyPressed"/>, for a mouse button clicked between two frames.</summary>
+    /// <summary>Like <see cref="MarkKeyPressed"/>, for a press of a mouse button (a click between two frames is one).</summary>
     public void MarkMouseButtonPressed(int button)
     {
-        if ((uint)button < (uint)mouse.Length) mousePressed[button] = true;
+        if ((uint)button < (uint)mouse.Length) mousePresses[button]++;
     }
 
     /// <summary>An axis value measured by the platform (added to the axis' keys, then clamped to -1..1).</summary>
@@ -81,9 +84,9 @@ public sealed class InputFrame
     public void Clear()
     {
         Array.Clear(keys);
-        Array.Clear(keysPressed);
+        Array.Clear(keyPresses);
         Array.Clear(mouse);
-        Array.Clear(mousePressed);
+        Array.Clear(mousePresses);
         axes.Clear();
         buttons.Clear();
         touches.Clear();

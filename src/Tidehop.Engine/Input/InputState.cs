@@ -16,6 +16,9 @@ public sealed class InputState
 
     private const int MaxTrackedTouches = 16;
 
+    /// <summary>Taps of one key kept for the following frames; more between two frames than this are dropped.</summary>
+    private const int MaxPendingTaps = 8;
+
     private bool[] keys = new bool[KeyCount.Value];
     private bool[] previousKeys = new bool[KeyCount.Value];
     private readonly bool[] keysDown = new bool[KeyCount.Value];
@@ -24,6 +27,10 @@ public sealed class InputState
     private bool[] previousMouse = new bool[MouseButtonCount];
     private readonly bool[] mouseDown = new bool[MouseButtonCount];
     private readonly bool[] mouseUp = new bool[MouseButtonCount];
+    private readonly int[] pendingKeyTaps = new int[KeyCount.Value];
+    private readonly int[] pendingMouseTaps = new int[MouseButtonCount];
+    private readonly bool[] keyTapFrame = new bool[KeyCount.Value];
+    private readonly bool[] mouseTapFrame = new bool[MouseButtonCount];
 
     private readonly Dictionary<string, AxisBinding> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
@@ -44,7 +51,8 @@ public sealed class InputState
         DefineAxis("Mouse ScrollWheel");
         DefineButton("Submit", Key.Enter, Key.KeypadEnter, Key.Space);
         DefineButton("Cancel", Key.Escape);
-        DefineButton("Pause", Key.Escape, Key.P);
+        // Escape is "Cancel" (back) only: the UI gives it to one back handler, so it never also pauses.
+        DefineButton("Pause", Key.P);
         DefineButton("Jump", Key.Space);
         DefineButton("Fire1", new[] { Key.LeftControl }, mouseButton: 0);
         DefineButton("Fire2", new[] { Key.LeftAlt }, mouseButton: 1);
@@ -156,7 +164,7 @@ public sealed class InputState
     public bool GetButtonDown(string name)
     {
         var b = FindButton(name);
-        return b != null && b.Held && !b.WasHeld;
+        return b != null && b.Down;
     }
 
     /// <summary>True only in the frame the named button was released.</summary>
@@ -198,13 +206,7 @@ public sealed class InputState
         anyKeyDown = false;
         for (int i = 1; i < keys.Length; i++)
         {
-            bool pressedEvent = frame.keysPressed[i];
-            bool held = frame.keys[i];
-            // A press that came and went between two frames reads as held for this frame, so the next frame
-            // reports the release.
-            keys[i] = held || (pressedEvent && !previousKeys[i]);
-            keysDown[i] = keys[i] && !previousKeys[i];
-            keysUp[i] = !keys[i] && previousKeys[i];
+            Edge(frame.keys[i], frame.keyPresses[i], previousKeys[i], ref pendingKeyTaps[i], ref keyTapFrame[i], out keys[i], out keysDown[i], out keysUp[i]);
             anyKey |= keys[i];
             anyKeyDown |= keysDown[i];
         }
@@ -212,10 +214,7 @@ public sealed class InputState
         (previousMouse, mouse) = (mouse, previousMouse);
         for (int i = 0; i < MouseButtonCount; i++)
         {
-            bool pressedEvent = frame.mousePressed[i];
-            mouse[i] = frame.mouse[i] || (pressedEvent && !previousMouse[i]);
-            mouseDown[i] = mouse[i] && !previousMouse[i];
-            mouseUp[i] = !mouse[i] && previousMouse[i];
+            Edge(frame.mouse[i], frame.mousePresses[i], previousMouse[i], ref pendingMouseTaps[i], ref mouseTapFrame[i], out mouse[i], out mouseDown[i], out mouseUp[i]);
             anyKey |= mouse[i];
             anyKeyDown |= mouseDown[i];
         }
@@ -244,14 +243,58 @@ public sealed class InputState
             var b = pair.Value;
             b.WasHeld = b.Held;
             bool held = frame.buttons.Contains(pair.Key) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
-            for (int k = 0; k < b.Keys.Length && !held; k++) held = GetKey(b.Keys[k]);
+            bool down = b.MouseButton >= 0 && GetMouseButtonDown(b.MouseButton);
+            for (int k = 0; k < b.Keys.Length; k++)
+            {
+                held |= GetKey(b.Keys[k]);
+                down |= GetKeyDown(b.Keys[k]);
+            }
             b.Held = held;
+            // A new press of one of its keys counts even while another of them (or the same one, released and
+            // pressed again between two frames) kept the button held.
+            b.Down = held && (!b.WasHeld || down);
         }
 
         UpdateTouches(frame, deltaTime);
     }
 
     private float KeyValue(Key key) => GetKey(key) ? 1f : 0f;
+
+    /// <summary>
+    /// One key's or button's state for a new frame from what is held now, the presses counted since the last frame
+    /// and what was reported last frame. A press that came and went between two frames (a touchpad tap, a quick key
+    /// tap) reads as held for this frame, so it is down now and up in the next; further taps of the same frame wait
+    /// in <paramref name="pendingTaps"/> and follow as down-and-up pairs. A press while it was held already means it
+    /// was released and pressed again in between: a new down. So is a hold that follows a tap's frame.
+    /// </summary>
+    private static void Edge(bool rawHeld, int presses, bool wasHeld, ref int pendingTaps, ref bool tapFrame, out bool held, out bool down, out bool up)
+    {
+        presses += pendingTaps;
+        pendingTaps = 0;
+        bool afterTap = tapFrame;
+        tapFrame = false;
+        if (rawHeld)
+        {
+            held = true;
+            down = !wasHeld || presses > 0 || afterTap;
+            up = false;
+            return;
+        }
+        if (presses > 0 && !wasHeld)
+        {
+            held = true;
+            down = true;
+            up = false;
+            tapFrame = true;
+            pendingTaps = Math.Min(presses - 1, MaxPendingTaps);
+            return;
+        }
+        // Released (a tap of the last frame included); taps counted now follow from the next frame on.
+        held = false;
+        down = false;
+        up = wasHeld;
+        if (presses > 0) pendingTaps = Math.Min(presses, MaxPendingTaps);
+    }
 
     private void UpdateTouches(InputFrame frame, float deltaTime)
     {
@@ -300,6 +343,6 @@ public sealed class InputState
     {
         public Key[] Keys = keys;
         public int MouseButton = mouseButton;
-        public bool Held, WasHeld;
+        public bool Held, WasHeld, Down;
     }
 }

@@ -12,9 +12,9 @@ namespace Tidehop.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> keys = new();
-    private readonly HashSet<Key> taps = new();
+    private readonly List<Key> taps = new();
     private readonly bool[] mouse = new bool[InputState.MouseButtonCount];
-    private readonly bool[] mouseTaps = new bool[InputState.MouseButtonCount];
+    private readonly int[] mouseTaps = new int[InputState.MouseButtonCount];
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> buttons = new(StringComparer.Ordinal);
     private readonly List<ScriptedTouch> touches = new();
@@ -35,7 +35,10 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput PressKey(Key key) { keys.Add(key); return this; }
     public ScriptedInput ReleaseKey(Key key) { keys.Remove(key); return this; }
 
-    /// <summary>Presses the key for exactly the next frame; it reads as released in the frame after.</summary>
+    /// <summary>
+    /// A press and release of the key before the next frame, as a quick tap arrives: it reads as down in the next
+    /// frame and as up in the frame after. Tapping again before that frame counts a second tap.
+    /// </summary>
     public ScriptedInput TapKey(Key key) { taps.Add(key); return this; }
 
     /// <summary>Holds a named button directly (as a gamepad would), whatever its keys.</summary>
@@ -80,10 +83,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    /// <summary>A click that is held for exactly the next frame.</summary>
+    /// <summary>
+    /// A press and release of the button before the next frame (a touchpad tap): it reads as down in the next frame
+    /// and as up in the frame after, which the UI takes as a click.
+    /// </summary>
     public ScriptedInput Click(int button = 0)
     {
-        if ((uint)button < (uint)mouseTaps.Length) mouseTaps[button] = true;
+        if ((uint)button < (uint)mouseTaps.Length) mouseTaps[button]++;
         return this;
     }
 
@@ -162,8 +168,8 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 0; i < mouse.Length; i++)
         {
             if (mouse[i]) frame.SetMouseButton(i);
-            if (mouseTaps[i]) frame.MarkMouseButtonPressed(i);
-            mouseTaps[i] = false;
+            for (int n = 0; n < mouseTaps[i]; n++) frame.MarkMouseButtonPressed(i);
+            mouseTaps[i] = 0;
         }
         frame.MousePosition = MousePosition;
         frame.ScrollDelta = scroll;

@@ -5,9 +5,12 @@ namespace Tidehop.Engine.Objects;
 /// <see cref="Invoke"/> calls them in the order they were added; a callback added or removed during an
 /// invocation takes effect from the next one.
 /// </summary>
-public sealed class CallbackList
+public sealed class CallbackList : ICopiedOnClone
 {
     private Action[] callbacks = Array.Empty<Action>();
+
+    object ICopiedOnClone.CopyForClone(Func<object?, object?> redirect) =>
+        new CallbackList { callbacks = (Action[])redirect(callbacks)! };
 
     public int Count => callbacks.Length;
 
@@ -43,9 +46,12 @@ public sealed class CallbackList
 }
 
 /// <summary>An ordered list of callbacks taking one value (a slider's new value, a toggle's state).</summary>
-public sealed class CallbackList<T>
+public sealed class CallbackList<T> : ICopiedOnClone
 {
     private Action<T>[] callbacks = Array.Empty<Action<T>>();
+
+    object ICopiedOnClone.CopyForClone(Func<object?, object?> redirect) =>
+        new CallbackList<T> { callbacks = (Action<T>[])redirect(callbacks)! };
 
     public int Count => callbacks.Length;
 

@@ -42,6 +42,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            UI.UiChanges.BumpIfUi(SceneObject);
             SceneObject.World?.OnComponentEnabledChanged(this);
         }
     }

@@ -5,7 +5,8 @@ using System.Reflection;
 namespace Tidehop.Engine.Objects;
 
 /// <summary>
-/// Named messages: a method name sent to an object (and, for broadcasts, its active descendants). The method is
+/// Named messages: a method name sent to an object (and, for broadcasts, its active descendants, or all of them
+/// when asked). The method is
 /// resolved once per (component type, name, argument type) into a compiled delegate; a send then allocates
 /// nothing. Components without the method are skipped; no receiver is required.
 /// </summary>
@@ -18,20 +19,20 @@ internal static class MessageDispatcher
         public static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Cache = new();
     }
 
-    public static void Broadcast(SceneObject target, string method)
+    public static void Broadcast(SceneObject target, string method, MessageReach reach)
     {
-        if (!target.ActiveInHierarchy) return;
+        if (target.IsDestroyed || (reach == MessageReach.ActiveDescendants && !target.ActiveInHierarchy)) return;
         Send(target, method);
         var children = target.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Broadcast(children[i].SceneObject, method);
+        for (int i = 0; i < children.Count; i++) Broadcast(children[i].SceneObject, method, reach);
     }
 
-    public static void Broadcast<TArg>(SceneObject target, string method, TArg argument)
+    public static void Broadcast<TArg>(SceneObject target, string method, TArg argument, MessageReach reach)
     {
-        if (!target.ActiveInHierarchy) return;
+        if (target.IsDestroyed || (reach == MessageReach.ActiveDescendants && !target.ActiveInHierarchy)) return;
         Send(target, method, argument);
         var children = target.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Broadcast(children[i].SceneObject, method, argument);
+        for (int i = 0; i < children.Count; i++) Broadcast(children[i].SceneObject, method, argument, reach);
     }
 
     public static void Send(SceneObject target, string method)

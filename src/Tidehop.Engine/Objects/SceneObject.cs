@@ -64,6 +64,15 @@ public sealed class SceneObject : IObjectSource
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Rises whenever a component is added or removed, so caches of the component list know to rebuild.</summary>
+    internal int ComponentVersion;
+
+    /// <summary>Routines running for components of this object, so stopping them on deactivation can skip the search.</summary>
+    internal int RunningRoutines;
+
+    /// <summary>The UI components of this object as the UI pass keeps them; null until a UI pass has seen it.</summary>
+    internal UI.UiNode? UiNode;
+
     internal int RootIndex => Scene?.IndexOfRoot(this) ?? 0;
 
     /// <summary>This object's position among its scene's roots as last numbered by the scene; checked before use.</summary>
@@ -74,6 +83,7 @@ public sealed class SceneObject : IObjectSource
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
+        World?.RefuseWhileDrawing("activated or deactivated");
         activeSelf = value;
         RefreshActiveInHierarchy();
     }
@@ -87,9 +97,12 @@ public sealed class SceneObject : IObjectSource
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        World?.RefuseWhileDrawing("given components");
         component.SceneObject = this;
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);
+        ComponentVersion++;
+        if (UiNode != null || component is UI.RectTransform or UI.Canvas) UI.UiChanges.Bump();
         World?.OnComponentAdded(component);
         return component;
     }
@@ -162,10 +175,16 @@ public sealed class SceneObject : IObjectSource
     // ---- messages -------------------------------------------------------------------------------------------
 
     /// <summary>Calls the method <paramref name="method"/> (no argument) on every component of this object and its active descendants that has one.</summary>
-    public void BroadcastMessage(string method) => MessageDispatcher.Broadcast(this, method);
+    public void BroadcastMessage(string method) => MessageDispatcher.Broadcast(this, method, MessageReach.ActiveDescendants);
+
+    /// <summary>Calls <paramref name="method"/> (no argument) on this object and the descendants that <paramref name="reach"/> names; no receiver is required.</summary>
+    public void BroadcastMessage(string method, MessageReach reach) => MessageDispatcher.Broadcast(this, method, reach);
 
     /// <summary>Calls <paramref name="method"/>(<paramref name="argument"/>) on this object and its active descendants; no receiver is required.</summary>
-    public void BroadcastMessage<TArg>(string method, TArg argument) => MessageDispatcher.Broadcast(this, method, argument);
+    public void BroadcastMessage<TArg>(string method, TArg argument) => MessageDispatcher.Broadcast(this, method, argument, MessageReach.ActiveDescendants);
+
+    /// <summary>Calls <paramref name="method"/>(<paramref name="argument"/>) on this object and the descendants that <paramref name="reach"/> names.</summary>
+    public void BroadcastMessage<TArg>(string method, TArg argument, MessageReach reach) => MessageDispatcher.Broadcast(this, method, argument, reach);
 
     /// <summary>Calls <paramref name="method"/> on this object's components only.</summary>
     public void SendMessage(string method) => MessageDispatcher.Send(this, method);
@@ -220,6 +239,7 @@ public sealed class SceneObject : IObjectSource
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            UI.UiChanges.BumpIfUi(this);
             if (World != null && !IsDestroyed)
             {
                 if (now) World.OnObjectActivated(this);
@@ -232,5 +252,10 @@ public sealed class SceneObject : IObjectSource
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        if (!components.Remove(component)) return;
+        ComponentVersion++;
+        UI.UiChanges.BumpIfUi(this);
+    }
 }

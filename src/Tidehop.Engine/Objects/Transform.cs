@@ -70,7 +70,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (localScale != value) UI.UiChanges.BumpIfUi(SceneObject);
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z applied first, then x, then y).</summary>
@@ -148,6 +153,7 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool keepWorldPlacement = true)
     {
         if (newParent == Parent) return;
+        (SceneObject.World ?? newParent?.SceneObject.World)?.RefuseWhileDrawing("re-parented");
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant.");
 
@@ -156,6 +162,9 @@ public sealed class Transform
         if (keepWorldPlacement) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         var oldParent = Parent;
+        UI.UiChanges.BumpIfUi(SceneObject);
+        UI.UiChanges.BumpIfUi(oldParent?.SceneObject);
+        UI.UiChanges.BumpIfUi(newParent?.SceneObject);
         if (oldParent != null && oldParent.children.Remove(this)) oldParent.childIndicesStale = true;
         else SceneObject.DetachFromSceneRoots();
         Parent = newParent;
@@ -179,6 +188,7 @@ public sealed class Transform
     /// <summary>Moves this transform to the given position among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
+        UI.UiChanges.BumpIfUi(SceneObject);
         if (Parent == null) { SceneObject.SetRootIndex(index); return; }
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);

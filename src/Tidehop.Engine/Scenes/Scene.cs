@@ -38,6 +38,7 @@ public sealed class Scene
     /// <summary>Adds a root object (detached ones go live when the scene is loaded).</summary>
     public void Add(SceneObject obj)
     {
+        (obj.World ?? (IsLoaded ? World : null))?.RefuseWhileDrawing("placed in a scene");
         if (obj.Transform.Parent != null) obj.Transform.SetParent(null);
         obj.Scene?.RemoveRoot(obj);
         obj.SetSceneRecursive(this);

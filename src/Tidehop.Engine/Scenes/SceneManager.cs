@@ -108,9 +108,9 @@ public sealed class SceneManager
         finally { world.SetBuildingScene(null); }
         loaded.Add(scene);
         scene.IsLoaded = true;
-        // Bring the roots to life in order; hooks of objects created meanwhile land in the same scene.
-        var roots = new List<SceneObject>(scene.RootObjects);
-        foreach (var root in roots) if (root.World == null && !root.IsDestroyed) world.MakeLive(root);
+        // Bring the roots to life together (registered first, then their hooks in order); hooks of objects
+        // created meanwhile land in the same scene.
+        world.MakeLive(new List<SceneObject>(scene.RootObjects));
         return scene;
     }
 

@@ -16,8 +16,8 @@ public sealed class AppService
         Version = version;
     }
 
-    /// <summary>The app's version string, for example "1.2".</summary>
-    public string Version { get; }
+    /// <summary>The app's version string, for example "1.2". The host sets it at start; tests may set another.</summary>
+    public string Version { get; set; }
 
     /// <summary>True once <see cref="Quit"/> was called; the host ends its loop when it sees it.</summary>
     public bool IsQuitRequested { get; private set; }
@@ -54,6 +54,9 @@ public sealed class AppService
     public int DisplayWidth => platform.DisplayWidth;
     public int DisplayHeight => platform.DisplayHeight;
     public bool IsFullScreen => platform.IsFullScreen;
+
+    /// <summary>False while the window is in the background or minimised.</summary>
+    public bool HasFocus => platform.HasFocus;
 
     /// <summary>Sets the screen size and mode; sizes that are not positive are ignored with a warning.</summary>
     public void SetResolution(int width, int height, bool fullScreen)

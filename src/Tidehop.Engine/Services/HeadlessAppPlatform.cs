@@ -24,6 +24,7 @@ public sealed class HeadlessAppPlatform : IAppPlatform
     public int DisplayWidth { get; set; }
     public int DisplayHeight { get; set; }
     public bool IsFullScreen { get; set; }
+    public bool HasFocus { get; set; } = true;
 
     public void Quit() => QuitCount++;
 

@@ -24,7 +24,10 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts a GET of <paramref name="url"/>. Only absolute http and https addresses are fetched; any
     /// other address completes with an error.</summary>
-    public HttpRequestOperation Get(string url)
+    public HttpRequestOperation Get(string url) => Get(url, Timeout);
+
+    /// <summary>Starts a GET of <paramref name="url"/> that fails once <paramref name="timeout"/> has passed without the whole answer.</summary>
+    public HttpRequestOperation Get(string url, TimeSpan timeout)
     {
         var operation = new HttpRequestOperation(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -32,7 +35,6 @@ public sealed class HttpService : IDisposable
             Post(operation, 0, "", "Not an http or https address: " + url);
             return operation;
         }
-        var timeout = Timeout;
         _ = Task.Run(() => RunAsync(operation, uri, timeout));
         return operation;
     }

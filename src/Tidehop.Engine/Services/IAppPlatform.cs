@@ -26,4 +26,7 @@ public interface IAppPlatform
     int DisplayHeight { get; }
 
     bool IsFullScreen { get; }
+
+    /// <summary>False while the window has lost the keyboard focus or is minimised (games pause then).</summary>
+    bool HasFocus => true;
 }

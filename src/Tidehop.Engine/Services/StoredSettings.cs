@@ -6,9 +6,11 @@ namespace Tidehop.Engine.Services;
 /// <summary>
 /// The durable string key-value store of the player's records, one SQLite file in the user's data folder.
 /// Every set is its own committed transaction with the journal synced (WAL, synchronous=FULL), so a value is on
-/// disk when the call returns and a process killed at any instant loses nothing set before. A file that is not a
-/// readable store is moved aside (kept under a ".damaged-" name), logged as an error, and a fresh store is used.
-/// Reads come from an in-memory copy. Main thread only.
+/// disk when the call returns and a process killed at any instant loses nothing set before. A file that SQLite
+/// reports as corrupt or not a database is moved aside (kept under a ".damaged-" name), logged as an error, and a
+/// fresh store is used. Any other fault (the file or its folder cannot be opened, an I/O error, a journal path
+/// taken by a folder) leaves the file untouched: the cause is logged and the run goes on without saving
+/// (<see cref="IsSaving"/> is false). Reads come from an in-memory copy. Main thread only.
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
@@ -27,10 +29,22 @@ public sealed class StoredSettings : IDisposable
         FilePath = Path.GetFullPath(filePath);
         this.log = log;
         this.temporaryDirectory = temporaryDirectory;
-        var folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RunWithoutSaving(e.Message);
+            return;
+        }
         OpenOrRecover();
     }
+
+    /// <summary>Whether values set are written to the file; false when the store could not be opened for writing,
+    /// in which case values last for this run only.</summary>
+    public bool IsSaving => upsert != null;
 
     /// <summary>The store's file.</summary>
     public string FilePath { get; }
@@ -142,11 +156,23 @@ public sealed class StoredSettings : IDisposable
             Connect();
             return;
         }
-        catch (Exception e) when (e is SqliteException or DamagedStoreException)
+        catch (Exception e) when (IsDamage(e))
         {
             CloseConnection();
-            DamagedFileKeptAt = MoveAside();
-            log.Error($"Stored settings damaged ({e.Message}); kept the file as '{DamagedFileKeptAt}' and started a fresh store");
+            if (!TryMoveAside(out var keptAt, out var moveError))
+            {
+                RunWithoutSaving("it is damaged (" + e.Message + ") and could not be moved aside: " + moveError);
+                return;
+            }
+            DamagedFileKeptAt = keptAt;
+            log.Error(keptAt != null
+                ? $"Stored settings damaged ({e.Message}); kept the file as '{keptAt}' and started a fresh store"
+                : $"Stored settings damaged ({e.Message}); started a fresh store");
+        }
+        catch (SqliteException e)
+        {
+            RunWithoutSaving(e.Message);
+            return;
         }
         try
         {
@@ -154,10 +180,66 @@ public sealed class StoredSettings : IDisposable
         }
         catch (SqliteException e)
         {
-            // Nothing usable on disk (a read-only or full disk): go on with values that last for this run only.
-            CloseConnection();
+            RunWithoutSaving(e.Message);
+        }
+    }
+
+    // Only a file SQLite itself calls damaged is moved aside. "Unable to open", I/O and permission errors say
+    // nothing about the file's contents: moving a healthy store away would hide the player's data on the next start.
+    private static bool IsDamage(Exception e) =>
+        e is DamagedStoreException ||
+        e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>
+    /// Goes on with values that last for this run only, leaving whatever is on disk as it is. What can still be
+    /// read (a read-only open) is shown, so the player sees their numbers even though this run's changes are lost.
+    /// </summary>
+    private void RunWithoutSaving(string cause)
+    {
+        CloseConnection();
+        values.Clear();
+        bool read = TryReadOnly();
+        log.Error($"Stored settings: could not open '{FilePath}' ({cause}); running without saving: changes last for this run only" +
+                  (read ? $" ({values.Count} stored values read)" : ""));
+    }
+
+    // A plain read-only open first; when that fails too (a journal path taken by a folder), the main file alone,
+    // without journal or locks. Nothing is written either way.
+    private bool TryReadOnly()
+    {
+        if (!File.Exists(FilePath)) return false;
+        return TryReadFrom(FilePath) || TryReadFrom(new Uri(FilePath).AbsoluteUri + "?immutable=1");
+    }
+
+    private bool TryReadFrom(string dataSource)
+    {
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = dataSource, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var readOnly = new SqliteConnection(builder.ToString());
+            readOnly.Open();
+            ReadAll(readOnly);
+            return true;
+        }
+        catch (SqliteException)
+        {
             values.Clear();
-            log.Error($"Stored settings: could not open '{FilePath}' ({e.Message}); values will not be kept");
+            return false;
+        }
+    }
+
+    private void ReadAll(SqliteConnection source)
+    {
+        using var read = source.CreateCommand();
+        read.CommandText = "SELECT key, value FROM settings;";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
+            values[reader.GetString(0)] = reader.GetString(1);
         }
     }
 
@@ -185,16 +267,7 @@ public sealed class StoredSettings : IDisposable
         Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
 
         values.Clear();
-        using (var read = connection.CreateCommand())
-        {
-            read.CommandText = "SELECT key, value FROM settings;";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
-            {
-                if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
-                values[reader.GetString(0)] = reader.GetString(1);
-            }
-        }
+        ReadAll(connection);
 
         upsert = connection.CreateCommand();
         upsert.CommandText = "INSERT INTO settings (key, value) VALUES ($key, $value) " +
@@ -226,15 +299,30 @@ public sealed class StoredSettings : IDisposable
     }
 
     // The damaged file and its journal files are renamed, never deleted, so the player's data can still be rescued.
-    private string MoveAside()
+    // True only when the store file itself was moved (or there was none to move).
+    private bool TryMoveAside(out string? keptAt, out string? error)
     {
+        keptAt = null;
+        error = null;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = FilePath + ".damaged-" + stamp;
         for (int n = 2; File.Exists(target); n++) target = FilePath + ".damaged-" + stamp + "-" + n;
-        if (File.Exists(FilePath)) File.Move(FilePath, target);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
-        return target;
+        try
+        {
+            if (File.Exists(FilePath))
+            {
+                File.Move(FilePath, target);
+                keptAt = target;
+            }
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return keptAt != null;
+        }
     }
 
     private sealed class DamagedStoreException : Exception

@@ -20,19 +20,28 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 referenceResolution = new(1280f, 720f);
+    private float matchWidthOrHeight = 0.5f, constantScaleFactor = 1f;
+    private int sortingOrder;
+
+    public CanvasScaleMode ScaleMode { get => scaleMode; set { if (scaleMode != value) UiChanges.Bump(); scaleMode = value; } }
 
     /// <summary>The layout resolution the UI is designed for, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution != value) UiChanges.Bump(); referenceResolution = value; } }
 
     /// <summary>0 scales with the window width, 1 with its height; values between blend the two (logarithmically).</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight != value) UiChanges.Bump(); matchWidthOrHeight = value; } }
 
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
-    public float ConstantScaleFactor { get; set; } = 1f;
+    public float ConstantScaleFactor { get => constantScaleFactor; set { if (constantScaleFactor != value) UiChanges.Bump(); constantScaleFactor = value; } }
 
     /// <summary>Draw order among canvases: higher draws on top. Ties keep scene order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) UiChanges.Bump(); sortingOrder = value; } }
+
+    // The scale and size a UI pass worked out for this canvas, once per pass, and the window size they came from.
+    internal float PassScale;
+    internal Vector2 PassSize, PassScreen;
 
     /// <summary>
     /// Window size in pixels: <see cref="UiSystem.ScreenSizeOverride"/> when set, otherwise the application's
@@ -52,23 +61,29 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float ScaleFactor
-    {
-        get
-        {
-            if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
-            var screen = ScreenSize;
-            var reference = ReferenceResolution;
-            if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
-            float logW = MathF.Log2(screen.X / reference.X);
-            float logH = MathF.Log2(screen.Y / reference.Y);
-            float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logW + (logH - logW) * match);
-        }
-    }
+    public float ScaleFactor => ScaleFor(ScreenSize);
 
     /// <summary>The canvas size in canvas units (the window size divided by <see cref="ScaleFactor"/>).</summary>
     public Vector2 Size => ScreenSize / ScaleFactor;
+
+    /// <summary>Works out <see cref="PassScale"/> and <see cref="PassSize"/> for a window of <paramref name="screen"/> pixels.</summary>
+    internal void PreparePass(Vector2 screen)
+    {
+        PassScreen = screen;
+        PassScale = ScaleFor(screen);
+        PassSize = screen / PassScale;
+    }
+
+    private float ScaleFor(Vector2 screen)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
+        var reference = ReferenceResolution;
+        if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
+        float logW = MathF.Log2(screen.X / reference.X);
+        float logH = MathF.Log2(screen.Y / reference.Y);
+        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * match);
+    }
 
     /// <summary>Converts a window pixel position (lower-left origin) to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;

@@ -15,7 +15,9 @@ public abstract class Graphic : Component
     /// <summary>The tint a control puts on its target graphic for its state (normal, hovered, pressed, disabled).</summary>
     public Color Tint { get; set; } = Color.White;
 
-    public bool RaycastTarget { get; set; } = true;
+    private bool raycastTarget = true;
+
+    public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget != value) UiChanges.Bump(); raycastTarget = value; } }
 
     /// <summary>The rectangle this graphic fills; added on demand if the object has none.</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

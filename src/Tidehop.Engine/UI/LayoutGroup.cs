@@ -16,16 +16,27 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding Padding { get; set; }
-    public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
+    private Padding padding;
+    private UiAlignment childAlignment = UiAlignment.UpperLeft;
+    private bool resizeToFit;
+
+    public Padding Padding { get => padding; set => Set(ref padding, value); }
+    public UiAlignment ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
 
     /// <summary>Grow or shrink this rectangle along the layout's main axis to fit the children (for scroll contents).</summary>
-    public bool ResizeToFit { get; set; }
+    public bool ResizeToFit { get => resizeToFit; set => Set(ref resizeToFit, value); }
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>Places the children now.</summary>
     public abstract void Apply();
+
+    /// <summary>Stores a setting; a change lets the next frame's UI pass lay out again.</summary>
+    protected static void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value)) UiChanges.Bump();
+        field = value;
+    }
 
     /// <summary>Puts a child's rectangle so that its top-left corner is at (<paramref name="left"/>, <paramref name="fromTop"/>) inside this one.</summary>
     protected static void Place(RectTransform child, float left, float fromTop, Vector2 size)
@@ -57,10 +68,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// </summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 cellSize = new(100f, 100f), spacing;
+    private GridConstraint constraint = GridConstraint.Flexible;
+    private int constraintCount = 2;
+
+    public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
+    public Vector2 Spacing { get => spacing; set => Set(ref spacing, value); }
+    public GridConstraint Constraint { get => constraint; set => Set(ref constraint, value); }
+    public int ConstraintCount { get => constraintCount; set => Set(ref constraintCount, value); }
 
     public override void Apply()
     {
@@ -120,10 +135,13 @@ public sealed class GridLayout : LayoutGroup
 /// </summary>
 public abstract class StackLayout : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float spacing;
+    private bool controlChildSize;
+
+    public float Spacing { get => spacing; set => Set(ref spacing, value); }
 
     /// <summary>Stretch each child across the cross axis (height of a row, width of a column).</summary>
-    public bool ControlChildSize { get; set; }
+    public bool ControlChildSize { get => controlChildSize; set => Set(ref controlChildSize, value); }
 
     protected abstract bool IsVertical { get; }
 

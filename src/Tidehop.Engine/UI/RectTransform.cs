@@ -12,11 +12,21 @@ namespace Tidehop.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition, sizeDelta = new(100f, 100f);
+
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+
+    // A layout that places a child where it already is changes nothing, so the next frame can reuse the pass.
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field != value) UiChanges.Bump();
+        field = value;
+    }
 
     /// <summary>The nearest rectangle above this one, or null at the root of a UI tree.</summary>
     public RectTransform? ParentRect
@@ -25,8 +35,8 @@ public sealed class RectTransform : Component
         {
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
-                var r = t.SceneObject.GetComponent<RectTransform>();
-                if (r != null) return r;
+                var r = UiNode.Of(t.SceneObject).Rect;
+                if (r != null && !r.IsDestroyed) return r;
             }
             return null;
         }
@@ -38,7 +48,8 @@ public sealed class RectTransform : Component
     /// <summary>True for the rectangle of a root canvas: it covers the window and ignores its own anchors.</summary>
     private bool IsCanvasRoot(out Canvas? canvas)
     {
-        canvas = SceneObject.GetComponent<Canvas>();
+        canvas = UiNode.Of(SceneObject).Canvas;
+        if (canvas != null && canvas.IsDestroyed) canvas = null;
         return canvas != null && ParentRect == null;
     }
 

@@ -55,26 +55,35 @@ public abstract class Selectable : Component
     public bool IsPressed { get; internal set; }
     public bool IsSelected { get; internal set; }
 
+    /// <summary>
+    /// True while the control is selected and the keyboard or gamepad was used last, so its focus ring shows.
+    /// After the mouse or a touch was used, the selection stays but only the hovered control lights up: the two
+    /// never light two controls at once.
+    /// </summary>
+    public bool ShowsFocus { get; internal set; }
+
     /// <summary>The control's rectangle; added on demand if the object has none.</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>Enabled, active, <see cref="Interactable"/> and not switched off by a group above.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiGroup.AllowsInteraction(SceneObject);
 
-    public SelectionState CurrentState
-    {
-        get
-        {
-            if (!IsInteractable()) return SelectionState.Disabled;
-            if (IsPressed) return SelectionState.Pressed;
-            if (IsHovered) return SelectionState.Highlighted;
-            if (IsSelected) return SelectionState.Selected;
-            return SelectionState.Normal;
-        }
-    }
+    public SelectionState CurrentState => StateWith(UiGroup.AllowsInteraction(SceneObject));
 
     /// <summary>The tint for the current state.</summary>
     public Color StateColor => Colors.For(CurrentState);
+
+    /// <summary>The tint for the current state when the groups above allow interaction as given (the UI pass knows).</summary>
+    internal Color StateColorWith(bool groupsAllow) => Colors.For(StateWith(groupsAllow));
+
+    private SelectionState StateWith(bool groupsAllow)
+    {
+        if (!(Interactable && IsActiveAndEnabled && groupsAllow)) return SelectionState.Disabled;
+        if (IsPressed) return SelectionState.Pressed;
+        if (IsHovered) return SelectionState.Highlighted;
+        if (ShowsFocus) return SelectionState.Selected;
+        return SelectionState.Normal;
+    }
 
     internal Graphic? ResolveTargetGraphic() => Component.Exists(TargetGraphic) ? TargetGraphic : SceneObject.GetComponent<Graphic>();
 
@@ -97,5 +106,6 @@ public abstract class Selectable : Component
     {
         IsHovered = false;
         IsPressed = false;
+        ShowsFocus = false;
     }
 }

@@ -22,12 +22,14 @@ public class AmplitudeManager : Component
     /// <summary>Set once this component has initialised the client.</summary>
     public bool started;
 
-    protected AnalyticsClient Client => GameAnalytics.Client;
+    /// <summary>The analytics client of this component's world.</summary>
+    protected AnalyticsClient Client => GameAnalytics.For(World ?? Engine.World.Current
+        ?? throw new InvalidOperationException("Analytics are reached from a component of a live world; this one is not in one."));
 
     protected override void OnCreated()
     {
         if (started) return;
-        var client = GameAnalytics.Client;
+        var client = Client;
         client.TrackSessionEvents(true);
         client.SetLogging(true);
         client.Init(AmplitudeID == AnalyticsSettings.DefaultApiKey ? client.Settings.ApiKey : AmplitudeID);

@@ -1,18 +1,24 @@
+using Tidehop.Engine;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop.Game.Analytics;
 
 /// <summary>
-/// The analytics client the game's components log through: the SDK's process-wide default client unless a host
-/// or a test puts another in its place.
+/// The analytics client the game's components log through: the one the host registered on their world (through
+/// the host options' services). A world whose host registered none gets a client over a temporary folder on first
+/// use, with a warning, so a host that did not ask for analytics never writes into the player's data.
 /// </summary>
 public static class GameAnalytics
 {
-    private static volatile AnalyticsClient? client;
-
-    /// <summary>The client in use.</summary>
-    public static AnalyticsClient Client => client ?? AnalyticsClient.Default;
-
-    /// <summary>Uses <paramref name="replacement"/> (null: the default client) for every later event.</summary>
-    internal static void Use(AnalyticsClient? replacement) => client = replacement;
+    /// <summary>The client of <paramref name="world"/>.</summary>
+    public static AnalyticsClient For(World world)
+    {
+        var client = world.GetService<AnalyticsClient>();
+        if (client != null) return client;
+        var folder = Path.Combine(Path.GetTempPath(), "tidehop-analytics-" + Guid.NewGuid().ToString("N"));
+        world.Log.Warning("Analytics: the host set up no client; this run's events are kept in " + folder);
+        client = new AnalyticsClient(folder, world.Log, new AnalyticsSettings());
+        world.SetService(client);
+        return client;
+    }
 }

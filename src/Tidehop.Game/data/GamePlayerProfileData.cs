@@ -2,9 +2,6 @@ namespace Tidehop.Game.Data;
 
 /// <summary>The second profile record, stored under "playerDataGame"; same shape as <see cref="PlayerProfileData"/>.</summary>
 [Serializable]
-public sealed class GamePlayerProfileData
+public sealed class GamePlayerProfileData : ProfileRecord
 {
-    public int bestScore;
-    public int totalCoins;
-    public int cohort;
 }

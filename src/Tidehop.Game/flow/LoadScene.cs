@@ -25,12 +25,39 @@ public sealed class LoadScene : Component
 
     protected override void OnStart() => manager = FindFirst<GameUIManager>();
 
-    public void OnLoad() => StartRoutine(LoadScreenDelayed(sceneName, 0f));
-    public void LoadThisScene(string scene) => StartRoutine(LoadScreenDelayed(scene, 0.3f));
-    public void LoadThisScene1s(string scene) => StartRoutine(LoadScreenDelayed(scene, 1f));
-    public void LoadThisScene2S(string scene) => StartRoutine(LoadScreenDelayed(scene, 2f));
-    public void LoadThisScene3S(string scene) => StartRoutine(LoadScreenDelayed(scene, 3f));
-    public void LoadThisSceneAditive(string scene) => StartRoutine(SceneSwitch(scene));
+    // The routine of each change under way, by kind and scene: a button pressed twice within the fade asks for the
+    // same change again, and loading the scene twice would run its start-up (and send its events) twice.
+    private readonly Dictionary<(bool additive, string scene), RoutineHandle> loadsUnderWay = new();
+
+    public void OnLoad() => StartLoad(sceneName, 0f);
+    public void LoadThisScene(string scene) => StartLoad(scene, 0.3f);
+    public void LoadThisScene1s(string scene) => StartLoad(scene, 1f);
+    public void LoadThisScene2S(string scene) => StartLoad(scene, 2f);
+    public void LoadThisScene3S(string scene) => StartLoad(scene, 3f);
+    public void LoadThisSceneAditive(string scene)
+    {
+        if (IsUnderWay(true, scene)) return;
+        loadsUnderWay[(true, scene)] = StartRoutine(SceneSwitch(scene));
+    }
+
+    private void StartLoad(string scene, float delay)
+    {
+        if (IsUnderWay(false, scene)) return;
+        loadsUnderWay[(false, scene)] = StartRoutine(LoadScreenDelayed(scene, delay));
+    }
+
+    /// <summary>Whether the same change is already being made; if so, says so once for this request.</summary>
+    private bool IsUnderWay(bool additive, string scene)
+    {
+        if (!loadsUnderWay.TryGetValue((additive, scene), out var routine)) return false;
+        if (!routine.IsRunning)
+        {
+            loadsUnderWay.Remove((additive, scene));
+            return false;
+        }
+        Log.Info("Already loading : " + scene);
+        return true;
+    }
 
     /// <summary>Replacing load: show the loading screen, wait its fade-in, switch the scene, wait 0.5 s, hide it.</summary>
     public IEnumerator LoadScreenDelayed(string scene, float delay)
@@ -62,8 +89,9 @@ public sealed class LoadScene : Component
     }
 
     /// <summary>
-    /// The loading screen's whole fade-in, 1 / changeSpeed (endless for a speed of 0). Without a manager or a
-    /// loading screen there is no fade to wait for, so the load goes on at once.
+    /// The loading screen's whole fade-in, 1 / changeSpeed (endless for a speed of 0). A negative speed gives a
+    /// wait that is not positive, which is no wait. Without a manager or a loading screen there is no fade to wait
+    /// for, so the load goes on at once.
     /// </summary>
     private float FadeInSeconds()
     {
@@ -73,6 +101,8 @@ public sealed class LoadScene : Component
             Log.Warning("No loading screen to fade; loading without it");
             return 0f;
         }
-        return screen.changeSpeed > 0f ? 1f / screen.changeSpeed : float.PositiveInfinity;
+        if (screen.changeSpeed == 0f) return float.PositiveInfinity;
+        float seconds = 1f / screen.changeSpeed;
+        return seconds > 0f ? seconds : 0f;
     }
 }

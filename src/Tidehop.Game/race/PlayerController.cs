@@ -168,7 +168,7 @@ public sealed class PlayerController : Component
     /// <summary>Received as the named message "AddCoin" from a coin.</summary>
     public void AddCoin(int value)
     {
-        coins += value;
+        coins = ProfileRecord.SaturatingAdd(coins, value);
         uiProxy?.SetCoins(coins);
     }
 

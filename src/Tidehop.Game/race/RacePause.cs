@@ -1,13 +1,16 @@
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
+using Tidehop.Game.Audio;
 using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Race;
 
 /// <summary>
-/// The race's own pause: Escape, P or a gamepad's start button ("Pause" or "Cancel") shows the pause screen,
-/// which stops time while shown; the same keys or its resume button hide it again. Leaving the race goes through
-/// <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended.
+/// The race's own pause: P or a gamepad's start button ("Pause") shows the pause screen, which stops time while
+/// shown; the same keys or its resume button hide it again. Escape reaches <see cref="Pause"/> and
+/// <see cref="Resume"/> as "back" through the HUD's and the pause screen's back handlers. Leaving the race goes
+/// through <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended. The race also pauses when the
+/// window loses focus or is minimised, and every sound stands still while the pause screen is up.
 /// </summary>
 public sealed class RacePause : Component
 {
@@ -16,6 +19,8 @@ public sealed class RacePause : Component
     public FinalizeLevel? finalizeLevel;
 
     private InputState? input;
+    private bool hadFocus = true;
+    private bool soundHeld;
 
     protected override void OnStart()
     {
@@ -28,10 +33,34 @@ public sealed class RacePause : Component
 
     protected override void OnUpdate()
     {
-        if (input == null || pauseScreen == null) return;
-        if (!input.GetButtonDown("Pause") && !input.GetButtonDown("Cancel")) return;
-        if (IsPaused) Resume();
-        else Pause();
+        if (pauseScreen == null) return;
+        bool hasFocus = RequireWorld.App.HasFocus;
+        if (hadFocus && !hasFocus && !IsPaused)
+        {
+            Log.Info("Race paused: the window lost focus");
+            Pause();
+        }
+        hadFocus = hasFocus;
+        if (input != null && input.GetButtonDown("Pause"))
+        {
+            if (IsPaused) Resume();
+            else Pause();
+        }
+        HoldSoundWhilePaused();
+    }
+
+    private void HoldSoundWhilePaused()
+    {
+        if (IsPaused == soundHeld) return;
+        soundHeld = IsPaused;
+        if (soundHeld) PauseAudio.Hold(RequireWorld);
+        else PauseAudio.Release(RequireWorld);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // Music lives on after the race; it must not stay held by a pause the race never lifted.
+        if (soundHeld && World != null) PauseAudio.Release(World);
     }
 
     public void Pause()

@@ -3,12 +3,13 @@ using Tidehop.Game.Ads;
 using Tidehop.Game.Analytics;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
 /// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown), the sound
-/// manager and the ads, sends "open_app" and moves on to "Menu" behind the loading screen.
+/// manager and the ads, sends "open_app", starts the version check and moves on to "Menu" behind the loading screen.
 /// </summary>
 public static class BootScene
 {
@@ -17,10 +18,26 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        UiRoot.Build(scene);
+        var manager = UiRoot.Build(scene);
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
         SoundSetup.Create(scene);
+        BuildVersionCheck(scene, manager);
         scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();
         AdsSetup.Ensure(scene);
         scene.CreateObject("Boot").AddComponent<LoadingMain>().sceneName = NextScene;
+    }
+
+    /// <summary>The version check outlives this scene, which moves on before the document can arrive.</summary>
+    private static void BuildVersionCheck(Scene scene, GameUIManager manager)
+    {
+        var settings = scene.World?.GetService<VersionCheckSettings>() ?? new VersionCheckSettings();
+        var obj = scene.CreateObject("VersionCheck");
+        obj.AddComponent<DontDestroy>();
+        var check = obj.AddComponent<ShowIfRightVersion>();
+        check.versionUrl = settings.VersionUrl;
+        check.downloadUrl = settings.DownloadUrl;
+        check.requestTimeoutSeconds = (float)settings.RequestTimeout.TotalSeconds;
+        check.updateLink = UiRoot.UpdateLink(manager.SceneObject);
+        check.messageLabel = UiRoot.UpdateMessage(manager.SceneObject);
     }
 }

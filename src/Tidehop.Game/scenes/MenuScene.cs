@@ -7,6 +7,7 @@ using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Sdk.Ads;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Fx;
 using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Scenes;
@@ -31,6 +32,8 @@ public static class MenuScene
         var dolphin = ui.Image(obj, "Sprites/dolphin", Anchor.BottomLeft, new Vector2(256f, 160f), new Vector2(70f, Backdrop.WaterLine - 150f), name: "Dolphin");
         dolphin.RaycastTarget = false;
         dolphin.SceneObject.AddComponent<Bobbing>().amplitude = 12f;
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
+        dolphin.SceneObject.AddComponent<Tidehop.Game.Shop.WearOutfitUi>();
 
         // The top of the screen is the banner's: the title and the pills sit below it.
         float bannerRoom = AdSize.SmartBannerHeight + 8f;
@@ -49,7 +52,9 @@ public static class MenuScene
         bestValue.SceneObject.AddComponent<BestScoreLabel>();
 
         var coins = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -bannerRoom - 170f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
-        ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon").RaycastTarget = false;
+        var coinIcon = ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon");
+        coinIcon.RaycastTarget = false;
+        coinIcon.SceneObject.AddComponent(new WoogleEffect { woogleAmount = 0.1f, woogleDirection = Vector3.UnitX, woogleDirChange = 45f, woogleFrequency = 4f });
         var coinValue = UiTheme.Text(coins, "0", UiTheme.BodySize + 2f, Anchor.Right, new Vector2(170f, 60f), new Vector2(-20f, 0f), UiTheme.Gold,
             UiAlignment.MiddleRight, "Value");
         coinValue.SceneObject.AddComponent<UpdateCoins>();

@@ -9,13 +9,19 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
-/// The race's own UI: three hearts, the distance and the coins along the top, a pause button, and the race-local
-/// "Pause" screen. The <see cref="UIManagerProxy"/> also writes the persistent "Results" screen's labels; when the
+/// The race's own UI: a bar along the top with three hearts, the distance, the coins and a pause button, and the
+/// race-local "Pause" screen on a canvas of its own above every other screen of the race (the tutorial hint too). The <see cref="UIManagerProxy"/> also writes the persistent "Results" screen's labels; when the
 /// race is opened on its own (no start scene before it) the persistent UI root is built here first.
 /// </summary>
 public static class RaceHud
 {
     public const string PauseScreenName = "Pause";
+
+    /// <summary>Height of the HUD bar in canvas units; the race camera keeps the play area under it.</summary>
+    public const float BarHeight = 100f;
+
+    /// <summary>The pause screen's canvas draws above the persistent screens (tutorial, results).</summary>
+    public const int PauseSortingOrder = UiRoot.SortingOrder + 1;
 
     /// <summary>Builds the persistent UI root into <paramref name="scene"/> when none exists yet; call it before anything else of the race is built.</summary>
     public static void EnsureUiRoot(Scene scene) => FindOrBuildResults(scene);
@@ -29,6 +35,13 @@ public static class RaceHud
         var ui = UiTheme.Builder();
         var proxy = hud.AddComponent<UIManagerProxy>();
 
+        // The bar: a deep-sea strip with a light rim along its lower edge, so the row reads as a bar, not as
+        // controls floating over the water.
+        var bar = UiTheme.Block(hud, UiTheme.OceanDeep.WithAlpha(0.62f), Anchor.StretchTop, new Vector2(0f, BarHeight), Vector2.Zero, "Bar");
+        bar.RaycastTarget = false;
+        var rim = UiTheme.Block(hud, UiTheme.Cream.WithAlpha(0.35f), Anchor.StretchTop, new Vector2(0f, 3f), new Vector2(0f, -BarHeight), "BarRim");
+        rim.RaycastTarget = false;
+
         // Lives: a grey heart under each red one; losing a life switches the red one off.
         for (int i = 0; i < 3; i++)
         {
@@ -40,11 +53,11 @@ public static class RaceHud
             proxy.lives.Add(full);
         }
 
-        var distancePill = UiTheme.Panel(hud, Anchor.Top, new Vector2(250f, 74f), new Vector2(0f, -50f), UiTheme.OceanDeep.WithAlpha(0.55f), "Distance");
+        var distancePill = UiTheme.Panel(hud, Anchor.Top, new Vector2(250f, 74f), new Vector2(0f, -50f), UiTheme.Navy.WithAlpha(0.6f), "Distance");
         distancePill.RaycastTarget = false;
         proxy.distanceLabel = UiTheme.Text(distancePill, "0 m", UiTheme.HudSize + 6f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 2f), UiTheme.White, name: "DistanceLabel");
 
-        var coinPill = UiTheme.Panel(hud, Anchor.TopRight, new Vector2(190f, 66f), new Vector2(-215f, -50f), UiTheme.OceanDeep.WithAlpha(0.55f), "Coins");
+        var coinPill = UiTheme.Panel(hud, Anchor.TopRight, new Vector2(190f, 66f), new Vector2(-215f, -50f), UiTheme.Navy.WithAlpha(0.6f), "Coins");
         coinPill.RaycastTarget = false;
         var icon = ui.Image(coinPill, UiTheme.CoinIcon, Anchor.Left, new Vector2(50f, 50f), new Vector2(36f, 0f), name: "CoinIcon");
         icon.RaycastTarget = false;
@@ -61,13 +74,17 @@ public static class RaceHud
         var pause = hud.AddComponent<RacePause>();
         pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
         UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f), "PauseButton");
-        pause.pauseScreen = BuildPauseScreen(hud, pause);
+        pause.pauseScreen = BuildPauseScreen(scene, pause);
+        // Escape during the race pauses; on the pause screen (an overlay with its own handler) it resumes.
+        ScreenFactory.OnBack(hud, pause.Pause);
         return proxy;
     }
 
-    private static UIScreenDisplay BuildPauseScreen(SceneObject hud, RacePause pause)
+    private static UIScreenDisplay BuildPauseScreen(Scene scene, RacePause pause)
     {
-        var screen = ScreenFactory.CreateScreen(hud, PauseScreenName, changeSpeed: 8f, pauseTime: true);
+        var canvas = scene.CreateObject("PauseCanvas");
+        ScreenFactory.CreateCanvas(canvas, PauseSortingOrder);
+        var screen = ScreenFactory.CreateScreen(canvas, PauseScreenName, changeSpeed: 8f, pauseTime: true);
         var card = ScreenFactory.Card(screen, new Vector2(520f, 400f));
         ScreenFactory.Title(card, "Paused", UiTheme.TitleSize);
         UiTheme.Text(card, "Take a breath!", UiTheme.BodySize, Anchor.Top, new Vector2(460f, 40f), new Vector2(0f, -120f), UiTheme.Cream, name: "Hint");
@@ -76,6 +93,7 @@ public static class RaceHud
         UiTheme.PillButton(card, "Leave race", UiTheme.Coral, pause.Leave, Anchor.Bottom, new Vector2(320f, 80f), new Vector2(0f, 36f),
             icon: UiTheme.HomeIcon, name: "LeaveButton");
         screen.selectOnActivation = resume.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, pause.Resume);
         return screen;
     }
 

@@ -27,11 +27,20 @@ public static class RaceScene
     public const float OrthographicSize = 6f;
     public const float StartSpeed = 7f;
     public const float SpeedIncrementPerSecond = 0.12f;
-    /// <summary>Just above the sand: the dolphin cannot bury itself in the seabed or swim out of the picture.</summary>
-    public const float MinMapLimit = -8.2f;
+    /// <summary>
+    /// The dolphin's belly clears the sand (about -7.8) from here, yet it still reaches the crabs, rocks and
+    /// urchins on the seabed. A held Down key cannot push it deeper: below the limit it rises again.
+    /// </summary>
+    public const float MinMapLimit = -6.9f;
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
-    public const float DolphinMass = 0.5f;
-    public const float AirGravityMultiplier = 2.5f;
+    /// <summary>
+    /// Mass and air gravity set the leap: a held Up key (a force of 30) peaks at about 6.5, over the highest coin
+    /// arcs and under the HUD without widening the view; a mouse drag of about 600 pixels leaps to about 5, a
+    /// shorter one stays in the band just above the surface. At this mass a held Down key loses to the lower
+    /// limit's lift, so the dolphin stays off the sand.
+    /// </summary>
+    public const float DolphinMass = 0.7f;
+    public const float AirGravityMultiplier = 4.5f;
 
     public static void Register(World world)
     {
@@ -75,7 +84,10 @@ public static class RaceScene
             lastSpawnPosition = new Vector3(-6f, 0f, 0f),
         });
 
-        RaceHud.Build(scene);
+        var hud = RaceHud.Build(scene);
+        var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
+        follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
+        follow.hudBarHeight = RaceHud.BarHeight;
     }
 
     /// <summary>Coins and dangers only meet the dolphin; they never test against each other.</summary>
@@ -99,9 +111,6 @@ public static class RaceScene
 
         var body = dolphin.AddComponent<Rigidbody2D>();
         body.GravityScale = 0f;
-        // Light, so that a mouse drag of about 300 pixels (a force of 12) already carries the dolphin through the
-        // band just above the surface into a leap; a held Up key (a force of 30) leaps about two and a half
-        // times as high, and the camera zooms out to keep such a leap in view.
         body.Mass = DolphinMass;
         body.AngularDrag = 0f;
         var collider = dolphin.AddComponent<CircleCollider2D>();
@@ -111,6 +120,8 @@ public static class RaceScene
         var picture = dolphin.AddComponent<SpriteRenderer>();
         picture.Sprite = new Sprite("Sprites/dolphin") { PixelsPerUnit = 100f };
         picture.SortingOrder = 10;
+        Tidehop.Game.Shop.ShopServices.Ensure(scene);
+        dolphin.AddComponent(new Tidehop.Game.Shop.WearOutfit { dolphinOrder = 10 });
 
         // Wings: the root of the wing picture sits at dolphin pixel (172, 52); the picture turns about it.
         var wings = new SceneObject("Wings", dolphin);
@@ -143,6 +154,7 @@ public static class RaceScene
             wings = wings,
         });
         dolphin.AddComponent(new SurfaceSplash { waterLine = RaceTrack.WaterLine, splashParticle = track.SurfaceSpray });
+        dolphin.AddComponent(new HitFeedback { picture = picture });
         return dolphin;
     }
 
@@ -166,7 +178,9 @@ public static class RaceScene
         // At 20 pixels a unit the sky (51 x 26 units) still covers the view when the camera zooms out for a leap.
         var sky = Layer(scene, "Sky", "Sprites/sky", 20f, new Vector3(0f, 0.2f + 12.8f, 5f), -100, camera, factor: 0f, tiled: false);
         sky.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
-        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 4.4f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
+        // High enough that no cloud is cut by the top of the swimming view (only their flat undersides would
+        // show there); a leap brings them into the picture whole.
+        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 5.1f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
         Layer(scene, "Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, camera, factor: 0.08f, width: stripWidth);
         // The sea's top edge sits 16 pixels below the waves' crest line, which is the water line.
         Layer(scene, "Sea", "Sprites/sea", 50f, new Vector3(0f, RaceTrack.WaterLine - 0.16f - 5.12f, 4.5f), -80, camera, factor: 0.5f, width: stripWidth);
@@ -174,7 +188,7 @@ public static class RaceScene
         deep.Transform.Position = new Vector3(0f, -15.7f, 4.3f);
         var sand = deep.AddComponent<ShapeRenderer>();
         sand.Size = new Vector2(stripWidth, 12f);
-        sand.FillColor = Color.FromHex("#E9C98B");
+        sand.FillColor = Color.FromHex("#C8935A"); // the seabed picture's bottom row, so the two meet without a band
         sand.SortingOrder = -71;
         deep.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = 0f, tileWidth = 0f });
         Layer(scene, "Seabed", "Sprites/seabed", 70f, new Vector3(0f, -8.0f, 4.2f), -70, camera, factor: 1f, width: stripWidth);

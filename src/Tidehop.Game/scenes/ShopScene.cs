@@ -1,34 +1,184 @@
 using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Cameras;
+using Tidehop.Game.Fx;
+using Tidehop.Game.Shop;
 using Tidehop.Game.Ui;
+using Color = Tidehop.Engine.Rendering.Color;
 
 namespace Tidehop.Game.Scenes;
 
-/// <summary>"Shop": a placeholder that says the outfit shop is on its way, with a Back button to the menu.</summary>
+/// <summary>
+/// "Shop": the dressed dolphin on the left, seen through the tracking camera in the underwater world, and the
+/// cards of every outfit in a scrolling grid on the right, with the coin total, "Take all off" and Back.
+/// Arrows move between cards, Enter buys or wears, Escape goes back.
+/// </summary>
 public static class ShopScene
 {
     public const string Name = "Shop";
 
-    public static void Build(Scene scene) => ComingSoon(scene, "Shop", "Outfits for your dolphin\narrive soon!", UiTheme.ShopIcon);
+    /// <summary>Where the dolphin stands, from the point the camera settles on: left of centre, a little up.</summary>
+    public static readonly Vector3 DisplayPosition = new(-1.62f, 0.3f, 0f);
 
-    /// <summary>A "coming soon" card over the backdrop with a Back button that returns to the menu.</summary>
-    internal static void ComingSoon(Scene scene, string title, string message, string icon)
+    public const float DisplayScale = 0.7f;
+    public static readonly Vector2 CardSize = new(200f, 244f);
+    public const int Columns = 3;
+
+    public static void Build(Scene scene)
     {
-        Backdrop.Build(scene);
+        RaceHud.EnsureUiRoot(scene);
+        ShopServices.Ensure(scene);
         MenuScene.Music(scene, "menu");
-        var obj = scene.CreateObject(title + "Canvas");
-        ScreenFactory.CreateCanvas(obj, 10);
-        var card = UiTheme.Panel(obj, Anchor.Center, new Vector2(600f, 420f), new Vector2(0f, 20f), UiTheme.CardColor, "Card");
-        card.SceneObject.AddComponent<PopIn>();
-        ScreenFactory.Title(card, title, UiTheme.TitleSize);
-        var iconImage = UiTheme.Builder().Image(card, icon, Anchor.Center, new Vector2(96f, 96f), new Vector2(0f, 40f), name: "Icon");
-        iconImage.PreserveAspect = true;
-        iconImage.SceneObject.AddComponent<Bobbing>().amplitude = 6f;
-        UiTheme.Text(card, message, UiTheme.BodySize, Anchor.Center, new Vector2(540f, 100f), new Vector2(0f, -60f), UiTheme.Cream);
-        var back = UiTheme.PillButton(card, "Back", UiTheme.Gold, null, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 30f),
-            icon: UiTheme.HomeIcon, name: "BackButton");
-        MenuScene.LoadOn(back, MenuScene.Name);
-        obj.AddComponent<SelectOnStart>().target = back.SceneObject;
+        BuildCamera(scene);
+        BuildWorld(scene);
+        BuildDisplay(scene);
+        BuildUi(scene);
     }
+
+    private static void BuildCamera(Scene scene)
+    {
+        var obj = scene.CreateObject("Shop Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = new Vector3(0f, 0f, -3f);
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.1f;
+        camera.BackgroundColor = Color.FromHex("#0E5C91");
+        obj.AddComponent(new Camera3D { zoom = 3f, focusVelocity = 0.35f });
+        // Keeps the dolphin left of centre (the offset) and lets it bob inside a small dead zone.
+        obj.AddComponent(new BoxFramer2D { offset = DisplayPosition, left = 0f, right = 0f, top = 0.12f, bottom = 0.12f });
+    }
+
+    /// <summary>The sea behind the dolphin: deep water with light shafts, the sandy floor and a few bubbles.</summary>
+    private static void BuildWorld(Scene scene)
+    {
+        var sea = scene.CreateObject("Sea");
+        sea.Transform.Position = new Vector3(0f, 0.2f, 3f);
+        var water = sea.AddComponent<SpriteRenderer>();
+        water.Sprite = new Sprite("Sprites/sea") { PixelsPerUnit = 68f, Width = 1024, Height = 512 };
+        water.SortingOrder = -100;
+
+        var floor = scene.CreateObject("Seabed");
+        floor.Transform.Position = new Vector3(0f, -2.75f, 2.5f);
+        var sand = floor.AddComponent<SpriteRenderer>();
+        sand.Sprite = new Sprite("Sprites/seabed") { PixelsPerUnit = 84f, Width = 1024, Height = 256 };
+        sand.SortingOrder = -90;
+
+        var rng = new Random(12);
+        for (int i = 0; i < 14; i++)
+        {
+            var spot = scene.CreateObject("Bubble");
+            spot.Transform.Position = new Vector3(-4.2f + rng.NextSingle() * 4.6f, -1.6f + rng.NextSingle() * 3.6f, 1.2f + rng.NextSingle());
+            var picture = new SceneObject("Picture", spot).AddComponent<SpriteRenderer>();
+            picture.Sprite = new Sprite("Sprites/bubble") { PixelsPerUnit = 160f + rng.Next(0, 200) };
+            picture.Color = Color.White.WithAlpha(0.6f);
+            picture.SortingOrder = -70;
+            picture.SceneObject.AddComponent(new Bob { height = 0.05f + rng.NextSingle() * 0.08f, speed = 0.8f + rng.NextSingle() });
+        }
+    }
+
+    private static void BuildDisplay(Scene scene)
+    {
+        var stage = scene.CreateObject("Stage");
+        stage.Transform.Position = DisplayPosition;
+        stage.Transform.LocalScale = new Vector3(DisplayScale);
+        var display = new SceneObject("DisplayEquip", stage);
+        display.AddComponent(new ShopDisplayEquip { baseDolphin = OutfitArt.BaseDolphin, sortingOrder = 10 });
+        display.AddComponent<FixedTarget>();
+        // The idle swim: a slow bob with a little sway, well inside the camera's dead zone.
+        display.AddComponent(new Bob { height = 0.06f, speed = 1.7f, sway = 2.5f });
+    }
+
+    private static void BuildUi(Scene scene)
+    {
+        var obj = scene.CreateObject("ShopCanvas");
+        ScreenFactory.CreateCanvas(obj, 10);
+        var ui = UiTheme.Builder();
+
+        // Left: the title and the coin total above the dolphin, the two buttons below it.
+        UiTheme.Text(obj, "Outfits", UiTheme.TitleSize, Anchor.TopLeft, new Vector2(360f, 80f), new Vector2(40f, -18f), UiTheme.Gold,
+            UiAlignment.MiddleLeft, "Title");
+        var coins = UiTheme.Panel(obj, Anchor.TopLeft, new Vector2(200f, 64f), new Vector2(300f, -26f), UiTheme.OceanDeep.WithAlpha(0.85f), "Coins");
+        coins.RaycastTarget = false;
+        ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(12f, 0f), name: "Icon").RaycastTarget = false;
+        var coinValue = UiTheme.Text(coins, "0", UiTheme.BodySize + 4f, Anchor.Right, new Vector2(130f, 60f), new Vector2(-18f, 0f), UiTheme.Gold,
+            UiAlignment.MiddleRight, "Value");
+        coinValue.SceneObject.AddComponent(new ShopCoinsLabel { label = coinValue });
+
+        var clearHandler = obj.AddComponent<ClearEquip>();
+        var takeOff = UiTheme.PillButton(obj, "Take all off", UiTheme.Coral, clearHandler.OnClearEquipment, Anchor.BottomLeft, new Vector2(250f, 72f),
+            new Vector2(30f, 30f), UiTheme.BodySize, name: "TakeAllOffButton");
+        var back = UiTheme.PillButton(obj, "Back", UiTheme.Teal, null, Anchor.BottomLeft, new Vector2(200f, 72f), new Vector2(300f, 30f),
+            UiTheme.BodySize, UiTheme.HomeIcon, "BackButton");
+        var backHandler = obj.AddComponent<ShopBack>();
+        back.OnClick.Add(backHandler.Back);
+        ScreenFactory.OnBack(obj, backHandler.Back); // Escape; with "Money" up, its own back handler closes it first
+        _ = takeOff;
+
+        // Right: the cards in a scrolling grid on a panel.
+        var panel = UiTheme.Panel(obj, Anchor.Right, new Vector2(702f, 680f), new Vector2(-20f, 0f), UiTheme.OceanDeep.WithAlpha(0.78f), "CardsPanel");
+        var scroll = ui.ScrollView(panel, vertical: true, anchor: Anchor.Stretch, size: new Vector2(-24f, -24f), name: "CardsScroll");
+        var content = scroll.Content!;
+        var grid = ui.Grid(content, CardSize, new Vector2(18f, 18f), Columns, resizeToFit: true);
+        grid.Padding = new Padding(12f, 12f, 14f, 14f);
+        grid.ChildAlignment = UiAlignment.UpperCenter;
+
+        obj.AddComponent(new ShopManager { shopGrid = content.SceneObject, shopCard = CardTemplate() });
+    }
+
+    /// <summary>One card: picture on a light inset, the name, and the price row; a gold frame when hovered or selected, a lock when blocked.</summary>
+    internal static Template CardTemplate() => new("ShopCard", root =>
+    {
+        var ui = UiTheme.Builder();
+        var rect = root.AddComponent<RectTransform>();
+        UiBuilder.Place(rect, Anchor.TopLeft, CardSize, Vector2.Zero);
+
+        var frame = UiTheme.Panel(root, Anchor.Stretch, new Vector2(12f, 12f), Vector2.Zero, UiTheme.GoldLight, "Frame");
+        frame.RaycastTarget = false;
+        var face = UiTheme.Panel(root, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.CardColor, "Face");
+        face.RaycastTarget = false;
+        var inset = UiTheme.Panel(root, Anchor.Top, new Vector2(172f, 132f), new Vector2(0f, -12f), Color.FromHex("#BFE9FF").WithAlpha(0.9f), "Inset");
+        inset.RaycastTarget = false;
+        var picture = ui.Image(inset, null, Anchor.Center, new Vector2(120f, 120f), Vector2.Zero, name: "Picture");
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+
+        var lockBadge = ui.Rect(inset, "Lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero).SceneObject;
+        var lockDim = UiTheme.Panel(lockBadge, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.Navy.WithAlpha(0.45f), "Dim");
+        lockDim.RaycastTarget = false;
+        var lockIcon = ui.Image(lockBadge, "Sprites/lock", Anchor.Center, new Vector2(56f, 56f), new Vector2(0f, 12f), name: "Icon");
+        lockIcon.PreserveAspect = true;
+        lockIcon.RaycastTarget = false;
+        var unlock = UiTheme.Text(lockBadge, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(160f, 30f), new Vector2(0f, 6f), UiTheme.White,
+            name: "Unlock");
+
+        var nameLabel = UiTheme.Text(root, "", UiTheme.SmallSize, Anchor.Top, new Vector2(190f, 34f), new Vector2(0f, -148f), UiTheme.Cream, name: "Name");
+        var priceRow = ui.Rect(root, "Price", Anchor.Bottom, new Vector2(176f, 44f), new Vector2(0f, 12f));
+        var priceBack = UiTheme.Panel(priceRow, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.InsetColor, "Back");
+        priceBack.RaycastTarget = false;
+        var coin = ui.Image(priceRow, UiTheme.CoinIcon, Anchor.Left, new Vector2(32f, 32f), new Vector2(10f, 0f), name: "Coin");
+        coin.RaycastTarget = false;
+        var price = UiTheme.Text(priceRow, "", UiTheme.BodySize - 2f, Anchor.Stretch, new Vector2(-20f, 0f), new Vector2(10f, 2f), UiTheme.Gold, name: "Value");
+
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = UiTheme.ButtonTints;
+        var controller = root.AddComponent(new ShopCardController
+        {
+            priceLabel = price,
+            nameLabel = nameLabel,
+            itemImage = picture,
+            unlockLabel = unlock,
+            lockBadge = lockBadge,
+            coinIcon = coin,
+        });
+        var sound = root.AddComponent<ButtonSound>();
+        button.OnClick.Add(sound.Play);
+        button.OnClick.Add(controller.OnEquipItem);
+        root.AddComponent(new ShopCardLook { button = button, frame = frame });
+        root.AddComponent<KeepInView>();
+    });
 }

@@ -53,6 +53,7 @@ public static class UiRoot
             UiTheme.ButtonTextSize - 4f, UiTheme.HomeIcon);
         AdsSetup.BuildResultsOffer(results, menu);
         screen.selectOnActivation = again.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
     }
 
     private static void BuildMoney(SceneObject root)
@@ -60,22 +61,34 @@ public static class UiRoot
         var screen = ScreenFactory.CreateScreen(root, "Money");
         var show = screen.SceneObject.AddComponent<ShowScreen>();
         show.screenName = "Money";
-        var card = ScreenFactory.Card(screen, new Vector2(560f, 340f));
+        var card = ScreenFactory.Card(screen, new Vector2(600f, 400f));
         ScreenFactory.Title(card, "Not enough coins");
-        UiTheme.Builder().Image(card, UiTheme.CoinIcon, Anchor.Center, new Vector2(64f, 64f), new Vector2(0f, 30f)).PreserveAspect = true;
-        UiTheme.Text(card, "Collect more coins in the race!", UiTheme.BodySize, Anchor.Center, new Vector2(500f, 50f), new Vector2(0f, -30f), UiTheme.Cream);
-        var ok = UiTheme.PillButton(card, "OK", UiTheme.Gold, show.Hide, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 30f));
-        screen.selectOnActivation = ok.SceneObject;
+        var coin = UiTheme.Builder().Image(card, UiTheme.CoinIcon, Anchor.Center, new Vector2(72f, 72f), new Vector2(0f, 46f), name: "Icon");
+        coin.PreserveAspect = true;
+        coin.SceneObject.AddComponent<Bobbing>().amplitude = 5f;
+        var missing = UiTheme.Text(card, "You need more coins.", UiTheme.BodySize + 2f, Anchor.Center, new Vector2(540f, 44f), new Vector2(0f, -22f),
+            UiTheme.Gold, name: "Missing");
+        UiTheme.Text(card, "Collect them in the race!", UiTheme.BodySize - 4f, Anchor.Center, new Vector2(540f, 40f), new Vector2(0f, -66f), UiTheme.Cream);
+        screen.SceneObject.AddComponent<Tidehop.Game.Shop.MoneyScreen>().missingLabel = missing;
+        var back = UiTheme.PillButton(card, "Back", UiTheme.Teal, show.Hide, Anchor.Bottom, new Vector2(200f, 72f), new Vector2(-120f, 30f),
+            UiTheme.BodySize, name: "MoneyBackButton");
+        var race = UiTheme.PillButton(card, "Race", UiTheme.Gold, show.Hide, Anchor.Bottom, new Vector2(200f, 72f), new Vector2(120f, 30f),
+            UiTheme.BodySize, UiTheme.PlayIcon, "MoneyRaceButton");
+        MenuScene.LoadOn(race, RaceScene.Name);
+        screen.selectOnActivation = race.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, show.Hide);
     }
 
     private static void BuildTutorial(SceneObject root)
     {
         // Display only: it fades as a whole and never catches the pointer, so steering works while it shows.
         var screen = ScreenFactory.CreateScreen(root, "Tutorial", noDim: true, dontDeactivateChildren: true);
-        var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(620f, 150f), new Vector2(0f, 60f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
+        var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(700f, 176f), new Vector2(0f, 50f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
         card.RaycastTarget = false;
-        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 6f, Anchor.Top, new Vector2(600f, 60f), new Vector2(0f, -20f), UiTheme.Gold);
-        UiTheme.Text(card, "or use the Up / Down keys (W / S)", UiTheme.BodySize, Anchor.Bottom, new Vector2(600f, 50f), new Vector2(0f, 22f), UiTheme.Cream);
+        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f), UiTheme.Gold);
+        UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f), UiTheme.Cream);
+        UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -116f),
+            UiTheme.Cream, name: "LeapAndPause");
         var bob = card.SceneObject.AddComponent<Bobbing>();
         bob.amplitude = 6f;
     }
@@ -84,28 +97,60 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, SettingsScreen.ScreenName);
         var settings = screen.SceneObject.AddComponent<SettingsScreen>();
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 440f));
+        var card = ScreenFactory.Card(screen, new Vector2(940f, 540f));
         ScreenFactory.Title(card, "Settings", UiTheme.TitleSize);
-        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -140f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -150f), "MusicSlider");
-        UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -230f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -240f), "SfxSlider");
+
+        // Sound on the left, display on the right.
+        UiTheme.Text(card, "Sound", UiTheme.BodySize + 4f, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -118f), UiTheme.GoldLight);
+        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -176f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, 30f), new Vector2(-220f, -226f), "MusicSlider");
+        UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -286f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, 30f), new Vector2(-220f, -336f), "SfxSlider");
         settings.musicSlider.SceneObject.AddComponent<UpdateMusicVolumeSld>();
         settings.sfxSlider.SceneObject.AddComponent<UpdateSfxVolumeSld>();
+        SettingsDisplay.Build(card, settings, new Vector2(230f, -118f));
+
+        var website = card.SceneObject.AddComponent<OpenWebsite>();
+        website.targetURL = SettingsScreen.WebsiteUrl;
+        website.mode = "settings";
+        UiTheme.PillButton(card, "Website", UiTheme.Teal, website.OnOpenURL, Anchor.Bottom, new Vector2(210f, 64f), new Vector2(-300f, 36f),
+            UiTheme.ButtonTextSize - 8f, name: "WebsiteButton");
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
+        screen.onActivation.Add(settings.SyncDisplay);
+        ScreenFactory.OnBack(screen.SceneObject, settings.Close);
     }
 
     private static void BuildForceUpdate(SceneObject root)
     {
-        var screen = ScreenFactory.CreateScreen(root, "ForceUpdateScreen");
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 360f));
+        var screen = ScreenFactory.CreateScreen(root, ShowIfRightVersion.ScreenName);
+        var card = ScreenFactory.Card(screen, new Vector2(620f, 400f));
         ScreenFactory.Title(card, "Update needed");
-        UiTheme.Text(card, "A new version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center, new Vector2(540f, 110f),
-            new Vector2(0f, 10f), UiTheme.Cream);
-        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, null, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f), name: "UpdateButton");
+        UiTheme.Builder().Image(card, UiTheme.LogoSprite, Anchor.Top, new Vector2(230f, 94f), new Vector2(0f, -92f), name: "Logo").PreserveAspect = true;
+        UiTheme.Text(card, "A newer version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center, new Vector2(560f, 110f),
+            new Vector2(0f, -24f), UiTheme.Cream, name: "Message");
+        var link = card.SceneObject.AddComponent<OpenWebsite>();
+        link.mode = "force_update";
+        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, link.OnOpenURL, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f),
+            icon: UiTheme.PlayIcon, name: "UpdateButton");
         screen.selectOnActivation = update.SceneObject;
     }
+
+    /// <summary>The forced-update screen's message label.</summary>
+    public static Label? UpdateMessage(SceneObject root) =>
+        root.Transform.Find(ShowIfRightVersion.ScreenName) is { } screen ? FindNamed(screen, "Message") : null;
+
+    private static Label? FindNamed(Transform from, string name)
+    {
+        if (from.SceneObject.Name == name) return from.SceneObject.GetComponent<Label>();
+        for (int i = 0; i < from.ChildCount; i++)
+            if (FindNamed(from.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The link behind the forced-update screen's button, for the version check to point at the download.</summary>
+    public static OpenWebsite? UpdateLink(SceneObject root) =>
+        root.Transform.Find(ShowIfRightVersion.ScreenName)?.SceneObject.GetComponentInChildren<OpenWebsite>(includeInactive: true);
 
     private static void BuildLoading(SceneObject root)
     {

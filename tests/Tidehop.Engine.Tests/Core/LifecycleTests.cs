@@ -168,4 +168,44 @@ public class LifecycleTests
         Assert.True(host.World.Clock.UnscaledTime > 0.49f);
         Assert.Equal(30, journal.Count(j => j == "r.update"));
     }
+
+    /// <summary>Looks for a <see cref="Marker"/> in its creation hook and may destroy the object named <see cref="Doomed"/>.</summary>
+    private sealed class EarlySearcher : Component
+    {
+        public Marker? Found;
+        public string? Doomed;
+
+        protected internal override void OnCreated()
+        {
+            Found = World!.FindFirst<Marker>();
+            if (Doomed != null) World.DestroyImmediate(World.FindObject(Doomed)!);
+        }
+    }
+
+    private sealed class Marker : Recorder { }
+
+    [Fact]
+    public void A_loading_scene_registers_every_root_before_the_first_creation_hook_runs()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var searcher = new EarlySearcher();
+        var later = new Marker { Journal = journal, Label = "later" };
+        var doomedLater = new Marker { Journal = journal, Label = "doomed" };
+        host.LoadScene("s", scene =>
+        {
+            scene.CreateObject("searcher").AddComponent(searcher);
+            scene.CreateObject("doomed").AddComponent(doomedLater);
+            scene.CreateObject("later").AddComponent(later);
+            searcher.Doomed = "doomed";
+        });
+
+        // Found before its own creation hook ran: first in search order, and a later root.
+        Assert.Same(doomedLater, searcher.Found);
+        // A later root destroyed by an earlier hook gets no hooks; the rest come to life once each, in order.
+        Assert.Equal(new[] { "later.created", "later.enabled" }, journal);
+        host.Step();
+        Assert.Equal(1, journal.Count(j => j == "later.start"));
+        Assert.Same(later, host.World.FindFirst<Marker>());
+    }
 }

@@ -84,6 +84,14 @@ public class ObjectTests
         Assert.Equal((5, 1), (r1.Coins, r1.Impacts));
         Assert.Equal((5, 1), (r2.Coins, r2.Impacts));
         Assert.Equal((0, 0), (r3.Coins, r3.Impacts));
+
+        // Asked to, a message reaches inactive descendants too, and what lies under them.
+        var under = new SceneObject("under", inactive).AddComponent(new Receiver());
+        root.BroadcastMessage("AddCoin", 2, MessageReach.AllDescendants);
+        root.BroadcastMessage("OnImpact", MessageReach.AllDescendants);
+        Assert.Equal((7, 2), (r1.Coins, r1.Impacts));
+        Assert.Equal((2, 1), (r3.Coins, r3.Impacts));
+        Assert.Equal((2, 1), (under.Coins, under.Impacts));
     }
 
     [Fact]
@@ -127,6 +135,62 @@ public class ObjectTests
     }
 
     private sealed class Holder : Component { public Marker? Target; public Marker? Outside; }
+
+    private sealed class Bag : Component
+    {
+        public int[] Numbers = { 1, 2, 3 };
+        public List<string> Names = new() { "a" };
+        public List<string>? SameNames;
+        public Dictionary<string, int> Counts = new(StringComparer.OrdinalIgnoreCase) { ["x"] = 1 };
+        public HashSet<int> Seen = new() { 7 };
+        public Queue<int> Waiting = new(new[] { 1, 2 });
+        public Stack<int> Piled = new(new[] { 1, 2, 3 });
+        public List<int[]> Rows = new() { new[] { 9 } };
+        public Marker?[] Markers = new Marker?[2];
+        public readonly CallbackList Clicked = new();
+        public int Clicks;
+        public void Click() => Clicks++;
+    }
+
+    [Fact]
+    public void Cloning_a_live_object_copies_its_collections_instead_of_sharing_them()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var source = host.Create("source", new Marker { Id = 1 });
+        var bag = source.AddComponent(new Bag());
+        bag.SameNames = bag.Names;
+        bag.Markers[0] = source.GetComponent<Marker>();
+        bag.Clicked.Add(bag.Click);
+
+        var copy = host.World.Clone(source).GetComponent<Bag>()!;
+        copy.Numbers[0] = 100;
+        copy.Names.Add("b");
+        copy.Counts["y"] = 2;
+        copy.Seen.Add(8);
+        copy.Waiting.Enqueue(3);
+        copy.Piled.Push(4);
+        copy.Rows[0][0] = 0;
+        copy.Clicked.Add(() => { });
+
+        Assert.Equal(new[] { 1, 2, 3 }, bag.Numbers);
+        Assert.Equal(new[] { "a" }, bag.Names);
+        Assert.Single(bag.Counts);
+        Assert.Equal(new[] { 7 }, bag.Seen);
+        Assert.Equal(new[] { 1, 2 }, bag.Waiting);
+        Assert.Equal(new[] { 3, 2, 1 }, bag.Piled);
+        Assert.Equal(9, bag.Rows[0][0]);
+        Assert.Equal(1, bag.Clicked.Count);
+
+        // Contents, order and comparers come across; two fields sharing a list still share one in the copy.
+        Assert.Equal(new[] { 4, 3, 2, 1 }, copy.Piled);
+        Assert.Equal(1, copy.Counts["X"]);
+        Assert.Same(copy.Names, copy.SameNames);
+        Assert.Same(copy.GetComponent<Marker>(), copy.Markers[0]);
+        // A callback bound to a component of the copied tree calls the copy's component.
+        copy.Clicked.Invoke();
+        Assert.Equal((1, 0), (copy.Clicks, bag.Clicks));
+    }
 
     [Fact]
     public void Replacing_loads_keep_persistent_objects_and_additive_loads_add_scenes()

@@ -71,6 +71,44 @@ public class InputStateTests
         Assert.False(input.GetKeyUp(Key.Escape));
     }
 
+    /// <summary>
+    /// Frames of raw input as a source reports them: "h" held, "t" a press counted and released before the frame
+    /// (a tap), "ht" held with a press counted (released and pressed again in between), "tt" two taps, "-" nothing.
+    /// Expected per frame: "D" down, "U" up, "H" held without an edge, "-" nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("t - -", "D U -")]
+    [InlineData("tt - - -", "D U D U")]
+    [InlineData("h ht h -", "D D H U")]
+    [InlineData("t h -", "D D U")]
+    [InlineData("h t -", "D U D")]
+    [InlineData("t t -", "D U D")]
+    public void Every_press_between_two_frames_is_kept(string raw, string expected)
+    {
+        var (host, input, script) = Make();
+        using var _ = host;
+        var frames = raw.Split(' ');
+        var keys = new List<string>();
+        var mouse = new List<string>();
+        var submit = new List<string>();
+        foreach (var f in frames)
+        {
+            bool held = f.Contains('h');
+            int taps = f.Count(c => c == 't');
+            if (held) script.PressKey(Key.Enter).MouseDown(0); else script.ReleaseKey(Key.Enter).MouseUp(0);
+            for (int i = 0; i < taps; i++) script.TapKey(Key.Enter).Click(0);
+            host.Step();
+            keys.Add(Read(input.GetKeyDown(Key.Enter), input.GetKeyUp(Key.Enter), input.GetKey(Key.Enter)));
+            mouse.Add(Read(input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.GetMouseButton(0)));
+            submit.Add(Read(input.GetButtonDown("Submit"), input.GetButtonUp("Submit"), input.GetButton("Submit")));
+        }
+        Assert.Equal(expected, string.Join(' ', keys));
+        Assert.Equal(expected, string.Join(' ', mouse));
+        Assert.Equal(expected, string.Join(' ', submit));
+
+        static string Read(bool down, bool up, bool held) => down ? "D" : up ? "U" : held ? "H" : "-";
+    }
+
     [Theory]
     [InlineData(new[] { Key.UpArrow }, 0f, 1f)]
     [InlineData(new[] { Key.DownArrow }, 0f, -1f)]

@@ -1,59 +1,39 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Tidehop.Engine.Loop;
 using Tidehop.Engine.Services;
+using Tidehop.TestSupport;
 
 namespace Tidehop.Engine.Tests.Services;
 
 public sealed class HttpServiceTests : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackServer server;
     private readonly MainThreadQueue queue = new();
     private readonly HttpService http;
     private readonly string baseUrl;
-    private readonly CancellationTokenSource stop = new();
 
     public HttpServiceTests()
     {
-        int port = FreePort();
-        baseUrl = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(baseUrl);
-        listener.Start();
-        _ = Task.Run(Serve);
+        server = new LoopbackServer(Answer);
+        baseUrl = server.BaseAddress.ToString();
         http = new HttpService(queue) { Timeout = TimeSpan.FromSeconds(10) };
     }
 
-    private static int FreePort()
+    private static async Task Answer(HttpListenerContext context)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            var path = context.Request.Url!.AbsolutePath;
-            if (path == "/slow") continue; // never answers
-            context.Response.StatusCode = path == "/version.json" ? 200 : 404;
-            var body = Encoding.UTF8.GetBytes(path == "/version.json" ? "{\"version\":\"1.3\"}" : "no such page");
-            await context.Response.OutputStream.WriteAsync(body);
-            context.Response.Close();
-        }
+        var path = context.Request.Url!.AbsolutePath;
+        if (path == "/slow") return; // never answers
+        context.Response.StatusCode = path == "/version.json" ? 200 : 404;
+        var body = Encoding.UTF8.GetBytes(path == "/version.json" ? "{\"version\":\"1.3\"}" : "no such page");
+        await context.Response.OutputStream.WriteAsync(body);
+        context.Response.Close();
     }
 
     public void Dispose()
     {
-        stop.Cancel();
         http.Dispose();
-        listener.Close();
+        server.Dispose();
     }
 
     private void DrainUntilDone(HttpRequestOperation operation)
@@ -97,7 +77,7 @@ public sealed class HttpServiceTests : IDisposable
     {
         string url = kind switch
         {
-            "refused" => $"http://127.0.0.1:{FreePort()}/version.json",
+            "refused" => $"http://127.0.0.1:{LoopbackServer.FreePort()}/version.json",
             "timeout" => baseUrl + "slow",
             _ => kind,
         };

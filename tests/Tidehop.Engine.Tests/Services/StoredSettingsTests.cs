@@ -79,6 +79,7 @@ public class StoredSettingsTests
             Assert.StartsWith(path + ".damaged-", store.DamagedFileKeptAt);
             Assert.Equal(garbage, File.ReadAllBytes(store.DamagedFileKeptAt!));
             Assert.False(store.HasKey("playerData"));
+            Assert.True(store.IsSaving);
             store.SetString("playerData", "fresh");
         }
         captured.Clear();
@@ -108,6 +109,49 @@ public class StoredSettingsTests
         Assert.True(File.Exists(reopened.DamagedFileKeptAt));
         reopened.SetString("a", "b");
         Assert.Equal("b", reopened.GetString("a"));
+    }
+
+    public static TheoryData<string> OpenFaults => new() { "wal is a folder", "store is a folder", "folder is a file" };
+
+    /// <summary>
+    /// Faults that are not damage (the file cannot be opened, a journal path is taken): the store is left where it
+    /// is, byte for byte, nothing is claimed to be moved, and the run goes on without saving, saying so.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OpenFaults))]
+    public void AStoreThatCannotBeOpenedIsLeftInPlaceAndNothingIsSaved(string fault)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "data", StoredSettings.FileName);
+        var (log, captured) = NewLog();
+        using (var store = StoredSettings.Open(path, log)) store.SetString("playerData", "{\"totalCoins\":777}");
+        byte[] before = File.ReadAllBytes(path);
+        switch (fault)
+        {
+            case "wal is a folder": Directory.CreateDirectory(path + "-wal"); break;
+            case "store is a folder": path = Path.Combine(folder.Path, "data", "other.db"); Directory.CreateDirectory(path); break;
+            case "folder is a file": path = Path.Combine(folder.Path, "data", StoredSettings.FileName, StoredSettings.FileName); break;
+        }
+        captured.Clear();
+        string? readable = null;
+
+        using (var store = StoredSettings.Open(path, log))
+        {
+            Assert.False(store.IsSaving);
+            Assert.Null(store.DamagedFileKeptAt);
+            Assert.False(captured.Contains("Stored settings damaged"));
+            Assert.Contains(captured.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("running without saving", StringComparison.Ordinal));
+            if (fault == "wal is a folder") readable = store.GetString("playerData");
+            store.SetString("playerData", "{\"totalCoins\":778}"); // kept for this run only
+            Assert.Equal("{\"totalCoins\":778}", store.GetString("playerData"));
+        }
+        var stored = Path.Combine(folder.Path, "data", StoredSettings.FileName);
+        Assert.Equal(before, File.ReadAllBytes(stored));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder.Path, "data"), "*.damaged-*"));
+        if (fault == "wal is a folder") Assert.Equal("{\"totalCoins\":777}", readable); // still shown, read-only
+        if (fault == "wal is a folder") Directory.Delete(stored + "-wal");
+        using var reopened = StoredSettings.Open(stored, log);
+        Assert.Equal("{\"totalCoins\":777}", reopened.GetString("playerData"));
     }
 
     [Fact]

@@ -35,6 +35,34 @@ public class PointerRoutingTests
         Assert.True(f.System.IsPointerOverUi);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    public void Clicks_pressed_and_released_between_two_frames_each_press_the_button(int taps, int expectedClicks)
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        f.Build(canvas => f.Ui.Button(canvas, "Tap", () => clicks++));
+        f.Input.MoveMouse(Centre);
+        for (int i = 0; i < taps; i++) f.Input.Click();
+        f.Host.Step(2 * taps + 1);
+        Assert.Equal(expectedClicks, clicks);
+    }
+
+    [Fact]
+    public void A_release_and_new_press_between_two_frames_clicks_once_and_holds_the_new_press()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        f.Build(canvas => f.Ui.Button(canvas, "Tap", () => clicks++));
+        f.Press(Centre);
+        f.Input.Click(); // still held in the source, with a new press counted: up and down in between
+        f.Host.Step();
+        Assert.Equal(1, clicks);
+        f.Release();
+        Assert.Equal(2, clicks);
+    }
+
     [Fact]
     public void A_click_handler_that_throws_is_logged_and_the_game_goes_on()
     {

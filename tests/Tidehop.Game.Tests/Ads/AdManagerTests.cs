@@ -4,7 +4,6 @@ using Tidehop.Game.Sdk.Ads;
 
 namespace Tidehop.Game.Tests.Ads;
 
-[Collection(GameTestHost.Collection)]
 public sealed class AdManagerTests
 {
     private static readonly string[] ListNames =
@@ -230,23 +229,30 @@ public sealed class AdManagerTests
 
         // A click in the middle of the window and Enter reach the ad, not the button below.
         var input = rig.Host.Input;
+        var selection = rig.World.RequireService<Tidehop.Engine.UI.EventSystem>();
         input.MouseDown(0, new System.Numerics.Vector2(640f, 200f));
         rig.Host.Step();
         input.MouseUp(0);
         rig.Host.Step();
         Assert.Equal(0, presses);
-        Assert.Null(rig.World.RequireService<Tidehop.Engine.UI.EventSystem>().CurrentSelected);
+        Assert.Equal(AdOverlay.ActionButtonName, selection.CurrentSelected?.Name);
 
         input.TapKey(Tidehop.Engine.Input.Key.Enter);
         rig.Host.Step(2);
         Assert.Equal(0, presses);
         Assert.False(rig.Sdk.IsShowingFullScreen); // Enter pressed the ad's own button, which closes it
-        rig.Facade.ShowIntersticial(); // not loaded any more: nothing shows
-        Assert.False(rig.Sdk.IsShowingFullScreen);
-        rig.Host.Step();
-        Assert.False(rig.Sdk.IsShowingFullScreen);
         Assert.Equal(1f, rig.World.Clock.TimeScale);
-        Assert.Equal("Button Below", rig.World.RequireService<Tidehop.Engine.UI.EventSystem>().CurrentSelected?.Name);
+        Assert.Equal("Button Below", selection.CurrentSelected?.Name);
+
+        // Escape closes an ad as its close control does, and does not reach the screen below.
+        rig.Adapter.RequestAndLoadInterstitialAd();
+        rig.FillAll(AdKind.Interstitial);
+        rig.Facade.ShowIntersticial();
+        rig.Host.Step(2);
+        input.TapKey(Tidehop.Engine.Input.Key.Escape);
+        rig.Host.Step(2);
+        Assert.False(rig.Sdk.IsShowingFullScreen);
+        Assert.Equal("Button Below", selection.CurrentSelected?.Name);
         Assert.Equal(0, presses);
     }
 

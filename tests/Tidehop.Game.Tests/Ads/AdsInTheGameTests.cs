@@ -5,7 +5,6 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Tests.Ads;
 
 /// <summary>The game from its start scene with the house network (no latency): the banner in the menu, none in the race.</summary>
-[Collection(GameTestHost.Collection)]
 public sealed class AdsInTheGameTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Ads;
 
-[Collection(GameTestHost.Collection)]
 public sealed class DoubleCoinsTests
 {
     /// <summary>A finished race with <paramref name="raceCoins"/> coins already added to a stored total of <paramref name="total"/>, and the offer's button.</summary>

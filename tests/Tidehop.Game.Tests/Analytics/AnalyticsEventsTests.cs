@@ -5,7 +5,6 @@ using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop.Game.Tests.Analytics;
 
-[Collection(GameTestHost.Collection)]
 public sealed class AnalyticsEventsTests
 {
     // Different numbers in the two records show which record each property comes from.

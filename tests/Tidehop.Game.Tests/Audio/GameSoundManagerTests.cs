@@ -4,7 +4,6 @@ using Tidehop.Game.Audio;
 
 namespace Tidehop.Game.Tests.Audio;
 
-[Collection(GameTestHost.Collection)]
 public sealed class GameSoundManagerTests
 {
     private static (GameTestHost host, GameSoundManager sm) Rig(int safeFrames = 0)
@@ -24,7 +23,7 @@ public sealed class GameSoundManagerTests
     {
         var (host, sm) = Rig();
         using var _ = host;
-        Assert.Equal(new[] { "button", "buy", "coin", "hit", "jump", "reward", "splash" }, sm.hashedSfxClips.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { "best", "button", "buy", "coin", "hit", "hurt", "jump", "reward", "splash", "tick" }, sm.hashedSfxClips.Keys.OrderBy(k => k));
         Assert.Equal(new[] { "menu", "race" }, sm.hashedMusicClips.Keys.OrderBy(k => k));
         Assert.True(sm.musicSource!.Loop);
     }

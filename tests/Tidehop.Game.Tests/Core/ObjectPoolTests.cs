@@ -18,7 +18,6 @@ public sealed class ResetListener : Component
     public void ResetToDefault() => Resets++;
 }
 
-[Collection(GameTestHost.Collection)]
 public sealed class ObjectPoolTests : IDisposable
 {
     private readonly GameTestHost game = new();
@@ -83,11 +82,17 @@ public sealed class ObjectPoolTests : IDisposable
         var plain = new Template("fx", root =>
         {
             root.AddComponent<ResetListener>();
-            new SceneObject("child", root).AddComponent<ResetListener>();
+            var child = new SceneObject("child", root);
+            child.AddComponent<ResetListener>();
+            // Switched off until the effect plays; it is reset all the same.
+            var spark = new SceneObject("spark", child);
+            spark.AddComponent<ResetListener>();
+            spark.SetActive(false);
         });
         var fx = pool.GetOrCreate(plain, "fx")!;
         Assert.Equal(1, fx.GetComponent<ResetListener>()!.Resets);
         Assert.Equal(1, fx.Transform.Find("child")!.SceneObject.GetComponent<ResetListener>()!.Resets);
+        Assert.Equal(1, fx.Transform.Find("child")!.Find("spark")!.SceneObject.GetComponent<ResetListener>()!.Resets);
     }
 
     [Fact]

@@ -9,11 +9,23 @@ namespace Tidehop.Game.Tests.Core;
 
 public sealed class ProbeService : Singleton<ProbeService>
 {
-    public static int DestroyedCalls;
-    protected override void OnSingletonDestroyed() => DestroyedCalls++;
+    public int DestroyedCalls;
+    public bool SawShutDown;
+
+    protected override void OnSingletonDestroyed()
+    {
+        DestroyedCalls++;
+        SawShutDown = Instance == null;
+    }
 }
 
-[Collection(GameTestHost.Collection)]
+/// <summary>Reads the profile service in its creation hook, the way the analytics start-up does.</summary>
+public sealed class EarlyProfileReader : Component
+{
+    public PlayerProfile? seen;
+    protected override void OnCreated() => seen = PlayerProfile.Instance;
+}
+
 public sealed class SingletonTests
 {
     private const string NeededLine = "[Singleton] An instance of ProbeService is needed in the scene, so '(singleton) ProbeService' was created with DontDestroyOnLoad.";
@@ -111,13 +123,13 @@ public sealed class SingletonTests
     [Fact]
     public void Destruction_hook_of_a_service_runs_after_the_shut_down_and_a_new_host_starts_afresh()
     {
-        ProbeService.DestroyedCalls = 0;
         using (var game = new GameTestHost())
         {
             game.LoadScene(("Empty", Array.Empty<Component>()));
             var service = ProbeService.Instance!;
             game.World.DestroyImmediate(service.SceneObject);
-            Assert.Equal(1, ProbeService.DestroyedCalls);
+            Assert.Equal(1, service.DestroyedCalls);
+            Assert.True(service.SawShutDown);
             Assert.Null(ProbeService.Instance);
         }
         using (var next = new GameTestHost())
@@ -125,5 +137,60 @@ public sealed class SingletonTests
             next.LoadScene(("Empty", Array.Empty<Component>()));
             Assert.NotNull(ProbeService.Instance);
         }
+    }
+
+    [Fact]
+    public void Each_world_keeps_its_own_instance_and_shut_down_flag()
+    {
+        using var first = new GameTestHost();
+        first.LoadScene(("Empty", Array.Empty<Component>()));
+        var mine = ProbeService.Instance!;
+
+        using var second = new GameTestHost();
+        second.LoadScene(("Empty", Array.Empty<Component>()));
+        var theirs = ProbeService.Instance!;
+        Assert.NotSame(mine, theirs);
+        Assert.Same(second.World, theirs.World);
+
+        // Shutting the type down in one world leaves the other world's service reachable.
+        second.World.DestroyImmediate(theirs.SceneObject);
+        Assert.Null(ProbeService.Instance);
+        first.World.MakeCurrent();
+        Assert.Same(mine, ProbeService.Instance);
+    }
+
+    [Fact]
+    public void Hosts_racing_on_parallel_threads_each_reach_their_own_profile()
+    {
+        const int Hosts = 6;
+        var stored = new string?[Hosts];
+        Parallel.For(0, Hosts, new ParallelOptions { MaxDegreeOfParallelism = Hosts }, i =>
+        {
+            using var game = new GameTestHost(seed: i);
+            game.LoadScene(("Profile", new Component[] { new PlayerProfile() }));
+            for (int round = 0; round < 50; round++)
+            {
+                PlayerProfile.Instance!.AddCoins(i + 1);
+                game.Host.Step();
+            }
+            Assert.Same(game.World, PlayerProfile.Instance!.World);
+            stored[i] = game.Settings.GetString(PlayerProfile.Key);
+        });
+        for (int i = 0; i < Hosts; i++) Assert.Contains("\"totalCoins\":" + 50 * (i + 1), stored[i]);
+    }
+
+    [Fact]
+    public void A_service_placed_later_in_the_loading_scene_is_found_by_an_earlier_objects_creation_hook()
+    {
+        using var game = new GameTestHost();
+        var reader = new EarlyProfileReader();
+        var placed = new PlayerProfile();
+        game.LoadScene(("Analytics", new Component[] { reader }), ("Services", new Component[] { placed }));
+
+        Assert.Same(placed, reader.seen);
+        Assert.Equal(1, game.World.CountActive<PlayerProfile>());
+        Assert.Null(game.World.FindObject("(singleton) PlayerProfile"));
+        // The placed service ran its own creation hook afterwards and loaded its record.
+        Assert.NotNull(placed.data);
     }
 }

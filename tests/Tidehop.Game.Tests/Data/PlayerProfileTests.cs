@@ -4,7 +4,6 @@ using Tidehop.Game.Data;
 
 namespace Tidehop.Game.Tests.Data;
 
-[Collection(GameTestHost.Collection)]
 public sealed class PlayerProfileTests
 {
     // Readable but not in the written member order: a save rewrites it in order, so a write shows.
@@ -81,6 +80,30 @@ public sealed class PlayerProfileTests
         Assert.Equal(value, profile.levelCoins);
         Assert.Equal(expectedTotal, Stored(game).totalCoins);
         Assert.NotEqual(Unsaved, game.Settings.GetString(PlayerProfile.Key));
+    }
+
+    [Theory]
+    [InlineData(2147483000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2147483000, -1000, int.MinValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    public void Coin_totals_saturate_at_the_int_limits_instead_of_wrapping(int stored, int added, int expected)
+    {
+        string record = "{\"bestScore\":1,\"totalCoins\":" + stored + ",\"cohort\":2}";
+        using var game = new GameTestHost(prepareStore: s =>
+        {
+            s.SetString(PlayerProfile.Key, record);
+            s.SetString(GamePlayerProfile.Key, record);
+        });
+        game.LoadScene(("Empty", Array.Empty<Component>()));
+        PlayerProfile.Instance!.AddCoins(added);
+        PlayerProfile.Instance!.AddCoins(added);
+        GamePlayerProfile.Instance!.AddCoins(added);
+
+        // Added twice; with one sign throughout, saturating each step equals clamping the exact sum.
+        Assert.Equal((int)Math.Clamp((long)stored + 2L * added, int.MinValue, int.MaxValue), Stored(game).totalCoins);
+        Assert.Equal(expected, Stored(game, GamePlayerProfile.Key).totalCoins);
+        Assert.Equal((int)Math.Clamp(2L * added, int.MinValue, int.MaxValue), PlayerProfile.Instance!.levelCoins);
     }
 
     [Fact]

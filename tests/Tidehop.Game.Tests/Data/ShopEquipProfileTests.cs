@@ -5,7 +5,6 @@ using Tidehop.Game.Shop;
 
 namespace Tidehop.Game.Tests.Data;
 
-[Collection(GameTestHost.Collection)]
 public sealed class ShopEquipProfileTests
 {
     private static ItemDefinition Item(int id, string theme) => new() { ID = id, theme = theme, name = "item" + id };

@@ -5,7 +5,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Flow;
 
-[Collection(GameTestHost.Collection)]
 public sealed class GameFlowTests
 {
     private static GameTestHost Boot()
@@ -89,5 +88,29 @@ public sealed class GameFlowTests
         host.Host.StepSeconds(1.5f);
         Assert.Equal(2, host.LogCount("Loaded : Menu"));
         Assert.Single(host.World.FindAll<LoadScene>());
+    }
+
+    [Fact]
+    public void PlayPressedTwiceWithinTheFadeStartsOneRace()
+    {
+        using var host = Boot();
+        host.Host.StepSeconds(1.5f);
+        var play = host.World.FindObject("PlayButton")!.GetComponent<Button>()!;
+        play.Press();
+        host.Host.StepSeconds(0.2f);
+        play.Press();
+        host.Host.StepSeconds(2f);
+        Assert.Equal("Race", host.World.Scenes.GetSceneAt(0).Name);
+        Assert.Equal(1, host.LogCount("Loaded : Race"));
+        Assert.Single(host.Events("race_start"));
+    }
+
+    [Fact]
+    public void TheSceneNamesHostsOfferAreExactlyTheScenesRegistered()
+    {
+        using var host = new GameTestHost();
+        GameEntry.Register(host.World);
+        Assert.Equal(GameEntry.SceneNames.Order(), host.World.Scenes.KnownScenes.Order());
+        Assert.Contains(GameEntry.StartScene, GameEntry.SceneNames);
     }
 }

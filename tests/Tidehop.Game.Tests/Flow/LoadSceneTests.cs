@@ -5,7 +5,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Flow;
 
-[Collection(GameTestHost.Collection)]
 public sealed class LoadSceneTests
 {
     /// <summary>A UI root with a hidden loading screen (speed 4: a 0.25 s fade) and two plain scenes "A" and "B".</summary>
@@ -65,6 +64,48 @@ public sealed class LoadSceneTests
         host.Host.StepSeconds(0.3f);
         Assert.False(loading.isVisible);
         Assert.NotNull(host.Host.Find<GameUIManager>()); // the root with the loader survived the switch
+    }
+
+    [Fact]
+    public void ARepeatedRequestForALoadUnderWayDoesNothing()
+    {
+        var (host, loader, _) = Rig();
+        using var _ = host;
+        int loads = 0;
+        host.World.Scenes.Register("A", scene => { loads++; scene.CreateObject("In A"); });
+        loader.LoadThisScene("A");
+        host.Host.StepSeconds(0.1f);
+        loader.LoadThisScene("A");      // a second press within the delay
+        host.Host.StepSeconds(0.35f);
+        loader.LoadThisScene1s("A");    // and one during the fade
+        loader.LoadThisSceneAditive("B");
+        loader.LoadThisSceneAditive("B");
+        host.Host.StepSeconds(2f);
+
+        Assert.Equal(1, loads);
+        Assert.Equal(1, host.LogCount("Fading Out to : A"));
+        Assert.Equal(1, host.LogCount("Loaded : A"));
+        Assert.Equal(2, host.LogCount("Already loading : A"));
+        Assert.Equal(1, host.LogCount("Already loading : B"));
+        Assert.Equal("A,B", Loaded(host));
+
+        // Once the load has ended the same scene can be loaded again.
+        loader.LoadThisScene("A");
+        host.Host.StepSeconds(1.5f);
+        Assert.Equal(2, loads);
+    }
+
+    [Theory]
+    [InlineData(-4f)]
+    [InlineData(-0.001f)]
+    public void ANegativeFadeSpeedIsNoWait(float speed)
+    {
+        var (host, loader, loading) = Rig();
+        using var _ = host;
+        loading.changeSpeed = speed;
+        loader.LoadThisScene("A");
+        host.Host.StepSeconds(0.35f);
+        Assert.Equal("A", Loaded(host));
     }
 
     [Fact]

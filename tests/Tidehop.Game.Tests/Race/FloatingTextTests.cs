@@ -7,7 +7,6 @@ using Color = Tidehop.Engine.Rendering.Color;
 
 namespace Tidehop.Game.Tests.Race;
 
-[Collection(GameTestHost.Collection)]
 public sealed class FloatingTextTests : IDisposable
 {
     private const string TemplateName = "floatingText";

@@ -8,7 +8,6 @@ using Tidehop.Game.Race;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>The dolphin's input and water-line rules, the block draw and chain, and item contacts, on small rigs.</summary>
-[Collection(GameTestHost.Collection)]
 public sealed class RaceRulesTests
 {
     private static (GameTestHost host, PlayerController player) Dolphin(float y = -2f)

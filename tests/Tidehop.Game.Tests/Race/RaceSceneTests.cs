@@ -10,7 +10,6 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>Whole races in the real race scene, driven by scripted input on the headless host.</summary>
-[Collection(GameTestHost.Collection)]
 public sealed class RaceSceneTests
 {
     private static GameTestHost StartRace(Action<Tidehop.Engine.Services.StoredSettings>? store = null)

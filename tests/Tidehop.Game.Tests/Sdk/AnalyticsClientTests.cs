@@ -114,12 +114,20 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.DoesNotContain(captured.Lines, line => line.Text.Contains(TestKey, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Hostile or failing servers: the events stay queued and in the journal, nothing reaches the address a redirect
+    /// points to, a "Retry-After" is waited out, and once the server accepts, each event arrives exactly once.
+    /// </summary>
     [Theory]
     [InlineData(LocalCollector.Answer.Fail)]
     [InlineData(LocalCollector.Answer.Hang)]
-    public void A_failing_or_silent_server_leaves_the_events_queued_until_it_accepts_them(LocalCollector.Answer failure)
+    [InlineData(LocalCollector.Answer.Redirect)]
+    [InlineData(LocalCollector.Answer.RedirectKeepingPost)]
+    [InlineData(LocalCollector.Answer.TooManyRequests)]
+    [InlineData(LocalCollector.Answer.Unavailable)]
+    public void A_failing_or_hostile_server_leaves_the_events_queued_until_it_accepts_them(LocalCollector.Answer failure)
     {
-        using var server = new LocalCollector { Mode = failure };
+        using var server = new LocalCollector { Mode = failure, RetryAfterSeconds = 1 };
         var client = NewClient(FastSettings(server.Address));
         client.Init(TestKey);
         client.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["coins"] = 1 });
@@ -129,6 +137,14 @@ public sealed class AnalyticsClientTests : IDisposable
         WaitUntil(() => captured.Contains("retrying in", LogLevel.Warning), "the failure warning");
         Assert.Equal(2, client.PendingCount);
         Assert.Equal(2, JournalLines(client).Length);
+        Assert.Equal(0, server.ElsewhereHits);
+        if (failure is LocalCollector.Answer.TooManyRequests or LocalCollector.Answer.Unavailable)
+        {
+            // The backoff alone would retry after 30 ms; the server asked for a second.
+            var requests = server.Requests;
+            Assert.True(requests[1].ArrivedUtc - requests[0].ArrivedUtc >= TimeSpan.FromMilliseconds(950),
+                $"retried after {(requests[1].ArrivedUtc - requests[0].ArrivedUtc).TotalMilliseconds} ms");
+        }
 
         server.Mode = LocalCollector.Answer.Accept;
         WaitUntil(() => client.PendingCount == 0, "the queue to empty");
@@ -138,6 +154,24 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Equal(new[] { "race_start", "end_race" }, server.AcceptedEvents().Select(e => e.Name));
         Assert.Equal(requestsWhenDone, server.Requests.Count);
         Assert.Empty(JournalLines(client));
+        Assert.Equal(0, server.ElsewhereHits);
+    }
+
+    [Theory]
+    [InlineData("http://collector.example/batch", true)]
+    [InlineData("http://10.0.0.7:8080/batch", true)]
+    [InlineData("https://collector.example/batch", false)]
+    [InlineData("http://127.0.0.1:9/batch", false)]
+    [InlineData("http://localhost:9/batch", false)]
+    [InlineData("http://[::1]:9/batch", false)]
+    public void The_key_over_plain_http_to_another_host_is_warned_about_once(string address, bool warned)
+    {
+        var client = NewClient(FastSettings(new Uri(address)) with { InitialBackoff = TimeSpan.FromMinutes(1) });
+        client.Init(TestKey);
+        client.Init(TestKey);
+        int warnings = captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("plain http", StringComparison.Ordinal));
+        Assert.Equal(warned ? 1 : 0, warnings);
+        Assert.DoesNotContain(captured.Lines, line => line.Text.Contains(TestKey, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -64,4 +64,34 @@ public sealed class AnalyticsSettingsTests : IDisposable
         Assert.True(captured.Contains(warning, LogLevel.Warning), string.Join("\n", captured.Lines));
         Assert.Equal(new AnalyticsSettings(), settings);
     }
+
+    /// <summary>Timeouts and waits have upper bounds, from the file and from code: a 24 h shutdown timeout made quit hang.</summary>
+    [Theory]
+    [InlineData("shutdownTimeoutMs", 86_400_000)]
+    [InlineData("requestTimeoutMs", 86_400_000)]
+    [InlineData("uploadIntervalMs", 86_400_000)]
+    [InlineData("initialBackoffMs", 86_400_000)]
+    [InlineData("maxBackoffMs", 86_400_000)]
+    public void Configured_timeouts_are_held_to_their_bounds(string member, long milliseconds)
+    {
+        File.WriteAllText(Path.Combine(data.Path, "analytics.json"), "{ \"" + member + "\": " + milliseconds + " }");
+        var settings = Load();
+
+        Assert.True(captured.Contains(member + " is above", LogLevel.Warning), string.Join("\n", captured.Lines));
+        Assert.True(settings.ShutdownTimeout <= AnalyticsSettings.MaxShutdownTimeout);
+        Assert.True(settings.RequestTimeout <= AnalyticsSettings.MaxRequestTimeout);
+        Assert.True(settings.UploadInterval <= AnalyticsSettings.MaxWait);
+        Assert.True(settings.InitialBackoff <= AnalyticsSettings.MaxWait);
+        Assert.True(settings.MaxBackoff <= AnalyticsSettings.MaxWait);
+        Assert.NotEqual(new AnalyticsSettings(), settings); // the bound is used, not the default
+
+        var fromCode = new AnalyticsSettings
+        {
+            ShutdownTimeout = TimeSpan.FromHours(24), RequestTimeout = TimeSpan.FromHours(24), UploadInterval = TimeSpan.FromDays(3),
+            InitialBackoff = TimeSpan.FromHours(-1), MaxBackoff = TimeSpan.MaxValue,
+        };
+        Assert.Equal((AnalyticsSettings.MaxShutdownTimeout, AnalyticsSettings.MaxRequestTimeout, AnalyticsSettings.MaxWait, AnalyticsSettings.MaxWait),
+            (fromCode.ShutdownTimeout, fromCode.RequestTimeout, fromCode.UploadInterval, fromCode.MaxBackoff));
+        Assert.True(fromCode.InitialBackoff > TimeSpan.Zero);
+    }
 }

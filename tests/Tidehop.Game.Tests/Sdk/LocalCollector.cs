@@ -1,44 +1,59 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Tidehop.Game.Sdk.Analytics;
+using Tidehop.TestSupport;
 
 namespace Tidehop.Game.Tests.Sdk;
 
-/// <summary>A stand-in analytics server on 127.0.0.1 that records every batch and answers as told.</summary>
+/// <summary>
+/// A stand-in analytics server on 127.0.0.1 that records every batch and answers as told, including the hostile
+/// answers a client must survive: errors, silence, redirects elsewhere, and "come back later".
+/// </summary>
 public sealed class LocalCollector : IDisposable
 {
-    public enum Answer { Accept, Fail, Hang }
+    public enum Answer
+    {
+        Accept,
+        Fail,
+        Hang,
+        /// <summary>302 to another address on this server, which takes anything with a 200.</summary>
+        Redirect,
+        /// <summary>307 (a redirect that keeps the method and body) to that address.</summary>
+        RedirectKeepingPost,
+        /// <summary>429 with "Retry-After" of <see cref="RetryAfterSeconds"/>.</summary>
+        TooManyRequests,
+        /// <summary>503 with "Retry-After" of <see cref="RetryAfterSeconds"/>.</summary>
+        Unavailable,
+    }
 
-    public sealed record Request(string? Authorization, string? ContentType, bool HasSentAt, IReadOnlyList<AnalyticsEvent> Events, Answer AnsweredWith);
+    public const string BatchPath = "/batch";
+    public const string ElsewherePath = "/elsewhere";
 
-    private readonly HttpListener listener = new();
+    public sealed record Request(string? Authorization, string? ContentType, bool HasSentAt, IReadOnlyList<AnalyticsEvent> Events,
+        Answer AnsweredWith, DateTime ArrivedUtc);
+
+    private readonly LoopbackServer server;
     private readonly List<Request> requests = new();
     private readonly List<HttpListenerContext> hanging = new();
     private readonly object gate = new();
     private volatile Answer mode = Answer.Accept;
+    private int elsewhereHits;
 
     public LocalCollector()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            int port = FreePort();
-            try
-            {
-                listener.Prefixes.Clear();
-                listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                listener.Start();
-                Address = new Uri($"http://127.0.0.1:{port}/batch");
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
-        _ = Task.Run(ServeAsync);
+        server = new LoopbackServer(ServeAsync);
+        Address = new Uri(server.BaseAddress, BatchPath);
     }
 
-    public Uri Address { get; } = null!;
+    public Uri Address { get; }
 
     public Answer Mode { get => mode; set => mode = value; }
+
+    /// <summary>The "Retry-After" of 429 and 503 answers, in seconds.</summary>
+    public int RetryAfterSeconds { get; set; } = 1;
+
+    /// <summary>Requests that followed a redirect to the other address.</summary>
+    public int ElsewhereHits => Volatile.Read(ref elsewhereHits);
 
     public IReadOnlyList<Request> Requests { get { lock (gate) return requests.ToArray(); } }
 
@@ -51,47 +66,52 @@ public sealed class LocalCollector : IDisposable
         return accepted;
     }
 
-    private static int FreePort()
+    private async Task ServeAsync(HttpListenerContext context)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task ServeAsync()
-    {
-        while (listener.IsListening)
+        string body;
+        using (var reader = new StreamReader(context.Request.InputStream)) body = await reader.ReadToEndAsync();
+        if (context.Request.Url!.AbsolutePath != BatchPath)
         {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch { return; }
-
-            string body;
-            using (var reader = new StreamReader(context.Request.InputStream)) body = await reader.ReadToEndAsync();
-            var events = new List<AnalyticsEvent>();
-            bool hasSentAt = false;
-            using (var document = JsonDocument.Parse(body))
-            {
-                hasSentAt = document.RootElement.TryGetProperty("sent_at", out _);
-                foreach (var element in document.RootElement.GetProperty("events").EnumerateArray())
-                    events.Add(AnalyticsEvent.TryParse(element.GetRawText(), out _) ?? throw new InvalidDataException(element.GetRawText()));
-            }
-
-            var answer = mode;
-            lock (gate)
-            {
-                requests.Add(new Request(context.Request.Headers["Authorization"], context.Request.ContentType, hasSentAt, events, answer));
-                if (answer == Answer.Hang)
-                {
-                    hanging.Add(context);
-                    continue;
-                }
-            }
-            context.Response.StatusCode = answer == Answer.Accept ? 200 : 500;
+            Interlocked.Increment(ref elsewhereHits);
+            context.Response.StatusCode = 200;
             context.Response.Close();
+            return;
         }
+
+        var events = new List<AnalyticsEvent>();
+        bool hasSentAt;
+        using (var document = JsonDocument.Parse(body))
+        {
+            hasSentAt = document.RootElement.TryGetProperty("sent_at", out _);
+            foreach (var element in document.RootElement.GetProperty("events").EnumerateArray())
+                events.Add(AnalyticsEvent.TryParse(element.GetRawText(), out _) ?? throw new InvalidDataException(element.GetRawText()));
+        }
+
+        var answer = mode;
+        lock (gate)
+        {
+            requests.Add(new Request(context.Request.Headers["Authorization"], context.Request.ContentType, hasSentAt, events, answer, DateTime.UtcNow));
+            if (answer == Answer.Hang)
+            {
+                hanging.Add(context);
+                return;
+            }
+        }
+        var response = context.Response;
+        switch (answer)
+        {
+            case Answer.Accept: response.StatusCode = 200; break;
+            case Answer.Fail: response.StatusCode = 500; break;
+            case Answer.Redirect or Answer.RedirectKeepingPost:
+                response.StatusCode = answer == Answer.Redirect ? 302 : 307;
+                response.RedirectLocation = new Uri(server.BaseAddress, ElsewherePath).ToString();
+                break;
+            case Answer.TooManyRequests or Answer.Unavailable:
+                response.StatusCode = answer == Answer.TooManyRequests ? 429 : 503;
+                response.AddHeader("Retry-After", RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+        response.Close();
     }
 
     public void Dispose()
@@ -103,7 +123,7 @@ public sealed class LocalCollector : IDisposable
                 try { context.Response.Abort(); } catch { }
             }
         }
-        try { listener.Close(); } catch { }
+        server.Dispose();
     }
 }
 

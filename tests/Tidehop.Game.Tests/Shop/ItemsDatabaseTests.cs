@@ -4,7 +4,6 @@ using Tidehop.Game.Shop;
 
 namespace Tidehop.Game.Tests.Shop;
 
-[Collection(GameTestHost.Collection)]
 public sealed class ItemsDatabaseTests
 {
     private static string Table(params (int id, int points, bool gatcha)[] items) =>

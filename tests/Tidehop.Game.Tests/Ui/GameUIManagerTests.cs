@@ -3,7 +3,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Ui;
 
-[Collection(GameTestHost.Collection)]
 public sealed class GameUIManagerTests
 {
     [Fact]

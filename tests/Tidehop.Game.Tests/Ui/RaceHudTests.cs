@@ -5,7 +5,6 @@ using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Ui;
 
-[Collection(GameTestHost.Collection)]
 public sealed class RaceHudTests
 {
     private static (GameTestHost host, UIManagerProxy proxy) Rig(bool withDistance = true)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
@@ -10,8 +9,9 @@ namespace Tidehop.Game.Sdk.Ads;
 /// Draws the SDK's ads as UI above everything else (its canvas sorts at <see cref="SortingOrder"/>): the banner
 /// along its edge while one is loaded, and a full-screen interstitial or rewarded video with its close control.
 /// The rewarded video pans across its pictures while a countdown runs, then grants the reward and offers to
-/// close. Runs in unscaled time, so it plays while the game beneath is paused. Escape closes a full-screen ad
-/// (during a video: skips it, without the reward); Enter or Space presses its main button.
+/// close. Runs in unscaled time, so it plays while the game beneath is paused. A full-screen ad is a modal
+/// overlay: the pointer, the selection and the back input stay inside it, so the game beneath gets none. Escape
+/// closes it (during a video: skips it, without the reward); its main button starts selected, so Enter presses it.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -32,6 +32,8 @@ public sealed class AdOverlay : Component
     private SceneObject? fullView;
     private FullScreenAd? shown;
     private Button? mainButton;
+    private int shownOnFrame;
+    private bool selectPending;
 
     // The running video.
     private float videoElapsed;
@@ -102,7 +104,7 @@ public sealed class AdOverlay : Component
         if (look.BannerBackground != null) strip.Color = Color.White;
         var tap = strip.SceneObject.AddComponent<Button>();
         tap.TargetGraphic = strip;
-        tap.Navigable = false;
+        tap.Navigable = false; // arrows stay with the game's own controls
         tap.Colors = new ColorBlock(Color.White, new Color(1.08f, 1.08f, 1.1f), new Color(0.85f, 0.85f, 0.88f), Color.White, Color.White);
         tap.OnClick.Add(() => client.OpenBanner(ad));
 
@@ -121,6 +123,7 @@ public sealed class AdOverlay : Component
         Text(strip, creative.Body, 20f, Anchor.Left, new Vector2(720f, h * 0.4f), new Vector2(left, -h * 0.24f), look.SoftText, UiAlignment.MiddleLeft, "Body", outline: 0f);
         var cta = Pill(strip, creative.CallToAction, creative.Accent, Anchor.Right, new Vector2(200f, h - 22f), new Vector2(-24f, 1f), 24f, "CallToAction");
         cta.Interactable = false; // the whole strip is the control; the pill only shows where to tap
+        cta.Navigable = false;
         cta.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White);
         return strip.SceneObject;
     }
@@ -144,6 +147,12 @@ public sealed class AdOverlay : Component
         skipLabel = null;
         if (next == null) return;
         fullView = next.IsRewarded ? BuildVideo(next) : BuildInterstitial(next);
+        var group = fullView.AddComponent<UiGroup>();
+        group.IsModal = true;
+        var back = fullView.AddComponent<BackHandler>();
+        back.OnBack.Add(() => client.CloseFullScreen(next));
+        shownOnFrame = Clock.FrameCount;
+        selectPending = mainButton != null;
     }
 
     private SceneObject BuildInterstitial(FullScreenAd ad)
@@ -241,6 +250,7 @@ public sealed class AdOverlay : Component
         mainButton.OnClick.Add(() => client.CloseFullScreen(ad));
         CloseControl(dim, ad, null);
         rewardCard = dim.SceneObject;
+        selectPending = true;
     }
 
     private void CallToAction(FullScreenAd ad)
@@ -279,10 +289,13 @@ public sealed class AdOverlay : Component
         }
         else if (ad.IsRewarded) UpdateVideo(dt);
 
-        var input = World?.GetService<InputState>();
-        if (input == null || shown != ad) return;
-        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel")) client.CloseFullScreen(ad);
-        else if (input.HasButton("Submit") && input.GetButtonDown("Submit") && mainButton != null && Exists(mainButton)) mainButton.Press();
+        // The UI takes the overlay in at the start of the frame after it appeared and remembers the selection
+        // beneath it then; selecting inside it only after that keeps the way back to that selection.
+        if (selectPending && shown == ad && Clock.FrameCount > shownOnFrame && Exists(mainButton))
+        {
+            selectPending = false;
+            World?.GetService<UiSystem>()?.EventSystem.SetSelected(mainButton!.SceneObject);
+        }
     }
 
     /// <summary>Pans and zooms across the video's pictures (cross-fading from one to the next), swims the actor across and counts down.</summary>
@@ -364,7 +377,6 @@ public sealed class AdOverlay : Component
         var ui = Builder();
         ui.ButtonColor = color;
         var button = ui.Button(parent, "", null, anchor, size, position, fontSize, name);
-        button.Navigable = false;
         var image = button.SceneObject.GetComponent<Image>()!;
         image.SliceBorder = client.Look.ButtonBorder;
         if (text.Length > 0) Text(button, text, fontSize, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 3f), client.Look.Text, name: "Text");

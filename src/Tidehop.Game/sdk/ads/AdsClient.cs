@@ -1,6 +1,5 @@
 using Tidehop.Engine;
 using Tidehop.Engine.Objects;
-using Tidehop.Engine.UI;
 
 namespace Tidehop.Game.Sdk.Ads;
 
@@ -12,9 +11,9 @@ namespace Tidehop.Game.Sdk.Ads;
 /// objects to the frame thread (<see cref="Executor"/>).
 /// </summary>
 /// <remarks>
-/// While a full-screen ad shows, the game beneath it gets no pointer input (the ad covers the window) and, with
-/// <see cref="SetAppPauseOnBackground"/> on, no keyboard navigation and no game time: the time scale is 0 until
-/// the ad closes, and then goes back to what it was.
+/// While a full-screen ad shows, the game beneath it gets no input (the ad is a modal overlay above everything)
+/// and, with <see cref="SetAppPauseOnBackground"/> on, no game time: the time scale is 0 until the ad closes, and
+/// then goes back to what it was.
 /// </remarks>
 public sealed class AdsClient : IDisposable
 {
@@ -27,8 +26,6 @@ public sealed class AdsClient : IDisposable
     private FullScreenAd? fullScreen;
     private float pausedTimeScale = 1f;
     private bool paused;
-    private bool navigationWasEnabled;
-    private SceneObject? selectionBeforeAd;
 
     private AdsClient(World world, IAdNetwork network, AdsSettings settings, AdLook look)
     {
@@ -82,8 +79,8 @@ public sealed class AdsClient : IDisposable
     public AdOverlay? Overlay => Component.Exists(overlay) ? overlay : null;
 
     /// <summary>
-    /// On: while a full-screen ad shows, the game behind it is paused (no game time, no keyboard navigation), as an
-    /// app is while it is in the background.
+    /// On: while a full-screen ad shows, the game behind it is paused (no game time), as an app is while it is in
+    /// the background.
     /// </summary>
     public void SetAppPauseOnBackground(bool pause) => PauseAppOnBackground = pause;
 
@@ -208,14 +205,6 @@ public sealed class AdsClient : IDisposable
         paused = true;
         pausedTimeScale = world.Clock.TimeScale;
         world.Clock.TimeScale = 0f;
-        var ui = world.GetService<UiSystem>();
-        if (ui != null)
-        {
-            navigationWasEnabled = ui.NavigationEnabled;
-            ui.NavigationEnabled = false;
-            selectionBeforeAd = ui.EventSystem.CurrentSelected;
-            ui.EventSystem.SetSelected(null);
-        }
     }
 
     private void ResumeGame()
@@ -224,14 +213,6 @@ public sealed class AdsClient : IDisposable
         paused = false;
         // Something that set its own time scale while the ad showed keeps it.
         if (world.Clock.TimeScale == 0f) world.Clock.TimeScale = pausedTimeScale;
-        var ui = world.GetService<UiSystem>();
-        if (ui != null)
-        {
-            ui.NavigationEnabled = navigationWasEnabled;
-            if (SceneObject.Exists(selectionBeforeAd) && selectionBeforeAd!.ActiveInHierarchy && ui.EventSystem.CurrentSelected == null)
-                ui.EventSystem.SetSelected(selectionBeforeAd);
-        }
-        selectionBeforeAd = null;
     }
 
     /// <summary>Stops the SDK thread; events still waiting are dropped.</summary>

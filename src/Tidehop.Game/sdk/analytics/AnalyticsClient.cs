@@ -3,8 +3,8 @@ using Tidehop.Engine.Services;
 namespace Tidehop.Game.Sdk.Analytics;
 
 /// <summary>
-/// The game's analytics client. The game gets the process-wide <see cref="Default"/> client, switches on session
-/// events and logging, calls <see cref="Init"/> with its API key and then <see cref="LogEvent(string, IReadOnlyDictionary{string, PropertyValue}?)"/>;
+/// The game's analytics client. The host makes one per world (its data folder, its log) and registers it as a
+/// world service; the game switches on session events and logging, calls <see cref="Init"/> with its API key and then <see cref="LogEvent(string, IReadOnlyDictionary{string, PropertyValue}?)"/>;
 /// the host calls <see cref="Shutdown"/> at quit.
 /// </summary>
 /// <remarks>
@@ -19,9 +19,6 @@ public sealed class AnalyticsClient : IDisposable
     public const string SessionStartEvent = "session_start";
     public const string SessionEndEvent = "session_end";
     public const string JournalFileName = "events.jsonl";
-
-    private static readonly object DefaultGate = new();
-    private static AnalyticsClient? defaultClient;
 
     private readonly Log log;
     private readonly AnalyticsWorker worker;
@@ -45,39 +42,6 @@ public sealed class AnalyticsClient : IDisposable
         worker = new AnalyticsWorker(dataDirectory, JournalPath, Settings, log);
         worker.Start();
     }
-
-    /// <summary>The process-wide client; created on first use unless the host set it up with <see cref="ConfigureDefault"/>.</summary>
-    public static AnalyticsClient Default => GetDefault();
-
-    /// <summary>The process-wide client (same as <see cref="Default"/>).</summary>
-    public static AnalyticsClient GetDefault()
-    {
-        lock (DefaultGate)
-        {
-            return defaultClient ??= new AnalyticsClient(DefaultDataDirectory, new Log());
-        }
-    }
-
-    /// <summary>
-    /// Creates the process-wide client with the host's data directory and log. Call once at start-up, before the
-    /// game first asks for <see cref="Default"/>; a later call keeps the existing client and logs a warning.
-    /// </summary>
-    public static AnalyticsClient ConfigureDefault(string dataDirectory, Log log, AnalyticsSettings? settings = null)
-    {
-        lock (DefaultGate)
-        {
-            if (defaultClient != null)
-            {
-                log.Warning("Analytics: the default client already exists; keeping it");
-                return defaultClient;
-            }
-            return defaultClient = new AnalyticsClient(dataDirectory, log, settings);
-        }
-    }
-
-    /// <summary>Where the default client keeps its data when the host does not say.</summary>
-    public static string DefaultDataDirectory =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tidehop", "analytics");
 
     public AnalyticsSettings Settings { get; }
     public string DataDirectory { get; }

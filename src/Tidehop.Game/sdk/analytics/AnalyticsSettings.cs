@@ -35,22 +35,46 @@ public sealed record AnalyticsSettings
     /// <summary>Most events in one request.</summary>
     public int BatchSize { get; init; } = 50;
 
-    /// <summary>How long a pending event may wait for others to share its request (a full batch goes at once).</summary>
-    public TimeSpan UploadInterval { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>Longest <see cref="ShutdownTimeout"/>: quitting never waits longer on analytics.</summary>
+    public static readonly TimeSpan MaxShutdownTimeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>A request that has not answered by then counts as failed.</summary>
-    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>Longest <see cref="RequestTimeout"/>.</summary>
+    public static readonly TimeSpan MaxRequestTimeout = TimeSpan.FromSeconds(60);
 
-    /// <summary>Wait after the first failed request; doubled on each further failure up to <see cref="MaxBackoff"/>.</summary>
-    public TimeSpan InitialBackoff { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>Longest wait between uploads: <see cref="UploadInterval"/>, the backoffs and a server's "Retry-After".</summary>
+    public static readonly TimeSpan MaxWait = TimeSpan.FromHours(1);
 
-    public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan Shortest = TimeSpan.FromMilliseconds(1);
+
+    private readonly TimeSpan uploadInterval = TimeSpan.FromSeconds(5);
+    private readonly TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
+    private readonly TimeSpan initialBackoff = TimeSpan.FromSeconds(2);
+    private readonly TimeSpan maxBackoff = TimeSpan.FromMinutes(5);
+    private readonly TimeSpan shutdownTimeout = TimeSpan.FromSeconds(2);
+
+    // Every wait is held to its bounds however it is set (file, environment or code), so no setting can make
+    // the client hammer a server or make quitting hang.
+
+    /// <summary>How long a pending event may wait for others to share its request (a full batch goes at once); 0 to 1 h.</summary>
+    public TimeSpan UploadInterval { get => uploadInterval; init => uploadInterval = Bound(value, TimeSpan.Zero, MaxWait); }
+
+    /// <summary>A request that has not answered by then counts as failed; up to 60 s.</summary>
+    public TimeSpan RequestTimeout { get => requestTimeout; init => requestTimeout = Bound(value, Shortest, MaxRequestTimeout); }
+
+    /// <summary>Wait after the first failed request; doubled on each further failure up to <see cref="MaxBackoff"/>; up to 1 h.</summary>
+    public TimeSpan InitialBackoff { get => initialBackoff; init => initialBackoff = Bound(value, Shortest, MaxWait); }
+
+    /// <summary>Longest wait between retries; up to 1 h.</summary>
+    public TimeSpan MaxBackoff { get => maxBackoff; init => maxBackoff = Bound(value, Shortest, MaxWait); }
 
     /// <summary>Largest journal (and pending queue) in bytes; the oldest events are dropped beyond it.</summary>
     public long MaxJournalBytes { get; init; } = 1024 * 1024;
 
-    /// <summary>How long Shutdown may wait at quit for the journal and a last upload.</summary>
-    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>How long Shutdown may wait at quit for the journal and a last upload; up to 10 s.</summary>
+    public TimeSpan ShutdownTimeout { get => shutdownTimeout; init => shutdownTimeout = Bound(value, TimeSpan.Zero, MaxShutdownTimeout); }
+
+    private static TimeSpan Bound(TimeSpan value, TimeSpan least, TimeSpan most) =>
+        value < least ? least : value > most ? most : value;
 
     public override string ToString() =>
         $"AnalyticsSettings {{ ApiKey = ({(ApiKey == DefaultApiKey ? "built-in" : "configured")}), UploadUrl = {(UploadUrl == null ? "none" : SafeAddress(UploadUrl))}, " +
@@ -133,22 +157,22 @@ public sealed record AnalyticsSettings
                         if (TryPositive(value, member.Name, path, log, out long batch)) settings = settings with { BatchSize = (int)Math.Min(batch, 10_000) };
                         break;
                     case "uploadIntervalMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, out var interval)) settings = settings with { UploadInterval = interval };
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxWait, out var interval)) settings = settings with { UploadInterval = interval };
                         break;
                     case "requestTimeoutMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, out var timeout)) settings = settings with { RequestTimeout = timeout };
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxRequestTimeout, out var timeout)) settings = settings with { RequestTimeout = timeout };
                         break;
                     case "initialBackoffMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, out var initial)) settings = settings with { InitialBackoff = initial };
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxWait, out var initial)) settings = settings with { InitialBackoff = initial };
                         break;
                     case "maxBackoffMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, out var max)) settings = settings with { MaxBackoff = max };
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxWait, out var max)) settings = settings with { MaxBackoff = max };
                         break;
                     case "maxJournalBytes":
                         if (TryPositive(value, member.Name, path, log, out long bytes)) settings = settings with { MaxJournalBytes = bytes };
                         break;
                     case "shutdownTimeoutMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, out var shutdown)) settings = settings with { ShutdownTimeout = shutdown };
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxShutdownTimeout, out var shutdown)) settings = settings with { ShutdownTimeout = shutdown };
                         break;
                 }
             }
@@ -174,12 +198,17 @@ public sealed record AnalyticsSettings
         return false;
     }
 
-    private static bool TryMilliseconds(JsonElement value, string name, string path, Log log, bool allowZero, out TimeSpan result)
+    private static bool TryMilliseconds(JsonElement value, string name, string path, Log log, bool allowZero, TimeSpan most, out TimeSpan result)
     {
         result = TimeSpan.Zero;
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long ms) && (ms > 0 || (allowZero && ms == 0))
-            && ms <= (long)TimeSpan.FromDays(1).TotalMilliseconds)
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long ms) && (ms > 0 || (allowZero && ms == 0)))
         {
+            long limit = (long)most.TotalMilliseconds;
+            if (ms > limit)
+            {
+                log.Warning($"Analytics: {path}: {name} is above the limit of {limit} ms; using {limit}");
+                ms = limit;
+            }
             result = TimeSpan.FromMilliseconds(ms);
             return true;
         }

@@ -19,8 +19,10 @@ namespace Tidehop.Game.Sdk.Analytics;
 /// </code>
 /// where each event has the shape documented on <see cref="AnalyticsEvent"/>. Any 2xx answer accepts the whole
 /// batch; anything else (another status, no answer within the timeout, a refused connection) keeps the events
-/// and retries after an exponentially growing wait. A batch whose answer was lost may arrive twice; the server
-/// drops the copy by "event_id".
+/// and retries after an exponentially growing wait, or after the server's "Retry-After" on 429 and 503 when that
+/// is longer. Redirects are not followed: a 3xx is a failure like any other, since following one would send the
+/// key and the events to another address (and a 302 turns the POST into a GET whose 200 means nothing). A batch
+/// whose answer was lost may arrive twice; the server drops the copy by "event_id".
 /// </remarks>
 internal sealed class AnalyticsWorker
 {
@@ -46,6 +48,8 @@ internal sealed class AnalyticsWorker
     private long nextAttemptMs;
     private bool journalDirty;
     private bool diskBroken;
+    private bool serverAskedToWait;
+    private int plainHttpWarned;
 
     private volatile bool stopRequested;
     private volatile string? apiKey;
@@ -60,6 +64,7 @@ internal sealed class AnalyticsWorker
         journal = new EventJournal(journalPath, log);
         http = new HttpClient(new SocketsHttpHandler
         {
+            AllowAutoRedirect = false,
             ConnectTimeout = settings.RequestTimeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         })
@@ -82,7 +87,18 @@ internal sealed class AnalyticsWorker
     public void SetApiKey(string key)
     {
         apiKey = key;
+        WarnIfKeyTravelsInTheClear();
         Wake();
+    }
+
+    // Over plain http anyone on the way can read the key; to this machine itself (a local collector) nobody can.
+    private void WarnIfKeyTravelsInTheClear()
+    {
+        var address = settings.UploadUrl;
+        if (address == null || address.Scheme != Uri.UriSchemeHttp || address.IsLoopback) return;
+        if (Interlocked.Exchange(ref plainHttpWarned, 1) != 0) return;
+        log.Warning($"Analytics: the upload address {AnalyticsSettings.SafeAddress(address)} is plain http to another host; " +
+                    "the API key and the events can be read on the way (use https)");
     }
 
     /// <summary>Hands an event to the loop. Never blocks.</summary>
@@ -181,7 +197,9 @@ internal sealed class AnalyticsWorker
                 await inFlight.ConfigureAwait(false);
                 Step();
             }
-            if (CanUpload && pending.Count > 0 && !stopToken.IsCancellationRequested)
+            // One last try at quit, unless the server asked for time and that time has not passed.
+            bool mayTry = !serverAskedToWait || NowMs >= nextAttemptMs;
+            if (CanUpload && pending.Count > 0 && mayTry && !stopToken.IsCancellationRequested)
             {
                 StartSend();
                 await inFlight!.ConfigureAwait(false);
@@ -322,6 +340,7 @@ internal sealed class AnalyticsWorker
         {
             failures = 0;
             nextAttemptMs = 0;
+            serverAskedToWait = false;
             int removed = pending.RemoveAll(entry => ids.Contains(entry.EventId));
             pendingBytes = 0;
             for (int i = 0; i < pending.Count; i++) pendingBytes += pending[i].Bytes;
@@ -336,6 +355,8 @@ internal sealed class AnalyticsWorker
         double backoffMs = settings.InitialBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(failures - 1, 30));
         backoffMs = Math.Min(backoffMs, settings.MaxBackoff.TotalMilliseconds);
         backoffMs *= 1 + Random.Shared.NextDouble() * 0.1; // spread retries of many players a little
+        serverAskedToWait = outcome.RetryAfter is { } asked && asked.TotalMilliseconds > backoffMs;
+        if (serverAskedToWait) backoffMs = outcome.RetryAfter!.Value.TotalMilliseconds;
         nextAttemptMs = NowMs + (long)backoffMs;
         log.Warning($"Analytics: sending {ids.Count} event(s) failed ({outcome.Reason}); retrying in {backoffMs / 1000:0.###} s");
     }
@@ -351,7 +372,10 @@ internal sealed class AnalyticsWorker
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
-            return status >= 200 && status < 300 ? SendOutcome.Ok : SendOutcome.Failed("HTTP " + status);
+            if (status >= 200 && status < 300) return SendOutcome.Ok;
+            if (status >= 300 && status < 400) return SendOutcome.Failed($"HTTP {status}, a redirect (not followed)");
+            if (status is 429 or 503) return SendOutcome.Failed("HTTP " + status, RetryAfterOf(response));
+            return SendOutcome.Failed("HTTP " + status);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {
@@ -368,10 +392,21 @@ internal sealed class AnalyticsWorker
         }
     }
 
-    private readonly record struct SendOutcome(bool Accepted, bool Cancelled, string Reason)
+    /// <summary>The wait a "Retry-After" asks for (seconds or a date), held to <see cref="AnalyticsSettings.MaxWait"/>; null without one.</summary>
+    private static TimeSpan? RetryAfterOf(HttpResponseMessage response)
     {
-        public static readonly SendOutcome Ok = new(true, false, "");
-        public static readonly SendOutcome Stopped = new(false, true, "stopped");
-        public static SendOutcome Failed(string reason) => new(false, false, reason);
+        var header = response.Headers.RetryAfter;
+        if (header == null) return null;
+        TimeSpan? wait = header.Delta ?? (header.Date - DateTimeOffset.UtcNow);
+        if (wait == null) return null;
+        if (wait < TimeSpan.Zero) return TimeSpan.Zero;
+        return wait > AnalyticsSettings.MaxWait ? AnalyticsSettings.MaxWait : wait;
+    }
+
+    private readonly record struct SendOutcome(bool Accepted, bool Cancelled, string Reason, TimeSpan? RetryAfter)
+    {
+        public static readonly SendOutcome Ok = new(true, false, "", null);
+        public static readonly SendOutcome Stopped = new(false, true, "stopped", null);
+        public static SendOutcome Failed(string reason, TimeSpan? retryAfter = null) => new(false, false, reason, retryAfter);
     }
 }

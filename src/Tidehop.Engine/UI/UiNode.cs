@@ -1,0 +1,106 @@
+using Tidehop.Engine.Objects;
+
+namespace Tidehop.Engine.UI;
+
+/// <summary>
+/// Counts changes that can move a UI element or change which element catches the pointer: rectangles, anchors,
+/// scales, parents, sibling order, activation, enabling and adding or removing components of objects in a UI
+/// tree, canvas and layout settings. The UI system lays out again at the start of a frame only when the count
+/// moved since its last pass. One count for the process (worlds on other threads only cost an extra pass), atomic
+/// so that no change is lost.
+/// </summary>
+internal static class UiChanges
+{
+    private static long version;
+
+    public static long Version => Volatile.Read(ref version);
+
+    public static void Bump() => Interlocked.Increment(ref version);
+
+    /// <summary>Counts a change of <paramref name="obj"/> when a UI pass has seen it (world objects cost nothing).</summary>
+    public static void BumpIfUi(SceneObject? obj)
+    {
+        if (obj != null && obj.UiNode != null) Interlocked.Increment(ref version);
+    }
+}
+
+/// <summary>
+/// The UI components of one scene object, kept between passes so a pass reads fields instead of testing every
+/// component's type: its rectangle, canvas and mask, and its groups, graphics, controls, scroll views and layouts
+/// in the order they were added. Rebuilt when the object's components change.
+/// </summary>
+internal sealed class UiNode
+{
+    [Flags]
+    public enum Kind : byte { None = 0, Group = 1, Graphic = 2, Selectable = 4, Scroll = 8, Layout = 16 }
+
+    private static readonly Component[] NoParts = Array.Empty<Component>();
+    private static readonly Kind[] NoKinds = Array.Empty<Kind>();
+
+    private int version = -1;
+
+    /// <summary>The first rectangle, canvas and mask on the object (what <c>GetComponent</c> finds).</summary>
+    public RectTransform? Rect;
+    public Canvas? Canvas;
+    public RectMask? Mask;
+    public Graphic? FirstGraphic;
+
+    /// <summary>Groups, graphics, controls, scroll views and layouts, in component order, with their kinds.</summary>
+    public Component[] Parts = NoParts;
+    public Kind[] Kinds = NoKinds;
+
+    /// <summary>Every kind present among <see cref="Parts"/>.</summary>
+    public Kind All;
+
+    public static UiNode Of(SceneObject obj)
+    {
+        var node = obj.UiNode;
+        if (node == null) obj.UiNode = node = new UiNode();
+        if (node.version != obj.ComponentVersion) node.Rebuild(obj);
+        return node;
+    }
+
+    private void Rebuild(SceneObject obj)
+    {
+        version = obj.ComponentVersion;
+        Rect = null; Canvas = null; Mask = null; FirstGraphic = null;
+        All = Kind.None;
+        var comps = obj.Components;
+        int n = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case RectTransform r: Rect ??= r; break;
+                case Canvas cv: Canvas ??= cv; break;
+                case RectMask m: Mask ??= m; break;
+                default: if (KindOf(c) != Kind.None) n++; break;
+            }
+        }
+        if (Parts.Length != n) { Parts = n == 0 ? NoParts : new Component[n]; Kinds = n == 0 ? NoKinds : new Kind[n]; }
+        int at = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            var kind = KindOf(c);
+            if (kind == Kind.None) continue;
+            Parts[at] = c;
+            Kinds[at++] = kind;
+            All |= kind;
+            if (kind == Kind.Graphic) FirstGraphic ??= (Graphic)c;
+        }
+    }
+
+    private static Kind KindOf(Component c) => c switch
+    {
+        UiGroup => Kind.Group,
+        Graphic => Kind.Graphic,
+        Selectable => Kind.Selectable,
+        ScrollRect => Kind.Scroll,
+        LayoutGroup => Kind.Layout,
+        _ => Kind.None,
+    };
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Tidehop.Engine.Input;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Rendering;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Cameras;
+using Tidehop.Game.Data;
+using Tidehop.Game.Scenes;
+using Tidehop.Game.Shop;
+using Tidehop.Game.Tests.Ui;
+
+namespace Tidehop.Game.Tests.Shop;
+
+public sealed class ShopSceneTests
+{
+    private const string Table = """
+        {"items":[
+          {"ID":1,"theme":"eyes","name":"Sunglasses","prefabName":"sunglasses","priceFM":50,"distanceToUnlock":0},
+          {"ID":2,"theme":"hat","name":"Cap","prefabName":"cap","priceFM":60,"distanceToUnlock":0},
+          {"ID":5,"theme":"hat","name":"Pirate Hat","prefabName":"pirate_hat","priceFM":150,"distanceToUnlock":500},
+          {"ID":6,"theme":"suit","name":"Cape","prefabName":"cape","priceFM":200,"distanceToUnlock":750.5},
+          {"ID":7,"theme":"eyes","name":"Mystery","prefabName":"no_such_picture","priceFM":10,"distanceToUnlock":0}
+        ]}
+        """;
+
+    /// <summary>Opens the shop directly over a store holding the given profile (and equipment record), with a small item table.</summary>
+    private static GameTestHost Open(int coins, int best, string? equip = null, string table = Table, string scene = ShopScene.Name)
+    {
+        var game = new GameTestHost(prepareStore: s =>
+        {
+            s.SetString(PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":1}");
+            if (equip != null) s.SetString(ShopEquipProfile.Key, equip);
+        });
+        game.World.Resources.Add(ItemsDatabase.TablePath, table);
+        GameEntry.Register(game.World);
+        game.Host.LoadScene(scene);
+        game.Host.Step();
+        return game;
+    }
+
+    private static List<ShopCardController> Cards(GameTestHost game)
+    {
+        var grid = game.Host.Find<ShopManager>()!.shopGrid!;
+        var cards = new List<ShopCardController>();
+        foreach (var child in grid.Transform.Children)
+            if (!child.SceneObject.IsDestroyed && child.SceneObject.GetComponent<ShopCardController>() is { } card) cards.Add(card);
+        return cards;
+    }
+
+    private static ShopCardController Card(GameTestHost game, string name) => Cards(game).Single(c => c.definition!.name == name);
+
+    private static PlayerProfileData Profile(GameTestHost game) => PlayerProfile.Instance!.data!;
+
+    private static ShopDisplayEquip Display(GameTestHost game) => game.Host.Find<ShopDisplayEquip>()!;
+
+    private static string? PieceSprite(SceneObject? piece) => piece?.GetComponent<SpriteRenderer>()?.Sprite?.TexturePath;
+
+    [Fact]
+    public void Cards_follow_the_table_order_and_are_rebuilt_each_time_the_shop_is_enabled()
+    {
+        using var game = Open(0, 0);
+        var names = new[] { "Sunglasses", "Cap", "Pirate Hat", "Cape", "Mystery" };
+        Assert.Equal(names, Cards(game).Select(c => c.nameLabel!.Text));
+
+        var manager = game.Host.Find<ShopManager>()!;
+        var before = Cards(game);
+        manager.Enabled = false;
+        manager.Enabled = true;
+        game.Host.Step();
+        var after = Cards(game);
+        Assert.Equal(names, after.Select(c => c.nameLabel!.Text));
+        Assert.Empty(after.Intersect(before));
+        Assert.Equal(names.Length, manager.shopGrid!.Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(499, "Blocked", false, "500m")]
+    [InlineData(500, "150", true, "")]
+    public void An_item_opens_once_the_best_score_reaches_its_distance(int best, string price, bool interactable, string unlock)
+    {
+        using var game = Open(0, best);
+        var card = Card(game, "Pirate Hat");
+        Assert.Equal(price, card.priceLabel!.Text);
+        Assert.Equal(interactable, card.button!.Interactable);
+        Assert.Equal(unlock, card.unlockLabel!.Text);
+        Assert.Equal(!interactable, card.lockBadge!.ActiveSelf);
+        Assert.Equal("750.5m", Card(game, "Cape").unlockLabel!.Text);
+    }
+
+    [Fact]
+    public void Buying_with_exactly_the_price_pays_wears_and_counts_the_coins_down()
+    {
+        using var game = Open(60, 0);
+        var coins = game.Host.Find<ShopCoinsLabel>()!;
+        Assert.Equal(60, coins.Shown);
+        Card(game, "Cap").button!.Press();
+
+        Assert.Equal(0, Profile(game).totalCoins);
+        Assert.Equal(-60, PlayerProfile.Instance!.levelCoins);
+        Assert.Contains("\"totalCoins\":0", game.Settings.GetString(PlayerProfile.Key));
+        Assert.Equal("{\"eyes\":-1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[2]}", game.Settings.GetString(ShopEquipProfile.Key));
+        Assert.Equal("Equip", Card(game, "Cap").priceLabel!.Text);
+        Assert.Contains(game.Host.Audio.Played, p => p.ClipName == "buy");
+        Assert.True(game.Logs.Contains("DisplayEquip"));
+
+        game.Host.Step(10);
+        Assert.InRange(coins.Shown, 1, 59); // counting down
+        game.Host.StepSeconds(1f);
+        Assert.Equal(0, coins.Shown);
+        Assert.Equal("Outfits/overlay_cap", PieceSprite(Display(game).Hat));
+    }
+
+    [Fact]
+    public void One_coin_short_shows_the_money_screen_and_changes_nothing()
+    {
+        using var game = Open(59, 0);
+        Card(game, "Cap").button!.Press();
+        game.Host.StepSeconds(0.5f);
+        var money = game.Screen("Money");
+        Assert.True(money.isVisible);
+        Assert.Equal("You need 1 more coin.", money.SceneObject.GetComponent<MoneyScreen>()!.missingLabel!.Text);
+        Assert.Equal(59, Profile(game).totalCoins);
+        Assert.Equal("{\"eyes\":-1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[]}", game.Settings.GetString(ShopEquipProfile.Key));
+        Assert.Equal("60", Card(game, "Cap").priceLabel!.Text);
+
+        // Escape closes it first; a second Escape leaves for the menu.
+        game.Host.Input.TapKey(Key.Escape);
+        game.Host.StepSeconds(0.5f);
+        Assert.False(money.isVisible);
+        Assert.Equal(ShopScene.Name, game.World.Scenes.GetSceneAt(0).Name);
+        game.Host.Input.TapKey(Key.Escape);
+        game.Host.StepSeconds(1.5f);
+        Assert.Equal(MenuScene.Name, game.World.Scenes.GetSceneAt(0).Name);
+    }
+
+    [Fact]
+    public void The_money_screen_leads_to_the_race()
+    {
+        using var game = Open(0, 0);
+        Card(game, "Cap").button!.Press();
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal("You need 60 more coins.", game.Screen("Money").SceneObject.GetComponent<MoneyScreen>()!.missingLabel!.Text);
+        game.World.FindObject("MoneyRaceButton")!.GetComponent<Button>()!.Press();
+        game.Host.StepSeconds(1.5f);
+        Assert.Equal(RaceScene.Name, game.World.Scenes.GetSceneAt(0).Name);
+        Assert.False(game.Screen("Money").isVisible);
+    }
+
+    [Fact]
+    public void A_new_hat_replaces_the_worn_one_and_an_owned_one_is_worn_again_for_free()
+    {
+        using var game = Open(1000, 1000, "{\"eyes\":-1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[2]}");
+        var display = Display(game);
+        var cap = display.Hat;
+        Assert.Equal("Outfits/overlay_cap", PieceSprite(cap));
+
+        Card(game, "Pirate Hat").button!.Press();
+        game.Host.Step();
+        Assert.False(SceneObject.Exists(cap));
+        Assert.Equal("Outfits/overlay_pirate_hat", PieceSprite(display.Hat));
+        Assert.Equal(850, Profile(game).totalCoins);
+        var equip = game.Host.Find<ShopEquipProfile>()!;
+        Assert.True(equip.HasItem(2));
+
+        Card(game, "Cap").button!.Press();
+        game.Host.Step();
+        Assert.Equal(850, Profile(game).totalCoins);
+        Assert.Equal("Outfits/overlay_cap", PieceSprite(display.Hat));
+        // Pieces are siblings of the dolphin at the display's origin.
+        Assert.Same(display.Transform, display.Hat!.Transform.Parent);
+        Assert.Equal(Vector3.Zero, display.Hat.Transform.LocalPosition);
+        Assert.Same(display.Transform, display.Dolphin!.Transform.Parent);
+    }
+
+    [Fact]
+    public void Taking_all_off_keeps_the_dolphin_and_the_ownership()
+    {
+        using var game = Open(0, 1000, "{\"eyes\":1,\"suit\":6,\"hat\":5,\"purchasedIDs\":[1,6,5]}");
+        var display = Display(game);
+        Assert.NotNull(display.Eyes);
+        Assert.NotNull(display.Suit);
+        Assert.True(game.Logs.Contains("6"));
+        Assert.True(game.Logs.Contains("cape"));
+        game.World.FindObject("TakeAllOffButton")!.GetComponent<Button>()!.Press();
+        game.Host.Step();
+        Assert.Null(display.Eyes);
+        Assert.Null(display.Suit);
+        Assert.Null(display.Hat);
+        Assert.True(SceneObject.Exists(display.Dolphin));
+        Assert.Equal("{\"eyes\":-1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[1,6,5]}", game.Settings.GetString(ShopEquipProfile.Key));
+        foreach (var name in new[] { "Sunglasses", "Pirate Hat", "Cape" })
+        {
+            Card(game, name).Refresh();
+            Assert.Equal("Equip", Card(game, name).priceLabel!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_missing_card_picture_leaves_the_card_without_one()
+    {
+        using var game = Open(0, 0);
+        var mystery = Card(game, "Mystery");
+        Assert.Null(mystery.itemImage!.SpritePath);
+        Assert.False(mystery.itemImage.Enabled);
+        Assert.Equal("Outfits/cap", Card(game, "Cap").itemImage!.SpritePath);
+        Assert.True(game.Logs.Contains("Shop card picture missing: Outfits/no_such_picture"));
+        // Bought and worn, it has no piece either; the shop goes on.
+        mystery.button!.Press();
+        game.Host.Step();
+        Assert.Null(Display(game).Eyes);
+    }
+
+    [Fact]
+    public void A_stored_item_the_table_lacks_shows_an_empty_slot_and_one_line()
+    {
+        using var game = Open(0, 0, "{\"eyes\":1,\"suit\":-1,\"hat\":42,\"purchasedIDs\":[1,42]}");
+        var display = Display(game);
+        Assert.Null(display.Hat);
+        Assert.NotNull(display.Eyes);
+        display.OnRefresh();
+        game.Host.Step();
+        Assert.Equal(1, game.Logs.Lines.Count(l => l.Text.Contains("item 42 is not in the item table")));
+        Assert.Contains("42", game.Settings.GetString(ShopEquipProfile.Key)); // nothing the player owned is dropped
+    }
+
+    [Fact]
+    public void The_camera_stands_at_its_place_and_glides_to_frame_the_display()
+    {
+        using var game = Open(0, 0);
+        var cam = game.Host.Find<TrackingCamera>()!;
+        game.Host.StepSeconds(2f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -3f), cam.Transform.Position) < 0.15f, cam.Transform.Position.ToString());
+        Assert.Equal(Vector3.UnitZ, cam.Transform.Forward, new Vector3Comparer(1e-3f));
+    }
+
+    [Fact]
+    public void Arrows_move_between_cards_Enter_buys_and_the_grid_keeps_the_selection_in_view()
+    {
+        using var game = Open(1000, 100000, table: BigTable(12));
+        var events = game.World.RequireService<EventSystem>();
+        Assert.Equal(Cards(game)[0].SceneObject, events.CurrentSelected);
+
+        Press(game, Key.RightArrow);
+        Assert.Equal(Cards(game)[1].SceneObject, events.CurrentSelected);
+        var scroll = game.Host.Find<ScrollRect>()!;
+        for (int i = 0; i < 3; i++) Press(game, Key.DownArrow);
+        Assert.Equal(Cards(game)[10].SceneObject, events.CurrentSelected);
+        var view = scroll.ViewRect.ScreenRect;
+        var card = Cards(game)[10].SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(card.YMin >= view.YMin - 0.5f && card.YMax <= view.YMax + 0.5f, $"card {card} in view {view}");
+
+        for (int i = 0; i < 3; i++) Press(game, Key.UpArrow);
+        card = Cards(game)[1].SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(card.YMax <= view.YMax + 0.5f, $"card {card} in view {view}");
+
+        Press(game, Key.Enter);
+        Assert.Equal(1000 - 20, Profile(game).totalCoins);
+    }
+
+    [Fact]
+    public void The_race_and_the_menu_dolphins_wear_the_outfit()
+    {
+        const string equip = "{\"eyes\":1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[1,2]}";
+        using (var game = Open(0, 0, equip, scene: RaceScene.Name))
+        {
+            var dolphin = game.World.FindObject("Dolphin")!;
+            var pieces = dolphin.GetComponentsInChildren<SpriteRenderer>().Select(r => r.Sprite?.TexturePath).ToList();
+            Assert.Contains("Outfits/overlay_sunglasses", pieces);
+            Assert.Contains("Outfits/overlay_cap", pieces);
+        }
+        using (var game = Open(0, 0, equip, scene: MenuScene.Name))
+        {
+            var dolphin = game.World.FindObject("Dolphin")!;
+            var pictures = dolphin.GetComponentsInChildren<Image>().Select(i => i.SpritePath).ToList();
+            Assert.Equal(new[] { "Sprites/dolphin", "Outfits/overlay_sunglasses", "Outfits/overlay_cap" }, pictures);
+        }
+    }
+
+    private static void Press(GameTestHost game, Key key)
+    {
+        game.Host.Input.TapKey(key);
+        game.Host.Step(2);
+    }
+
+    private static string BigTable(int count)
+    {
+        var items = Enumerable.Range(1, count).Select(i =>
+            "{\"ID\":" + i + ",\"theme\":\"hat\",\"name\":\"Item " + i + "\",\"prefabName\":\"cap\",\"priceFM\":" + (i * 10) + ",\"distanceToUnlock\":0}");
+        return "{\"items\":[" + string.Join(",", items) + "]}";
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

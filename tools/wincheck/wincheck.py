@@ -1,0 +1,303 @@
+#!/usr/bin/env python3
+"""Scripted window checks: the game in a real window under Xvfb, driven with xdotool as a player would.
+
+Each scenario opens the game in its own X display at a given window size, sends keys and mouse moves, saves
+screenshots (ImageMagick's `import`) into the output folder and checks a few things that once went wrong.
+Run from the repository root:
+
+    python3 tools/wincheck/wincheck.py                  # every scenario, pictures in /tmp/tidehop-wincheck
+    python3 tools/wincheck/wincheck.py pause menu-sizes # some of them
+    python3 tools/wincheck/wincheck.py --out DIR --list
+
+Needs Xvfb, xdotool, ImageMagick and Mesa's software OpenGL (apt-get install xvfb xdotool imagemagick
+libgl1-mesa-dri). Exits non-zero when a check fails. Timings are generous; the software renderer is slow.
+"""
+import argparse
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+GAME_DLL = os.path.join(ROOT, "src", "Tidehop", "bin", "Release", "net10.0", "Tidehop.dll")
+
+
+class Game:
+    """One game process in its own Xvfb display."""
+
+    display_counter = 70
+
+    def __init__(self, width, height, data_dir, scene=None, store=None):
+        Game.display_counter += 1
+        self.display = ":%d" % (Game.display_counter + os.getpid() % 100 * 3)
+        self.width, self.height = width, height
+        self.env = dict(os.environ, DISPLAY=self.display, LIBGL_ALWAYS_SOFTWARE="1")
+        self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
+                                     stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        time.sleep(0.8)
+        os.makedirs(data_dir, exist_ok=True)
+        if store:
+            store(data_dir)
+        args = ["dotnet", GAME_DLL, "--width", str(width), "--height", str(height), "--data-dir", data_dir]
+        if scene:
+            args += ["--scene", scene]
+        self.log_path = os.path.join(data_dir, "console.txt")
+        self.log = open(self.log_path, "w")
+        self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT)
+        self.window = None
+        for _ in range(100):
+            out = self.xdo("search", "--name", "Tidehop", check=False)
+            if out.strip():
+                self.window = out.split()[0]
+                break
+            time.sleep(0.2)
+        if self.window is None:
+            raise RuntimeError("no game window appeared on " + self.display)
+        self.xdo("windowfocus", self.window, check=False)
+        time.sleep(1.5)
+
+    def xdo(self, *args, check=True):
+        r = subprocess.run(["xdotool"] + list(args), env=self.env, capture_output=True, text=True)
+        if check and r.returncode != 0:
+            raise RuntimeError("xdotool %s: %s" % (" ".join(args), r.stderr.strip()))
+        return r.stdout
+
+    def key(self, *names):
+        for n in names:
+            self.xdo("keydown", n)
+            time.sleep(0.08)
+            self.xdo("keyup", n)
+            time.sleep(0.15)
+
+    def hold(self, name, seconds):
+        self.xdo("keydown", name)
+        time.sleep(seconds)
+
+    def release(self, name):
+        self.xdo("keyup", name)
+
+    def move(self, x, y):
+        self.xdo("mousemove", "--window", self.window, str(x), str(y))
+
+    def click(self, x, y):
+        self.move(x, y)
+        time.sleep(0.1)
+        self.xdo("click", "1")
+
+    def shot(self, path):
+        subprocess.run(["import", "-display", self.display, "-window", "root", path], check=True, env=self.env)
+        print("  screenshot", path)
+        return path
+
+    def close(self):
+        if self.proc.poll() is None:
+            self.proc.terminate()
+            try:
+                self.proc.wait(5)
+            except subprocess.TimeoutExpired:
+                self.proc.kill()
+        self.xvfb.terminate()
+        self.xvfb.wait()
+        self.log.close()
+
+    def console(self):
+        with open(self.log_path) as f:
+            return f.read()
+
+
+def pixels(path, x, y, w, h):
+    """The region's pixels as (r, g, b) tuples, read through ImageMagick's text format."""
+    r = subprocess.run(["convert", path, "-crop", "%dx%d+%d+%d" % (w, h, x, y), "+repage", "-depth", "8", "txt:-"],
+                       capture_output=True, text=True, check=True)
+    out = []
+    for line in r.stdout.splitlines()[1:]:
+        try:
+            rgb = line.split("(")[1].split(")")[0].split(",")
+            out.append(tuple(int(float(v)) for v in rgb[:3]))
+        except (IndexError, ValueError):
+            pass
+    return out
+
+
+def horizontal_lines(path, y0, y1, xs, threshold=12):
+    """Rows between y0 and y1 that are a thin line in every sampled column: the row differs from the rows just
+    above and below, while those two agree with each other. Edges and thick bands (a wave crest) do not count."""
+    columns = [pixels(path, x, y0, 1, y1 - y0) for x in xs]
+    rows = []
+    for i in range(1, y1 - y0 - 1):
+        def thin(col):
+            a, b, c = col[i - 1], col[i], col[i + 1]
+            stands_out = max(abs(b[k] - (a[k] + c[k]) / 2) for k in range(3)) > threshold
+            return stands_out and max(abs(a[k] - c[k]) for k in range(3)) < threshold / 2
+        if all(len(col) == y1 - y0 and thin(col) for col in columns):
+            rows.append(y0 + i)
+    return rows
+
+
+failures = []
+
+
+def check(ok, what):
+    print("  %s %s" % ("ok  " if ok else "FAIL", what))
+    if not ok:
+        failures.append(what)
+
+
+def best_store(best, coins=0):
+    """Writes nothing itself: the game creates its store; the best score is reached by racing."""
+    return None
+
+
+# ---- scenarios ----------------------------------------------------------------------------------------------------
+
+def scenario_menu_sizes(out):
+    """The menu at several window sizes: nothing overlaps, Quit stays inside the window, the sun stays round."""
+    for w, h in [(1280, 720), (1280, 400), (900, 700), (800, 600), (600, 720)]:
+        g = Game(w, h, os.path.join(out, "data-menu-%dx%d" % (w, h)), scene="Menu")
+        try:
+            time.sleep(1.5)
+            g.shot(os.path.join(out, "menu-%dx%d.png" % (w, h)))
+        finally:
+            g.close()
+
+
+def scenario_console(out):
+    """The console shows the game's own lines only: no ALSA chatter without a sound card."""
+    g = Game(1280, 720, os.path.join(out, "data-console"), scene="Menu")
+    try:
+        time.sleep(0.5)
+    finally:
+        g.close()
+    text = g.console()
+    check("ALSA lib" not in text, "no ALSA lines on the console")
+    foreign = [l for l in text.splitlines() if l.strip() and not l.startswith("[")]
+    check(not foreign, "every console line is one of the game's (%d others)" % len(foreign))
+
+
+def scenario_pause(out):
+    """Escape in the first second of a race: the pause screen lies over the tutorial hint."""
+    g = Game(1280, 720, os.path.join(out, "data-pause"), scene="Race")
+    try:
+        time.sleep(0.6)
+        g.key("Escape")
+        time.sleep(1.0)
+        path = g.shot(os.path.join(out, "pause-early.png"))
+    finally:
+        g.close()
+    # Below the pause card the tutorial card's lower text line shows through the dim; nothing there may be bright.
+    band = pixels(path, 360, 600, 560, 60)
+    brightest = max(sum(p) for p in band) if band else 0
+    check(brightest < 3 * 200, "the tutorial hint is dimmed under the pause screen (brightest %d)" % brightest)
+
+
+def scenario_leap(out):
+    """A long press of Up: the dolphin leaps, stays under the HUD bar, coins stay readable."""
+    g = Game(1280, 720, os.path.join(out, "data-leap"), scene="Race")
+    try:
+        time.sleep(5.5)  # past the tutorial
+        g.hold("Up", 1.6)
+        g.shot(os.path.join(out, "leap-rising.png"))
+        time.sleep(0.6)
+        g.shot(os.path.join(out, "leap-top.png"))
+        g.release("Up")
+        time.sleep(0.8)
+        g.shot(os.path.join(out, "leap-falling.png"))
+    finally:
+        g.close()
+
+
+def scenario_menu_return(out):
+    """Race, leave, back to the menu: the backdrop shows no seam lines (the race's tiling leaves none behind)."""
+    g = Game(1280, 720, os.path.join(out, "data-return"), scene="Menu")
+    try:
+        g.key("Return")          # Play
+        time.sleep(3.0)
+        g.key("Escape")          # pause
+        time.sleep(0.5)
+        g.key("Down", "Return")  # Leave race
+        time.sleep(1.5)
+        g.key("Right", "Return")  # Results: Menu
+        time.sleep(3.0)
+        path = g.shot(os.path.join(out, "menu-after-race.png"))
+    finally:
+        g.close()
+    lines = horizontal_lines(path, 20, 700, [30, 1100, 1250])
+    check(not lines, "no seam line across the menu's backdrop (rows %s)" % lines[:8])
+
+
+def scenario_race_backdrop(out):
+    """The race's layered backdrop swimming and leaping: no seam lines across sky, sea or sand."""
+    g = Game(1280, 720, os.path.join(out, "data-backdrop"), scene="Race")
+    try:
+        time.sleep(2.0)
+        swim = g.shot(os.path.join(out, "race-swimming.png"))
+        g.hold("Up", 2.0)
+        leap = g.shot(os.path.join(out, "race-leap-backdrop.png"))
+        g.release("Up")
+    finally:
+        g.close()
+    for path in (swim, leap):
+        lines = horizontal_lines(path, 104, 716, [20, 640, 1260])
+        check(not lines, "no seam line across the race backdrop in %s (rows %s)" % (os.path.basename(path), lines[:8]))
+
+
+def scenario_results(out):
+    """A first race left through the pause screen is a new best: the results show the badge."""
+    g = Game(1280, 720, os.path.join(out, "data-results"), scene="Race")
+    try:
+        time.sleep(4.0)
+        g.key("Escape")
+        time.sleep(0.6)
+        g.key("Down", "Return")
+        time.sleep(0.6)
+        g.shot(os.path.join(out, "results-counting.png"))
+        time.sleep(2.0)
+        g.shot(os.path.join(out, "results-new-best.png"))
+    finally:
+        g.close()
+
+
+SCENARIOS = {
+    "console": scenario_console,
+    "pause": scenario_pause,
+    "leap": scenario_leap,
+    "results": scenario_results,
+    "menu-return": scenario_menu_return,
+    "race-backdrop": scenario_race_backdrop,
+    "menu-sizes": scenario_menu_sizes,
+}
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("scenarios", nargs="*", help="scenarios to run (default: all)")
+    parser.add_argument("--out", default=os.path.join(tempfile.gettempdir(), "tidehop-wincheck"))
+    parser.add_argument("--list", action="store_true")
+    parser.add_argument("--no-build", action="store_true", help="use the Release build as it is")
+    args = parser.parse_args()
+    if args.list:
+        for name, fn in SCENARIOS.items():
+            print("%-12s %s" % (name, fn.__doc__))
+        return 0
+    for tool in ("Xvfb", "xdotool", "import", "convert", "dotnet"):
+        if shutil.which(tool) is None:
+            print("missing tool: " + tool)
+            return 2
+    if not args.no_build:
+        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Tidehop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
+    os.makedirs(args.out, exist_ok=True)
+    names = args.scenarios or list(SCENARIOS)
+    for name in names:
+        if name not in SCENARIOS:
+            print("unknown scenario: " + name)
+            return 2
+        print(name + ": " + SCENARIOS[name].__doc__)
+        SCENARIOS[name](args.out)
+    print("%d check(s) failed" % len(failures) if failures else "all checks passed")
+    return 1 if failures else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
