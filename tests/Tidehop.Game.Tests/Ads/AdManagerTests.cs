@@ -133,6 +133,7 @@ public sealed class AdManagerTests
     {
         using var rig = new AdsRig();
         if (loaded) rig.FillAll(AdKind.Interstitial);
+        else rig.WaitForLoad(AdKind.Interstitial);
         var first = rig.Adapter.interstitialAd!;
         Assert.Equal(loaded, first.IsLoaded());
         int loads = rig.Network.Loads.Count(t => t.Kind == AdKind.Interstitial);
@@ -153,7 +154,9 @@ public sealed class AdManagerTests
         rig.Host.StepSeconds(0.1f);
         Assert.NotSame(first, rig.Adapter.interstitialAd);
         Assert.True(first.IsDestroyed);
-        rig.StepUntil(() => rig.Network.Loads.Count(t => t.Kind == AdKind.Interstitial) == loads + 1, "the new interstitial's load");
+        rig.StepUntil(() => rig.Network.Loads.Count(t => t.Kind == AdKind.Interstitial) > loads, "the new interstitial's load");
+        rig.Settle();
+        Assert.Equal(loads + 1, rig.Network.Loads.Count(t => t.Kind == AdKind.Interstitial));
     }
 
     [Fact]
