@@ -259,6 +259,20 @@ def scenario_results(out):
         g.close()
 
 
+def scenario_settings(out):
+    """The settings dialog from the menu: round slider caps, values in per cent, the focused slider lit."""
+    g = Game(1280, 720, os.path.join(out, "data-settings"), scene="Menu")
+    try:
+        g.key("Down", "Right", "Return")  # Play, then Shop, then Settings
+        time.sleep(1.2)
+        g.shot(os.path.join(out, "settings.png"))
+        g.key("Left", "Left", "Left", "Left", "Left", "Left", "Left", "Left")
+        time.sleep(0.5)
+        g.shot(os.path.join(out, "settings-music-low.png"))
+    finally:
+        g.close()
+
+
 SCENARIOS = {
     "console": scenario_console,
     "pause": scenario_pause,
@@ -267,6 +281,7 @@ SCENARIOS = {
     "menu-return": scenario_menu_return,
     "race-backdrop": scenario_race_backdrop,
     "menu-sizes": scenario_menu_sizes,
+    "settings": scenario_settings,
 }
 
 
