@@ -72,6 +72,7 @@ public static class UiRoot
         results.raceAgainButton = again;
         results.menuButton = menu;
         screen.selectOnActivation = again.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
     }
 
     private static void BuildMoney(SceneObject root)
@@ -94,6 +95,7 @@ public static class UiRoot
             UiTheme.BodySize, UiTheme.PlayIcon, "MoneyRaceButton");
         MenuScene.LoadOn(race, RaceScene.Name);
         screen.selectOnActivation = race.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, show.Hide);
     }
 
     private static void BuildTutorial(SceneObject root)
@@ -141,6 +143,7 @@ public static class UiRoot
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
         screen.onActivation.Add(settings.SyncDisplay);
+        ScreenFactory.OnBack(screen.SceneObject, settings.Close);
     }
 
     private static void BuildForceUpdate(SceneObject root)
