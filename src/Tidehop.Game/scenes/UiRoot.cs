@@ -40,7 +40,7 @@ public static class UiRoot
         var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
         var results = screen.SceneObject.AddComponent<ResultsScreen>();
         // Centred in the room under the race's HUD bar, which stays readable above the card.
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 500f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        var card = ScreenFactory.Card(screen, new Vector2(600f, 536f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
         var fit = card.SceneObject.GetComponent<PopIn>()!;
         fit.topInset = Scenes.RaceHud.BarHeight;
         fit.overhangTop = 30f;
@@ -64,11 +64,11 @@ public static class UiRoot
         results.newBestBadge = badge.SceneObject;
 
         // Two buttons of one width, side by side along the bottom.
-        var buttonSize = new Vector2(250f, 80f);
-        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, buttonSize, new Vector2(-135f, 30f),
-            UiTheme.ButtonTextSize - 6f, UiTheme.PlayIcon, "RaceAgainButton");
-        var menu = UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, buttonSize, new Vector2(135f, 30f),
-            UiTheme.ButtonTextSize - 6f, UiTheme.HomeIcon, "MenuButton");
+        var buttonSize = new Vector2(264f, 80f);
+        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, buttonSize, new Vector2(-142f, 30f),
+            UiTheme.ButtonTextSize - 6f, UiTheme.PlayIcon);
+        var menu = UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, buttonSize, new Vector2(142f, 30f),
+            UiTheme.ButtonTextSize - 6f, UiTheme.HomeIcon);
         results.raceAgainButton = again;
         results.menuButton = menu;
         screen.selectOnActivation = again.SceneObject;

@@ -31,6 +31,10 @@ public sealed class ResultsScreen : Component
     public Button? raceAgainButton;
     public Button? menuButton;
 
+    /// <summary>The card's height with the double-coins offer in its slot; without one it closes up by <see cref="slotRoom"/>.</summary>
+    public float cardHeight = 536f;
+    public float slotRoom = 66f;
+
     /// <summary>Seconds the coins take to count up (fewer coins count faster, one tick a coin).</summary>
     public float countSeconds = 1.1f;
     public float secondsPerCoin = 0.06f;
@@ -44,6 +48,7 @@ public sealed class ResultsScreen : Component
     private int shownCoins;
     private string? lastWritten;
     private GameSoundManager? sound;
+    private int slotFilled = -1;
 
     /// <summary>True while the coins label is counting up.</summary>
     public bool IsCounting => counting;
@@ -77,8 +82,22 @@ public sealed class ResultsScreen : Component
             counting = false;
             return;
         }
+        FitSlot();
         if (pending) Begin();
         if (counting) Count();
+    }
+
+    /// <summary>No offer in the slot (no ad ready, or already taken): the card closes up, no gap above the buttons.</summary>
+    private void FitSlot()
+    {
+        if (card == null || doubleCoinsSlot == null) return;
+        var slot = doubleCoinsSlot.Transform;
+        int filled = 0;
+        for (int i = 0; i < slot.ChildCount; i++)
+            if (slot.GetChild(i).SceneObject.ActiveSelf) { filled = 1; break; }
+        if (filled == slotFilled) return;
+        slotFilled = filled;
+        card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, filled == 1 ? cardHeight : cardHeight - slotRoom);
     }
 
     private void Begin()
