@@ -18,9 +18,10 @@ public sealed class Physics2DWorld : IWorldSystem
 {
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<CircleCollider2D> colliders = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
-    private readonly List<BeginPair> begins = new();
+    // Sized up front, so a step with more contacts than any before does not grow them in the middle of play.
+    private HashSet<long> touching = new(256);
+    private HashSet<long> touchingNext = new(256);
+    private readonly List<BeginPair> begins = new(64);
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
     private static readonly Comparison<CircleCollider2D> bySweepStart = new SweepComparer().Compare;
     private uint nextId = 1;
