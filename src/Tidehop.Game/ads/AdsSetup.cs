@@ -44,8 +44,10 @@ public static class AdsSetup
         button.OnClick.Add(offer.OnDuplicateEarnings);
         results.doubleCoinsButton = button;
 
+        // Both ways back count: the Menu button and Escape on the screen.
         var pacer = menuButton.SceneObject.AddComponent<InterstitialPacer>();
         menuButton.OnClick.Add(pacer.OnReturnToMenu);
+        results.SceneObject.GetComponent<BackHandler>()?.OnBack.Add(pacer.OnReturnToMenu);
         return offer;
     }
 }
