@@ -5,14 +5,10 @@ namespace Tidehop.App.Tests;
 
 public sealed class CrashReportTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tidehop-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
+    private string folder => temp.Path;
 
-    public CrashReportTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void TheConsoleGetsTheMessageAndOnlyTheLogFileTheStack()
