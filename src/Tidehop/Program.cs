@@ -103,9 +103,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            // The player reads the message; the stack, for whoever looks into it, goes to the log file only.
-            log.Error("Tidehop stopped with an error: " + e.Message + (file != null ? " (details in " + file.FilePath + ")" : ""));
-            file?.Write(LogLevel.Error, e.ToString());
+            ReportCrash(e, log, file);
             return 1;
         }
         finally
@@ -121,5 +119,15 @@ public static class Program
             log.RemoveSink(console);
             console.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The player reads the message (every sink, the console too); the stack, for whoever looks into it, goes to
+    /// the log file only.
+    /// </summary>
+    public static void ReportCrash(Exception e, Log log, FileLogSink? file)
+    {
+        log.Error("Tidehop stopped with an error: " + e.Message + (file != null ? " (details in " + file.FilePath + ")" : ""));
+        file?.Write(LogLevel.Error, e.ToString());
     }
 }
