@@ -5,7 +5,7 @@ using Tidehop.Engine.UI;
 namespace Tidehop.Game.Shop;
 
 /// <summary>
-/// A card's pointer and keyboard look: it swells a little and shows its glow frame while hovered or selected (if it can be pressed),
+/// A card's pointer and keyboard look: it swells a little and shows its glow frame while selected or (if it can be pressed) hovered,
 /// and dips while pressed, eased in unscaled time. Idle cards write nothing.
 /// </summary>
 public sealed class ShopCardLook : Component
@@ -28,7 +28,8 @@ public sealed class ShopCardLook : Component
     protected override void OnLateUpdate()
     {
         if (button == null) return;
-        bool focused = button.IsInteractable() && (button.IsHovered || button.IsSelected);
+        // A blocked card lights up when the arrows land on it, not under the pointer.
+        bool focused = button.IsSelected || button.IsInteractable() && button.IsHovered;
         if (frame != null && focused != lit)
         {
             lit = focused;
