@@ -12,16 +12,18 @@ switch (mode)
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000)); break;
+    case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
     case "all":
         RaceBench.Run(100_000);
         ScalingBench.Run();
         SoakBench.Run(1000);
+        ShopBench.Run(20_000);
         HotPaths.Run(rest);
         Console.WriteLine();
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N]");
         return 2;
 }
 BenchAnalytics.Shutdown();
