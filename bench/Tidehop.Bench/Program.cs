@@ -8,6 +8,8 @@ string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 switch (mode)
 {
     case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1)); break;
+    case "race-logs": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true); break;
+    case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
@@ -15,6 +17,8 @@ switch (mode)
     case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
     case "all":
         RaceBench.Run(100_000);
+        RaceBench.Run(100_000, shippedLogSinks: true);
+        RaceStartBench.Run(50);
         ScalingBench.Run();
         SoakBench.Run(1000);
         ShopBench.Run(20_000);
@@ -23,7 +27,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|ui|draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N]");
         return 2;
 }
 BenchAnalytics.Shutdown();

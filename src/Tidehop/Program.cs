@@ -1,5 +1,5 @@
 using Tidehop.Desktop;
-using Tidehop.Engine.Hosting;
+using Tidehop.Desktop.Platform;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
 using Tidehop.Game.Flow;
@@ -9,13 +9,30 @@ namespace Tidehop;
 
 public static class Program
 {
+    /// <summary>Exit statuses besides 0 (done) and 1 (stopped by an error), after the BSD sysexits names.</summary>
+    public const int UsageError = 64, NoDisplay = 69, DataFolderUnusable = 73, DataFolderInUse = 75;
+
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // Only reached before the log file exists (or when writing to it failed): the message, never a stack.
+            Console.Error.WriteLine("Tidehop stopped with an error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         if (!CommandLine.TryParse(args, out var commandLine, out var error))
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Tidehop: " + error);
             Console.Error.WriteLine("Run with --help to see the options.");
-            return 64;
+            return UsageError;
         }
         if (commandLine.ShowHelp)
         {
@@ -28,8 +45,29 @@ public static class Program
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
 
+        // Checked before anything is written there, so a bad folder costs one line and nothing else.
+        if (!DataFolder.TryPrepare(options.DataDirectory, out var problem))
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + "; choose another with --data-dir DIR");
+            return DataFolderUnusable;
+        }
+        // Held until the process ends: a second copy on the same folder would overwrite this one's saves.
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDirectory, out problem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + "; close it first, or start this one with --data-dir DIR");
+            return DataFolderInUse;
+        }
+        if (!DisplayCheck.TryFind(out problem))
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + ".");
+            Console.Error.WriteLine(DisplayCheck.XvfbHint);
+            return NoDisplay;
+        }
+
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        var console = new ConsoleLogSink();
+        log.AddSink(console);
         FileLogSink? file = null;
         try
         {
@@ -59,7 +97,9 @@ public static class Program
         }
         catch (Exception e)
         {
-            log.Error("Tidehop stopped with an error: " + e);
+            // The player reads the message; the stack, for whoever looks into it, goes to the log file only.
+            log.Error("Tidehop stopped with an error: " + e.Message + (file != null ? " (details in " + file.FilePath + ")" : ""));
+            file?.Write(LogLevel.Error, e.ToString());
             return 1;
         }
         finally
@@ -71,6 +111,9 @@ public static class Program
                 log.RemoveSink(file);
                 file.Dispose();
             }
+            // Both sinks write from background writers: disposal puts out every line still queued.
+            log.RemoveSink(console);
+            console.Dispose();
         }
     }
 }

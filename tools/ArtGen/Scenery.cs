@@ -180,12 +180,14 @@ public static class Scenery
             foreach (var (x, col) in new[] { (180f, "#ff7aa2"), (610f, "#ff9e5e"), (880f, "#c58cff") })
                 Coral(k, x, SandTop(x) + 10, Hex(col));
         });
+        // The sand runs past both sides and the bottom, so its outline shows only along the top: tiles meet
+        // without a seam, and the bottom row is the plain deep-sand colour the race continues below it.
         using var sand = new SKPath();
-        sand.MoveTo(0, 256);
-        for (int x = 0; x <= W; x += 4) sand.LineTo(x, SandTop(x));
-        sand.LineTo(W, 256);
+        sand.MoveTo(-8, 264);
+        for (int x = -8; x <= W + 8; x += 4) sand.LineTo(x, SandTop(x));
+        sand.LineTo(W + 8, 264);
         sand.Close();
-        using (var sp = Linear(0, 110, 0, 256, new[] { Hex("#fbe3a4"), Hex("#eec07a"), Hex("#c8935a") }, new[] { 0f, 0.4f, 1f }))
+        using (var sp = Linear(0, 110, 0, 250, new[] { Hex("#fbe3a4"), Hex("#eec07a"), Hex("#c8935a") }, new[] { 0f, 0.4f, 1f }))
             c.DrawPath(sand, sp);
         using (var edge = Line(Hex("#b07a45"), 3)) c.DrawPath(sand, edge);
         using (var lip = Line(new SKColor(255, 250, 225, 170), 3))

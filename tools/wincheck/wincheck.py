@@ -121,6 +121,21 @@ def pixels(path, x, y, w, h):
     return out
 
 
+def horizontal_lines(path, y0, y1, xs, threshold=12):
+    """Rows between y0 and y1 that are a thin line in every sampled column: the row differs from the rows just
+    above and below, while those two agree with each other. Edges and thick bands (a wave crest) do not count."""
+    columns = [pixels(path, x, y0, 1, y1 - y0) for x in xs]
+    rows = []
+    for i in range(1, y1 - y0 - 1):
+        def thin(col):
+            a, b, c = col[i - 1], col[i], col[i + 1]
+            stands_out = max(abs(b[k] - (a[k] + c[k]) / 2) for k in range(3)) > threshold
+            return stands_out and max(abs(a[k] - c[k]) for k in range(3)) < threshold / 2
+        if all(len(col) == y1 - y0 and thin(col) for col in columns):
+            rows.append(y0 + i)
+    return rows
+
+
 failures = []
 
 
@@ -193,6 +208,41 @@ def scenario_leap(out):
         g.close()
 
 
+def scenario_menu_return(out):
+    """Race, leave, back to the menu: the backdrop shows no seam lines (the race's tiling leaves none behind)."""
+    g = Game(1280, 720, os.path.join(out, "data-return"), scene="Menu")
+    try:
+        g.key("Return")          # Play
+        time.sleep(3.0)
+        g.key("Escape")          # pause
+        time.sleep(0.5)
+        g.key("Down", "Return")  # Leave race
+        time.sleep(1.5)
+        g.key("Right", "Return")  # Results: Menu
+        time.sleep(3.0)
+        path = g.shot(os.path.join(out, "menu-after-race.png"))
+    finally:
+        g.close()
+    lines = horizontal_lines(path, 20, 700, [30, 1100, 1250])
+    check(not lines, "no seam line across the menu's backdrop (rows %s)" % lines[:8])
+
+
+def scenario_race_backdrop(out):
+    """The race's layered backdrop swimming and leaping: no seam lines across sky, sea or sand."""
+    g = Game(1280, 720, os.path.join(out, "data-backdrop"), scene="Race")
+    try:
+        time.sleep(2.0)
+        swim = g.shot(os.path.join(out, "race-swimming.png"))
+        g.hold("Up", 2.0)
+        leap = g.shot(os.path.join(out, "race-leap-backdrop.png"))
+        g.release("Up")
+    finally:
+        g.close()
+    for path in (swim, leap):
+        lines = horizontal_lines(path, 104, 716, [20, 640, 1260])
+        check(not lines, "no seam line across the race backdrop in %s (rows %s)" % (os.path.basename(path), lines[:8]))
+
+
 def scenario_results(out):
     """A first race left through the pause screen is a new best: the results show the badge."""
     g = Game(1280, 720, os.path.join(out, "data-results"), scene="Race")
@@ -261,6 +311,8 @@ SCENARIOS = {
     "pause": scenario_pause,
     "leap": scenario_leap,
     "results": scenario_results,
+    "menu-return": scenario_menu_return,
+    "race-backdrop": scenario_race_backdrop,
     "menu-sizes": scenario_menu_sizes,
 }
 

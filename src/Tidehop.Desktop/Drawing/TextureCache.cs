@@ -6,14 +6,15 @@ namespace Tidehop.Desktop.Drawing;
 /// <summary>
 /// Pictures by resource path ("Sprites/coin" is Assets/Sprites/coin.png), loaded once and kept until the window
 /// closes. A missing picture is logged once and reads as an empty texture (Id 0), which the drawers skip or replace
-/// with a plain rectangle.
+/// with a plain rectangle. Like every loader of packaged files, it never leaves the asset folder: "../x" and
+/// absolute paths are refused.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     private static readonly string[] Extensions = { ".png", ".jpg", ".bmp", ".tga" };
 
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    private readonly HashSet<uint> repeating = new();
+    private readonly Dictionary<uint, bool> repeating = new();
     private readonly string root;
     private readonly Log log;
 
@@ -37,16 +38,30 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>Makes the texture repeat outside 0..1 texture coordinates (for scrolling texture offsets).</summary>
-    public void MakeRepeating(Texture2D texture)
+    /// <summary>
+    /// Makes the texture repeat outside 0..1 texture coordinates (tiling, scrolling texture offsets). A strip that
+    /// repeats only sideways keeps its rows clamped: repeating them too would let bilinear filtering blend the
+    /// picture's bottom row into its top edge, a one-pixel line along the strip. Once a texture repeats in both
+    /// directions it stays so.
+    /// </summary>
+    public void MakeRepeating(Texture2D texture, bool vertically = true)
     {
-        if (texture.Id == 0 || !repeating.Add(texture.Id)) return;
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        if (texture.Id == 0) return;
+        if (repeating.TryGetValue(texture.Id, out var both) && (both || !vertically)) return;
+        repeating[texture.Id] = vertically;
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_T, vertically ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     private Texture2D Load(string resourcePath)
     {
-        var file = FindFile(resourcePath.Replace('\\', '/').TrimStart('/'));
+        var relative = resourcePath.Replace('\\', '/').TrimStart('/');
+        if (ResourceLoader.InsideFolder(root, relative) == null)
+        {
+            log.Warning("Picture path leaves the asset folder; refused: " + resourcePath);
+            return default;
+        }
+        var file = FindFile(relative);
         if (file == null)
         {
             log.Warning("Picture not found: " + resourcePath);
@@ -66,12 +81,14 @@ public sealed class TextureCache : IDisposable
 
     private string? FindFile(string relative)
     {
-        var direct = Path.Combine(root, relative);
+        var direct = ResourceLoader.InsideFolder(root, relative);
+        if (direct == null) return null;
         if (Path.HasExtension(relative) && File.Exists(direct)) return direct;
         foreach (var extension in Extensions)
         {
-            var candidate = direct + extension;
-            if (File.Exists(candidate)) return candidate;
+            // Checked again with the extension: "x/.." plus ".png" would name a file beside the folder.
+            var candidate = ResourceLoader.InsideFolder(root, relative + extension);
+            if (candidate != null && File.Exists(candidate)) return candidate;
         }
         return null;
     }

@@ -153,7 +153,9 @@ public sealed class WorldDrawer
         var offset = material.MainTextureOffset;
         var scale = material.MainTextureScale;
         if (offset == Vector2.Zero && scale == Vector2.One) return;
-        textures.MakeRepeating(texture);
+        // A sideways scroll of one row of tiles repeats sideways only (see MakeRepeating).
+        bool rowsRepeat = offset.Y != 0f || scale.Y != 1f || uvMin.Y - uvMax.Y > 1.0001f;
+        textures.MakeRepeating(texture, rowsRepeat);
         // Offsets are given with v up; Raylib's v runs down.
         uvMin = new Vector2(uvMin.X * scale.X + offset.X, uvMin.Y * scale.Y - offset.Y);
         uvMax = new Vector2(uvMax.X * scale.X + offset.X, uvMax.Y * scale.Y - offset.Y);
@@ -182,7 +184,7 @@ public sealed class WorldDrawer
         {
             var tile = new Vector2(source.Width, source.Height) / sprite.PixelsPerUnit;
             var repeats = new Vector2(size.X / MathF.Max(tile.X, 1e-5f), size.Y / MathF.Max(tile.Y, 1e-5f));
-            textures.MakeRepeating(texture);
+            textures.MakeRepeating(texture, vertically: repeats.Y > 1.0001f);
             uvMax = new Vector2(uvMin.X + (uvMax.X - uvMin.X) * repeats.X, uvMin.Y + (uvMax.Y - uvMin.Y) * repeats.Y);
         }
         if (r.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);

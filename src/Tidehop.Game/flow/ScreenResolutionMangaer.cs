@@ -6,8 +6,8 @@ namespace Tidehop.Game.Flow;
 /// <summary>
 /// The settings screen's display choices: mirrors full-screen mode into the "Windowed" toggle (on means
 /// windowed) and applies one of the <see cref="ValidScreensResolution"/> sizes, full screen or windowed as the
-/// toggle says. The toggle alone changes nothing until the next resolution change, so the toggle's own handler
-/// also switches the mode right away (see <see cref="ApplyWindowedNow"/>).
+/// toggle says. The toggle alone changes nothing until the next resolution change; the settings screen applies
+/// its current resolution again when the toggle changes, so the switch is seen at once.
 /// </summary>
 public sealed class ScreenResolutionMangaer : Component
 {
@@ -44,13 +44,5 @@ public sealed class ScreenResolutionMangaer : Component
         bool windowedNow = !RequireWorld.App.IsFullScreen;
         if (winToggle.IsOn != windowedNow) winToggle.SetIsOnWithoutNotify(windowedNow);
         windowed = !windowedNow;
-    }
-
-    /// <summary>Switches the screen's mode to what the toggle says, keeping its size (the toggle's own handler).</summary>
-    public void ApplyWindowedNow()
-    {
-        var app = RequireWorld.App;
-        if (app.IsFullScreen == windowed) return;
-        app.ToggleFullScreen();
     }
 }

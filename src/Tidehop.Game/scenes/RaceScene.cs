@@ -178,7 +178,9 @@ public static class RaceScene
         // At 20 pixels a unit the sky (51 x 26 units) still covers the view when the camera zooms out for a leap.
         var sky = Layer(scene, "Sky", "Sprites/sky", 20f, new Vector3(0f, 0.2f + 12.8f, 5f), -100, camera, factor: 0f, tiled: false);
         sky.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
-        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 4.4f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
+        // High enough that no cloud is cut by the top of the swimming view (only their flat undersides would
+        // show there); a leap brings them into the picture whole.
+        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 5.1f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
         Layer(scene, "Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, camera, factor: 0.08f, width: stripWidth);
         // The sea's top edge sits 16 pixels below the waves' crest line, which is the water line.
         Layer(scene, "Sea", "Sprites/sea", 50f, new Vector3(0f, RaceTrack.WaterLine - 0.16f - 5.12f, 4.5f), -80, camera, factor: 0.5f, width: stripWidth);
@@ -186,7 +188,7 @@ public static class RaceScene
         deep.Transform.Position = new Vector3(0f, -15.7f, 4.3f);
         var sand = deep.AddComponent<ShapeRenderer>();
         sand.Size = new Vector2(stripWidth, 12f);
-        sand.FillColor = Color.FromHex("#E9C98B");
+        sand.FillColor = Color.FromHex("#C8935A"); // the seabed picture's bottom row, so the two meet without a band
         sand.SortingOrder = -71;
         deep.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = 0f, tileWidth = 0f });
         Layer(scene, "Seabed", "Sprites/seabed", 70f, new Vector3(0f, -8.0f, 4.2f), -70, camera, factor: 1f, width: stripWidth);

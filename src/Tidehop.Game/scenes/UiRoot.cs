@@ -93,16 +93,27 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, SettingsScreen.ScreenName);
         var settings = screen.SceneObject.AddComponent<SettingsScreen>();
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 440f));
+        var card = ScreenFactory.Card(screen, new Vector2(940f, 540f));
         ScreenFactory.Title(card, "Settings", UiTheme.TitleSize);
-        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -140f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -150f), "MusicSlider");
-        UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(160f, 50f), new Vector2(-190f, -230f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(320f, 30f), new Vector2(80f, -240f), "SfxSlider");
+
+        // Sound on the left, display on the right.
+        UiTheme.Text(card, "Sound", UiTheme.BodySize + 4f, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -118f), UiTheme.GoldLight);
+        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -176f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, 30f), new Vector2(-220f, -226f), "MusicSlider");
+        UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -286f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, 30f), new Vector2(-220f, -336f), "SfxSlider");
         settings.musicSlider.SceneObject.AddComponent<UpdateMusicVolumeSld>();
         settings.sfxSlider.SceneObject.AddComponent<UpdateSfxVolumeSld>();
+        SettingsDisplay.Build(card, settings, new Vector2(230f, -118f));
+
+        var website = card.SceneObject.AddComponent<OpenWebsite>();
+        website.targetURL = SettingsScreen.WebsiteUrl;
+        website.mode = "settings";
+        UiTheme.PillButton(card, "Website", UiTheme.Teal, website.OnOpenURL, Anchor.Bottom, new Vector2(210f, 64f), new Vector2(-300f, 36f),
+            UiTheme.ButtonTextSize - 8f, name: "WebsiteButton");
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
+        screen.onActivation.Add(settings.SyncDisplay);
     }
 
     private static void BuildForceUpdate(SceneObject root)

@@ -187,4 +187,30 @@ public static class UiTheme
         slider.Colors = ButtonTints;
         return slider;
     }
+
+    /// <summary>A themed toggle: a rounded navy box that shows a gold tick when on, with a caption to its right.</summary>
+    public static Toggle Toggle(UiParent parent, string text, bool isOn = false, Action<bool>? onChanged = null, Anchor anchor = Anchor.Center,
+        Vector2? size = null, Vector2? position = null, string? name = null)
+    {
+        var toggle = Builder().Toggle(parent, text, isOn, onChanged, anchor, size ?? new Vector2(260f, 52f), position, name);
+        // The rounded-square panel picture drawn whole at box size: small enough that nine-slicing would cut into its corners.
+        var box = (Image)toggle.TargetGraphic!;
+        box.SpritePath = PanelSprite;
+        box.Type = ImageType.Simple;
+        box.Color = Navy;
+        box.RectTransform.SizeDelta = new Vector2(46f, 46f);
+        var check = (Image)toggle.Checkmark!;
+        check.SpritePath = PanelSprite;
+        check.Type = ImageType.Simple;
+        check.Color = Gold;
+        check.RectTransform.SizeDelta = new Vector2(-18f, -18f);
+        toggle.Colors = ButtonTints;
+        var label = toggle.SceneObject.GetComponentInChildren<Label>()!;
+        Style(label);
+        label.FontSize = BodySize;
+        label.Color = Cream;
+        label.RectTransform.SizeDelta = new Vector2(-64f, 0f);
+        label.RectTransform.AnchoredPosition = new Vector2(34f, 0f);
+        return toggle;
+    }
 }

@@ -66,4 +66,32 @@ public sealed class DisplaySettingsTests
         Assert.False(toggle.IsOn);
         Assert.True(manager.windowed);
     }
+
+    [Fact]
+    public void TheSettingsScreenListsTheSevenSizesAndAppliesThemWithTheToggle()
+    {
+        using var host = new GameTestHost();
+        GameEntry.Register(host.World);
+        host.Host.LoadScene(GameEntry.StartScene);
+        host.Host.StepSeconds(1.5f);
+        var manager = host.Host.Find<Tidehop.Game.Ui.GameUIManager>()!;
+        manager.Show(Tidehop.Game.Ui.SettingsScreen.ScreenName);
+        host.Host.StepSeconds(0.5f);
+
+        var labels = Enumerable.Range(0, 7).Select(i => host.World.FindObject("Resolution " + i)!.GetComponentInChildren<Label>()!.Text).ToArray();
+        Assert.Equal(new[] { "800 \u00d7 600", "1366 \u00d7 768", "1440 \u00d7 900", "1280 \u00d7 720", "1920 \u00d7 1080", "1600 \u00d7 900", "Native" }, labels);
+        var toggle = host.World.FindObject("WindowedToggle")!.GetComponent<Toggle>()!;
+        Assert.True(toggle.IsOn);
+
+        host.World.FindObject("Resolution 0")!.GetComponent<Button>()!.Press();
+        var platform = host.Host.HeadlessPlatform!;
+        Assert.Equal((800, 600, false), platform.ResolutionChanges[^1]);
+        toggle.IsOn = false; // full screen, at the size chosen last
+        Assert.Equal((800, 600, true), platform.ResolutionChanges[^1]);
+
+        platform.IsFullScreen = false; // F11 while the screen is open: the toggle follows
+        host.Host.Step(2);
+        Assert.True(toggle.IsOn);
+        Assert.Equal(2, platform.ResolutionChanges.Count);
+    }
 }

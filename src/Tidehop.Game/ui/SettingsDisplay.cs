@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Flow;
+
+namespace Tidehop.Game.Ui;
+
+/// <summary>
+/// Builds the display column of the settings screen: a scrolling list of the seven resolutions, centred on the
+/// entry that has focus, and the "Windowed" toggle, which follows F11 and Alt+Enter while the screen is open.
+/// </summary>
+public static class SettingsDisplay
+{
+    private static readonly Vector2 EntrySize = new(300f, 50f);
+    private const float EntryGap = 8f;
+
+    public static void Build(UiParent card, SettingsScreen settings, Vector2 top)
+    {
+        var ui = UiTheme.Builder();
+        UiTheme.Text(card, "Display", UiTheme.BodySize + 4f, Anchor.Top, new Vector2(380f, 44f), top, UiTheme.GoldLight);
+
+        var manager = card.Object.AddComponent<ScreenResolutionMangaer>();
+        settings.display = manager;
+
+        var list = ui.ScrollView(card, vertical: true, anchor: Anchor.Top, size: new Vector2(330f, 176f), position: top + new Vector2(0f, -54f),
+            background: UiTheme.InsetColor, name: "Resolutions");
+        list.MovementType = ScrollMovement.Clamped;
+        var listBack = list.SceneObject.GetComponent<Image>()!;
+        listBack.SpritePath = UiTheme.PanelSprite;
+        listBack.Type = ImageType.Sliced;
+        listBack.SliceBorder = UiTheme.PanelBorder;
+        // Entries are clipped a little inside the rounded frame, not at its outer edge.
+        list.Viewport!.SizeDelta = new Vector2(-16f, -16f);
+        var centre = list.SceneObject.AddComponent<CenterScroll>();
+        centre.focusSpeed = 0.35f;
+        var content = list.Content!;
+        content.SizeDelta = new Vector2(0f, ValidScreensResolutions.Count * (EntrySize.Y + EntryGap) + EntryGap);
+
+        var buttons = new Button[ValidScreensResolutions.Count];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int value = i;
+            var entry = UiTheme.PillButton(content, ValidScreensResolutions.Label(i), UiTheme.Navy, () => settings.ChooseResolution(value), Anchor.Top,
+                EntrySize, new Vector2(0f, -(EntryGap + i * (EntrySize.Y + EntryGap))), UiTheme.BodySize - 4f, name: "Resolution " + i);
+            var focus = entry.SceneObject.AddComponent<ScrollFocusItem>();
+            focus.scroll = list;
+            var selected = entry.SceneObject.AddComponent<OnUISelected>();
+            selected.onSelect.Add(focus.Focus);
+            buttons[i] = entry;
+        }
+        settings.resolutionButtons = buttons;
+        centre.startFocus = buttons[(int)ValidScreensResolution.W1280H720].SceneObject;
+
+        var toggle = UiTheme.Toggle(card, "Windowed", isOn: true, null, Anchor.Top, new Vector2(300f, 52f), top + new Vector2(-10f, -252f), "WindowedToggle");
+        manager.winToggle = toggle;
+        toggle.OnValueChanged.Add(_ => settings.OnWindowedChanged());
+        toggle.SceneObject.AddComponent<FullScreenMirror>().display = manager;
+    }
+}
