@@ -51,6 +51,7 @@ public static class UiRoot
         UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(220f, 84f), new Vector2(165f, 36f),
             UiTheme.ButtonTextSize - 4f, UiTheme.HomeIcon);
         screen.selectOnActivation = again.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
     }
 
     private static void BuildMoney(SceneObject root)
@@ -73,6 +74,7 @@ public static class UiRoot
             UiTheme.BodySize, UiTheme.PlayIcon, "MoneyRaceButton");
         MenuScene.LoadOn(race, RaceScene.Name);
         screen.selectOnActivation = race.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, show.Hide);
     }
 
     private static void BuildTutorial(SceneObject root)
@@ -114,6 +116,7 @@ public static class UiRoot
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
         screen.onActivation.Add(settings.SyncDisplay);
+        ScreenFactory.OnBack(screen.SceneObject, settings.Close);
     }
 
     private static void BuildForceUpdate(SceneObject root)
