@@ -401,7 +401,7 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < children.Count; i++)
             Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
         if (overlay && collectOwner == obj) collectEnd = targets.Count;
-        if (obj == focusObject && rect != null && !rect.IsDestroyed)
+        if (obj == focusObject && rect != null && !rect.IsDestroyed && obj.GetComponent<Selectable>() is not { DrawsFocusRing: false })
         {
             // Drawn after the control's own pictures and texts, under anything drawn later.
             var r = placement.Rect;

@@ -166,6 +166,7 @@ public static class ShopScene
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Colors = UiTheme.ButtonTints;
+        button.DrawsFocusRing = false; // the card's gold frame shows the focus
         // No graphic of its own, so the blocked card keeps the button's disabled tint.
         var focus = root.AddComponent<CardFocus>();
         var controller = root.AddComponent(new ShopCardController
