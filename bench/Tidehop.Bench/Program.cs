@@ -13,7 +13,7 @@ switch (mode)
     case "scaling": ScalingBench.Run(); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
-    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000)); break;
+    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
     case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
     case "all":
         RaceBench.Run(100_000);
@@ -27,7 +27,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|ui|draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|ui|draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();
@@ -40,5 +40,12 @@ public static class Options
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == name && int.TryParse(args[i + 1], out var v)) return v;
         return fallback;
+    }
+
+    public static string? Text(string[] args, string name)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
     }
 }
