@@ -18,6 +18,7 @@ public static class GameEntry
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MenuScene.Name, MenuScene.Build);
         world.Scenes.Register(ShopScene.Name, ShopScene.Build);
+        world.Scenes.Register(KitsScene.Name, KitsScene.Build);
         world.Scenes.Register(CameraRigScene.Name, CameraRigScene.Build);
         RaceScene.Register(world);
     }
