@@ -8,12 +8,16 @@ string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 switch (mode)
 {
     case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1)); break;
+    case "race-logs": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true); break;
+    case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
-    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000)); break;
+    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
     case "all":
         RaceBench.Run(100_000);
+        RaceBench.Run(100_000, shippedLogSinks: true);
+        RaceStartBench.Run(50);
         ScalingBench.Run();
         SoakBench.Run(1000);
         HotPaths.Run(rest);
@@ -21,7 +25,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|scaling|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|ui|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();
@@ -34,5 +38,12 @@ public static class Options
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == name && int.TryParse(args[i + 1], out var v)) return v;
         return fallback;
+    }
+
+    public static string? Text(string[] args, string name)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tidehop.Bench.Race;
 using Tidehop.Engine.Hosting;
+using Tidehop.Engine.Services;
 
 namespace Tidehop.Bench;
 
@@ -15,9 +16,12 @@ public static class SoakBench
 {
     public const float ExitAfterSeconds = 20f;
 
-    public static void Run(int races, int seed = 4242)
+    /// <param name="dataDirectory">Keep the stored settings in this folder (kept afterwards) instead of a
+    /// temporary store: for probes that kill the process mid-race and then look at what was stored.</param>
+    public static void Run(int races, int seed = 4242, string? dataDirectory = null)
     {
-        using var host = new HeadlessHost(seed, rethrow: false);
+        using var store = dataDirectory == null ? null : OpenStore(dataDirectory);
+        using var host = new HeadlessHost(seed, settings: store, rethrow: false);
         var race = new GameRace(host);
         Report.Heading($"Soak: {races:N0} races back to back, {race.Name}");
         var world = host.World;
@@ -89,5 +93,12 @@ public static class SoakBench
         var db = new FileInfo(host.Settings.FilePath);
         var wal = new FileInfo(host.Settings.FilePath + "-wal");
         return new Memory(process.WorkingSet64, heap, db.Exists ? db.Length : 0, wal.Exists ? wal.Length : 0);
+    }
+
+    private static StoredSettings OpenStore(string dataDirectory)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        return StoredSettings.Open(Path.Combine(dataDirectory, StoredSettings.FileName), log);
     }
 }

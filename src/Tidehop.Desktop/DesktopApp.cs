@@ -23,6 +23,9 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions options;
     private readonly Log log;
+    private readonly DateTime startedUtc = DateTime.UtcNow.AddSeconds(-1);
+    private readonly string libraryScreenshotFolder = Directory.GetCurrentDirectory();
+    private bool screenshotTaken;
 
     public DesktopApp(DesktopOptions options, Log log)
     {
@@ -51,7 +54,6 @@ public sealed class DesktopApp
         MouseButtonHook.Install(log);
 
         var assetsRoot = Path.GetFullPath(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"));
-        KeepLibraryScreenshotsTidy();
         RaylibAudioDevice? audio = OpenAudio();
         var textures = new TextureCache(assetsRoot, log);
         var fonts = new FontCache(assetsRoot, log);
@@ -72,17 +74,26 @@ public sealed class DesktopApp
     }
 
     /// <summary>
-    /// Raylib saves a "screenshotNNN.png" of its own into the working folder whenever F12 is pressed (built into
-    /// the library, no switch). The game's own F12 capture goes to the screenshots folder, so the working folder
-    /// is moved there too and those copies land beside it instead of wherever the game was started.
+    /// Raylib saves a "screenshotNNN.png" of its own whenever F12 is pressed (built into the library, no switch),
+    /// into the folder that was the working folder when the window opened. The game's own F12 capture goes to the
+    /// screenshots folder, so after each F12 (and at the end) the library's copies written during this run are
+    /// moved there too. Nothing is made or moved until the first screenshot, and the working folder never changes.
     /// </summary>
-    private void KeepLibraryScreenshotsTidy()
+    private void GatherLibraryScreenshots()
     {
         try
         {
-            var folder = ScreenCapture.UserScreenshotFolder(DataDirectory);
-            Directory.CreateDirectory(folder);
-            Directory.SetCurrentDirectory(folder);
+            if (!Directory.Exists(libraryScreenshotFolder)) return;
+            string? folder = null;
+            foreach (var stray in Directory.EnumerateFiles(libraryScreenshotFolder, "screenshot???.png"))
+            {
+                if (File.GetLastWriteTimeUtc(stray) < startedUtc) continue; // not this run's: not ours to move
+                folder ??= ScreenCapture.UserScreenshotFolder(DataDirectory);
+                if (string.Equals(Path.GetFullPath(folder), Path.GetFullPath(libraryScreenshotFolder), StringComparison.Ordinal)) return;
+                Directory.CreateDirectory(folder);
+                var kept = Path.Combine(folder, Path.GetFileName(stray));
+                if (!File.Exists(kept)) File.Move(stray, kept);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -156,6 +167,7 @@ public sealed class DesktopApp
             frame++;
         }
         log.Info($"Closing after {frame} frames");
+        if (screenshotTaken) GatherLibraryScreenshots();
         if (!screenshotSaved)
         {
             log.Error("The screenshot was not saved: " + options.ScreenshotPath);
@@ -177,6 +189,10 @@ public sealed class DesktopApp
     {
         if (input.FullScreenRequested) platform.ToggleFullScreen();
         if (input.ScreenshotRequested && drawer.CaptureTo == null)
+        {
             drawer.CaptureTo = ScreenCapture.NextUserScreenshotPath(DataDirectory);
+            screenshotTaken = true;
+        }
+        if (input.ScreenshotRequested) GatherLibraryScreenshots();
     }
 }

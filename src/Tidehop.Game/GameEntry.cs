@@ -1,25 +1,36 @@
 using Tidehop.Engine;
+using Tidehop.Engine.Scenes;
 using Tidehop.Game.Scenes;
 
 namespace Tidehop.Game;
 
 /// <summary>
-/// The game's entry for hosts: the start scene's name and <see cref="Register"/>, which sets up a new world
-/// (layers, one-per-app services) and registers every scene. Hosts call it through
+/// The game's entry for hosts: the start scene's name, the names of all its scenes, and <see cref="Register"/>,
+/// which sets up a new world (layers, one-per-app services) and registers every scene. Hosts call it through
 /// <c>EngineHostOptions.Installers.Add(GameEntry.Register)</c>.
 /// </summary>
 public static class GameEntry
 {
     public const string StartScene = BootScene.Name;
 
+    // One table, so the names a host can offer (a command line, its help) are exactly the scenes registered.
+    private static readonly (string Name, Action<Scene> Build)[] Scenes =
+    {
+        (BootScene.Name, BootScene.Build),
+        (MenuScene.Name, MenuScene.Build),
+        (ShopScene.Name, ShopScene.Build),
+        (CameraRigScene.Name, CameraRigScene.Build),
+        (KitsScene.Name, KitsScene.Build),
+        (RaceScene.Name, RaceScene.Build),
+    };
+
+    /// <summary>The names of the game's scenes, in the order they are registered.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = Array.ConvertAll(Scenes, scene => scene.Name);
+
     public static void Register(World world)
     {
         GameHostSetup.Install(world);
-        world.Scenes.Register(BootScene.Name, BootScene.Build);
-        world.Scenes.Register(MenuScene.Name, MenuScene.Build);
-        world.Scenes.Register(ShopScene.Name, ShopScene.Build);
-        world.Scenes.Register(KitsScene.Name, KitsScene.Build);
-        world.Scenes.Register(CameraRigScene.Name, CameraRigScene.Build);
-        RaceScene.Register(world);
+        foreach (var (name, build) in Scenes)
+            if (!world.Scenes.IsKnown(name)) world.Scenes.Register(name, build);
     }
 }

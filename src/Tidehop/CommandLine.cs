@@ -1,12 +1,19 @@
 using System.Globalization;
 using Tidehop.Desktop;
+using Tidehop.Game.Sdk.Ads;
 
 namespace Tidehop;
 
 /// <summary>The program's command-line options, parsed into desktop options.</summary>
 public sealed class CommandLine
 {
-    public const string HelpText =
+    /// <summary>Window sizes the game accepts, in pixels.</summary>
+    public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
+
+    /// <summary>The help text, with the scenes <c>--scene</c> accepts.</summary>
+    public static string HelpText => Usage + "\nScenes: " + string.Join(", ", StartScene.KnownScenes) + "\n";
+
+    private const string Usage =
         """
         Tidehop - a casual endless runner.
 
@@ -18,9 +25,12 @@ public sealed class CommandLine
           --data-dir DIR      keep stored settings, logs and analytics in DIR
           --frames N          run N frames at a fixed 1/60 s step, then exit
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
-          --width N           window width in pixels (default 1280)
-          --height N          window height in pixels (default 720)
+          --width N           window width in pixels, 320 to 7680 (default 1280)
+          --height N          window height in pixels, 240 to 4320 (default 720)
           --version-url URL   check for a newer version at URL (an http or https address)
+          --ads MODE          ads: off, house (the default), or settings such as
+                              fill=0.5,latency=0.3 (also failure=nofill|network|show|repeat,
+                              video=SECONDS, reward=TYPE)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -34,7 +44,11 @@ public sealed class CommandLine
     /// <summary>The version document's address given with <c>--version-url</c>, or null.</summary>
     public string? VersionUrl { get; private set; }
 
-    /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set for an unknown or incomplete option.</summary>
+    /// <summary>The <c>--ads</c> text, checked but not yet applied (see <see cref="AdsSettings.Load"/>).</summary>
+    public string? Ads { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set (one line) for an unknown,
+    /// incomplete or out-of-range option or an unknown scene.</summary>
     public static bool TryParse(string[] args, out CommandLine result, out string? error)
     {
         result = new CommandLine();
@@ -57,7 +71,8 @@ public sealed class CommandLine
                     break;
                 case "--scene":
                     result.Scene = Value();
-                    if (string.IsNullOrWhiteSpace(result.Scene)) { error = "--scene needs a scene name"; return false; }
+                    if (string.IsNullOrWhiteSpace(result.Scene)) { error = "--scene needs a scene name (" + SceneList + ")"; return false; }
+                    if (!Contains(StartScene.KnownScenes, result.Scene)) { error = $"Unknown scene '{result.Scene}'; the scenes are {SceneList}"; return false; }
                     break;
                 case "--version-url":
                     result.VersionUrl = Value();
@@ -66,28 +81,39 @@ public sealed class CommandLine
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return false; }
-                    result.Options.DataDirectory = Path.GetFullPath(dir);
+                    if (!TryFullPath(dir, out var dataDirectory)) { error = "--data-dir is not a usable path: " + dir; return false; }
+                    result.Options.DataDirectory = dataDirectory;
                     break;
                 case "--screenshot":
                     var path = Value();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a file path"; return false; }
-                    result.Options.ScreenshotPath = Path.GetFullPath(path);
+                    if (!TryFullPath(path, out var screenshot)) { error = "--screenshot is not a usable path: " + path; return false; }
+                    result.Options.ScreenshotPath = screenshot;
                     break;
                 case "--seed":
-                    if (!TryInt(Value(), int.MinValue, out var seed)) { error = "--seed needs a whole number"; return false; }
+                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out var seed)) { error = "--seed needs a whole number"; return false; }
                     result.Options.Seed = seed;
                     break;
                 case "--frames":
-                    if (!TryInt(Value(), 1, out var frames)) { error = "--frames needs a number of frames (1 or more)"; return false; }
+                    if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a number of frames (1 or more)"; return false; }
                     result.Options.Frames = frames;
                     break;
                 case "--width":
-                    if (!TryInt(Value(), 160, out var width)) { error = "--width needs a number of pixels (160 or more)"; return false; }
+                    if (!TryInt(Value(), MinWidth, MaxWidth, out var width)) { error = $"--width needs a number of pixels from {MinWidth} to {MaxWidth}"; return false; }
                     result.Options.WindowWidth = width;
                     break;
                 case "--height":
-                    if (!TryInt(Value(), 120, out var height)) { error = "--height needs a number of pixels (120 or more)"; return false; }
+                    if (!TryInt(Value(), MinHeight, MaxHeight, out var height)) { error = $"--height needs a number of pixels from {MinHeight} to {MaxHeight}"; return false; }
                     result.Options.WindowHeight = height;
+                    break;
+                case "--ads":
+                    result.Ads = Value();
+                    string? adsError = "nothing given";
+                    if (string.IsNullOrWhiteSpace(result.Ads) || !AdsSettings.TryParse(result.Ads, new AdsSettings(), out _, out adsError))
+                    {
+                        error = "--ads needs " + AdsSettings.OptionHelp + " (" + adsError + ")";
+                        return false;
+                    }
                     break;
                 default:
                     error = "Unknown option: " + arg;
@@ -102,6 +128,28 @@ public sealed class CommandLine
         return true;
     }
 
-    private static bool TryInt(string? text, int minimum, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= minimum;
+    private static string SceneList => string.Join(", ", StartScene.KnownScenes);
+
+    private static bool Contains(IReadOnlyList<string> names, string name)
+    {
+        foreach (var known in names) if (known == name) return true;
+        return false;
+    }
+
+    private static bool TryInt(string? text, int minimum, int maximum, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= minimum && value <= maximum;
+
+    private static bool TryFullPath(string path, out string full)
+    {
+        try
+        {
+            full = Path.GetFullPath(path);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = "";
+            return false;
+        }
+    }
 }

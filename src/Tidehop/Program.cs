@@ -1,21 +1,40 @@
 using Tidehop.Desktop;
-using Tidehop.Engine.Hosting;
+using Tidehop.Desktop.Platform;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Sdk.Ads;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
 
 public static class Program
 {
+    /// <summary>Exit statuses besides 0 (done) and 1 (stopped by an error), after the BSD sysexits names.</summary>
+    public const int UsageError = 64, NoDisplay = 69, DataFolderUnusable = 73, DataFolderInUse = 75;
+
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // Only reached before the log file exists (or when writing to it failed): the message, never a stack.
+            Console.Error.WriteLine("Tidehop stopped with an error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         if (!CommandLine.TryParse(args, out var commandLine, out var error))
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Tidehop: " + error);
             Console.Error.WriteLine("Run with --help to see the options.");
-            return 64;
+            return UsageError;
         }
         if (commandLine.ShowHelp)
         {
@@ -28,8 +47,29 @@ public static class Program
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
 
+        // Checked before anything is written there, so a bad folder costs one line and nothing else.
+        if (!DataFolder.TryPrepare(options.DataDirectory, out var problem))
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + "; choose another with --data-dir DIR");
+            return DataFolderUnusable;
+        }
+        // Held until the process ends: a second copy on the same folder would overwrite this one's saves.
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDirectory, out problem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + "; close it first, or start this one with --data-dir DIR");
+            return DataFolderInUse;
+        }
+        if (!DisplayCheck.TryFind(out problem))
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + ".");
+            Console.Error.WriteLine(DisplayCheck.XvfbHint);
+            return NoDisplay;
+        }
+
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        var console = new ConsoleLogSink();
+        log.AddSink(console);
         FileLogSink? file = null;
         try
         {
@@ -41,6 +81,9 @@ public static class Program
             log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
         }
 
+        // Ads: the file and the environment, then --ads; the world gets its SDK over that network.
+        var adsSettings = AdsSettings.Load(options.DataDirectory, log, commandLine.Ads);
+
         // Analytics keep their journal beside the player's other data and write to the same log.
         var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
         var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
@@ -50,6 +93,7 @@ public static class Program
             host.AddService(analytics);
             host.AddService(versionCheck);
             host.Installers.Add(GameEntry.Register);
+            host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 
         try
@@ -59,7 +103,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            log.Error("Tidehop stopped with an error: " + e);
+            ReportCrash(e, log, file);
             return 1;
         }
         finally
@@ -71,6 +115,19 @@ public static class Program
                 log.RemoveSink(file);
                 file.Dispose();
             }
+            // Both sinks write from background writers: disposal puts out every line still queued.
+            log.RemoveSink(console);
+            console.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The player reads the message (every sink, the console too); the stack, for whoever looks into it, goes to
+    /// the log file only.
+    /// </summary>
+    public static void ReportCrash(Exception e, Log log, FileLogSink? file)
+    {
+        log.Error("Tidehop stopped with an error: " + e.Message + (file != null ? " (details in " + file.FilePath + ")" : ""));
+        file?.Write(LogLevel.Error, e.ToString());
     }
 }

@@ -41,6 +41,25 @@ public sealed class GameRace
     }
 
     /// <summary>
+    /// Races untimed for <paramref name="frames"/> frames (a new race whenever one ends), pausing now and then the
+    /// way a game waits for its next frame. The runtime compiles hot code fully only after a quiet spell (it starts
+    /// counting calls once no new code was compiled for 100 ms); headless races run so fast that race ends, which
+    /// compile new code, would otherwise keep parts of the frame on unoptimised code for the whole run.
+    /// </summary>
+    public void WarmUp(SteeringBot bot, int frames = 20_000)
+    {
+        Start();
+        for (int i = 0; i < frames; i++)
+        {
+            if (Ended) Start();
+            bot.Drive(Host.World, PlayerPosition);
+            Host.World.Step(Host.FrameSeconds);
+            if (i % 2_000 == 1_999) Thread.Sleep(150);
+        }
+        Thread.Sleep(150);
+    }
+
+    /// <summary>
     /// The game's own way to the next race: "Race again" on the results screen, through the loading screen.
     /// Steps until the new race's dolphin runs; false if it did not within <paramref name="maxFrames"/>.
     /// </summary>

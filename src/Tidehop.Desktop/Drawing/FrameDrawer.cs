@@ -58,7 +58,7 @@ public sealed class FrameDrawer
         Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling(); // everything is drawn as flat 2D geometry in painter's order
         if (!worldDrawer.Draw(width, height)) Raylib.ClearBackground(EmptyBackground);
-        if (ui != null) uiDrawer.Draw(ui.DrawList, height);
+        if (ui != null) uiDrawer.Draw(ui.DrawList, height, ui.Focus);
         if (CaptureTo != null)
         {
             LastCaptureSaved = ScreenCapture.Save(CaptureTo, log);

@@ -6,7 +6,8 @@ namespace Tidehop.Desktop.Drawing;
 /// <summary>
 /// Pictures by resource path ("Sprites/coin" is Assets/Sprites/coin.png), loaded once and kept until the window
 /// closes. A missing picture is logged once and reads as an empty texture (Id 0), which the drawers skip or replace
-/// with a plain rectangle.
+/// with a plain rectangle. Like every loader of packaged files, it never leaves the asset folder: "../x" and
+/// absolute paths are refused.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -54,7 +55,13 @@ public sealed class TextureCache : IDisposable
 
     private Texture2D Load(string resourcePath)
     {
-        var file = FindFile(resourcePath.Replace('\\', '/').TrimStart('/'));
+        var relative = resourcePath.Replace('\\', '/').TrimStart('/');
+        if (ResourceLoader.InsideFolder(root, relative) == null)
+        {
+            log.Warning("Picture path leaves the asset folder; refused: " + resourcePath);
+            return default;
+        }
+        var file = FindFile(relative);
         if (file == null)
         {
             log.Warning("Picture not found: " + resourcePath);
@@ -74,12 +81,14 @@ public sealed class TextureCache : IDisposable
 
     private string? FindFile(string relative)
     {
-        var direct = Path.Combine(root, relative);
+        var direct = ResourceLoader.InsideFolder(root, relative);
+        if (direct == null) return null;
         if (Path.HasExtension(relative) && File.Exists(direct)) return direct;
         foreach (var extension in Extensions)
         {
-            var candidate = direct + extension;
-            if (File.Exists(candidate)) return candidate;
+            // Checked again with the extension: "x/.." plus ".png" would name a file beside the folder.
+            var candidate = ResourceLoader.InsideFolder(root, relative + extension);
+            if (candidate != null && File.Exists(candidate)) return candidate;
         }
         return null;
     }

@@ -12,6 +12,7 @@ namespace Tidehop.Desktop.Drawing;
 /// horizontally, vertically or radially), labels with alignment, wrapping, shadow and outline, each cut to its
 /// scroll view's clip rectangle. Colours already carry the control state tint and the UI groups' alpha. Scissor
 /// changes are made only when the clip rectangle changes, so unclipped UI batches in one draw call per texture.
+/// The keyboard focus ring goes round the selected control, drawn right after it so later UI covers it.
 /// </summary>
 public sealed class UiDrawer
 {
@@ -30,14 +31,23 @@ public sealed class UiDrawer
         this.fonts = fonts;
     }
 
-    /// <summary>Draws <paramref name="items"/> (bottom first) in a window <paramref name="screenHeight"/> pixels high.</summary>
-    public void Draw(IReadOnlyList<UiDrawItem> items, int screenHeight)
+    /// <summary>
+    /// Draws <paramref name="items"/> (bottom first) in a window <paramref name="screenHeight"/> pixels high, with
+    /// the focus ring <paramref name="focus"/> (if any) at its place in the order.
+    /// </summary>
+    public void Draw(IReadOnlyList<UiDrawItem> items, int screenHeight, FocusRing? focus = null)
     {
         frame++;
         bool scissor = false;
         Rect currentClip = default;
+        int ringAt = focus?.DrawIndex ?? -1;
         for (int i = 0; i < items.Count; i++)
         {
+            if (i == ringAt)
+            {
+                if (scissor) { Raylib.EndScissorMode(); scissor = false; }
+                DrawFocusRing(focus!.Value, screenHeight);
+            }
             var item = items[i];
             if (item.Color.A <= 0.001f) continue;
             if (item.IsClipped != scissor || (scissor && item.ClipRect != currentClip))
@@ -59,7 +69,40 @@ public sealed class UiDrawer
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        if (ringAt >= items.Count) DrawFocusRing(focus!.Value, screenHeight);
         if (frame % StaleLayoutFrames == 0) DropStaleLayouts();
+    }
+
+    // ---- focus ring --------------------------------------------------------------------------------------------
+
+    private static readonly RlColor RingLight = new(255, 255, 255, 255);
+    private static readonly RlColor RingGlow = new(255, 213, 90, 255);
+    private static readonly RlColor RingEdge = new(8, 38, 66, 255);
+
+    /// <summary>
+    /// A rounded ring a little outside the control: a dark edge, a bright white band and a soft gold glow that
+    /// breathes slowly, so it reads on light and dark backgrounds alike and is never mistaken for a hover tint.
+    /// </summary>
+    private static void DrawFocusRing(in FocusRing ring, int screenHeight)
+    {
+        float s = ring.Scale > 0f ? ring.Scale : 1f;
+        float alpha = Math.Clamp(ring.Alpha, 0f, 1f);
+        if (alpha <= 0.01f) return;
+        var r = ToTopLeft(ring.ScreenRect, screenHeight);
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float breathe = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 4f);
+        Band(r, 8.5f * s, 5.5f * s, ColorConvert.Fade(RingGlow, alpha * 0.55f * breathe));
+        Band(r, 1.5f * s, 8f * s, ColorConvert.Fade(RingEdge, alpha * 0.85f));
+        Band(r, 3f * s, 5f * s, ColorConvert.Fade(RingLight, alpha));
+    }
+
+    /// <summary>A rounded band <paramref name="thickness"/> wide that starts <paramref name="offset"/> outside <paramref name="r"/> (Raylib draws the line outwards).</summary>
+    private static void Band(Rectangle r, float offset, float thickness, RlColor color)
+    {
+        var outer = new Rectangle(r.X - offset, r.Y - offset, r.Width + offset * 2f, r.Height + offset * 2f);
+        float radius = MathF.Min(outer.Width, outer.Height) * 0.5f;
+        float roundness = radius <= 0f ? 0f : 1f;
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 24, thickness, color);
     }
 
     /// <summary>Window rectangle with a lower-left origin to Raylib's top-left one.</summary>
@@ -229,7 +272,7 @@ public sealed class UiDrawer
 
     private void DrawLabel(Label label, in UiDrawItem item, int screenHeight)
     {
-        var text = label.Text;
+        var text = label.TextSpan;
         if (text.Length == 0) return;
         float scale = item.Scale > 0f ? item.Scale : 1f;
         int pixelSize = FontCache.RoundSize(label.FontSize * scale);
@@ -243,22 +286,22 @@ public sealed class UiDrawer
             layout = new TextLayout();
             layouts[label] = layout;
         }
-        if (!layout.Matches(text, label.Version, pixelSize, label.Bold, wrap))
-            layout.Build(font, text, label.Version, pixelSize, label.Bold, wrap, spacing);
+        if (!layout.Matches(null, label.Version, pixelSize, label.Bold, wrap))
+            layout.Build(font, text, null, label.Version, pixelSize, label.Bold, wrap, spacing);
         layout.LastUsedFrame = frame;
 
         float lineHeight = pixelSize * 1.15f * label.LineSpacing;
-        var lines = layout.Lines;
-        float blockHeight = lineHeight * (lines.Count - 1) + pixelSize;
+        int lineCount = layout.LineCount;
+        float blockHeight = lineHeight * (lineCount - 1) + pixelSize;
         int a = (int)label.Alignment;
         float h = a % 3 * 0.5f, v = a / 3 * 0.5f;
         float y = rect.Y + (rect.Height - blockHeight) * v;
 
         var color = ColorConvert.ToRaylib(item.Color);
         float alpha = item.Color.A;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lineCount; i++)
         {
-            var line = lines[i];
+            var line = layout.GetLine(i);
             var position = new Vector2(MathF.Round(rect.X + (rect.Width - line.Width) * h), MathF.Round(y));
             if (label.ShadowColor is { } shadow)
             {

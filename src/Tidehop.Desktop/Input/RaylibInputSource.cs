@@ -8,7 +8,7 @@ namespace Tidehop.Desktop.Input;
 /// Reads the window's keyboard, mouse, touches and first gamepad into the engine's input frame. Positions are
 /// turned to a lower-left origin. The keyboard's axes and buttons come from the input state's own bindings
 /// (arrows/WASD, Enter/Space, Escape, P); the gamepad adds its left stick and d-pad to "Horizontal" and
-/// "Vertical" and holds "Submit" (A), "Cancel" (B) and "Pause" (Start).
+/// "Vertical" and holds "Submit" (A), "Cancel" (B or Back) and "Pause" (Start).
 /// Raylib's desktop window reports the mouse as touch point 0 as well; that copy is left out, so a mouse press
 /// stays a mouse press.
 /// Every press between two frames counts, also one released before the frame reads it: keys from Raylib's press
@@ -122,7 +122,8 @@ public sealed class RaylibInputSource : IInputSource
         if (MathF.Abs(x) >= StickDeadZone) frame.SetAxis("Horizontal", Math.Clamp(x, -1f, 1f));
         if (MathF.Abs(y) >= StickDeadZone) frame.SetAxis("Vertical", Math.Clamp(y, -1f, 1f));
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) frame.SetButton("Submit");
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) frame.SetButton("Cancel");
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft))
+            frame.SetButton("Cancel");
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) frame.SetButton("Pause");
     }
 

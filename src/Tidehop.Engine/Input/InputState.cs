@@ -51,7 +51,8 @@ public sealed class InputState
         DefineAxis("Mouse ScrollWheel");
         DefineButton("Submit", Key.Enter, Key.KeypadEnter, Key.Space);
         DefineButton("Cancel", Key.Escape);
-        DefineButton("Pause", Key.Escape, Key.P);
+        // Escape is "Cancel" (back) only: the UI gives it to one back handler, so it never also pauses.
+        DefineButton("Pause", Key.P);
         DefineButton("Jump", Key.Space);
         DefineButton("Fire1", new[] { Key.LeftControl }, mouseButton: 0);
         DefineButton("Fire2", new[] { Key.LeftAlt }, mouseButton: 1);

@@ -62,6 +62,7 @@ public sealed class RoutineScheduler
         var routine = pool.Count > 0 ? pool.Pop() : new Routine();
         routine.Owner = owner;
         routine.Active = true;
+        owner.SceneObject.RunningRoutines++;
         routine.MethodName = methodName;
         routine.Stack.Clear();
         routine.Stack.Add(body);
@@ -103,12 +104,15 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
+        if (owner.SceneObject.RunningRoutines == 0) return;
         for (int i = 0; i < running.Count; i++)
             if (running[i].Active && running[i].Owner == owner) End(running[i]);
     }
 
     internal void StopAllOn(SceneObject obj)
     {
+        // Deactivating a pooled object runs this for it and each of its children: most own no routine.
+        if (obj.RunningRoutines == 0) return;
         for (int i = 0; i < running.Count; i++)
             if (running[i].Active && running[i].Owner.SceneObject == obj) End(running[i]);
     }
@@ -210,6 +214,7 @@ public sealed class RoutineScheduler
     {
         if (!r.Active) return;
         r.Active = false;
+        r.Owner.SceneObject.RunningRoutines--;
         r.Generation++;
         r.Stack.Clear();
         r.Operation = null;

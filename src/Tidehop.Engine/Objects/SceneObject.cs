@@ -67,6 +67,9 @@ public sealed class SceneObject : IObjectSource
     /// <summary>Rises whenever a component is added or removed, so caches of the component list know to rebuild.</summary>
     internal int ComponentVersion;
 
+    /// <summary>Routines running for components of this object, so stopping them on deactivation can skip the search.</summary>
+    internal int RunningRoutines;
+
     /// <summary>The UI components of this object as the UI pass keeps them; null until a UI pass has seen it.</summary>
     internal UI.UiNode? UiNode;
 

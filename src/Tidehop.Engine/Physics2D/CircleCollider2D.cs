@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
 
 namespace Tidehop.Engine.Physics2D;
 
@@ -8,7 +9,7 @@ namespace Tidehop.Engine.Physics2D;
 /// a parent; without one it is a static collider that follows its transform. A trigger only reports contacts; two
 /// solid circles are pushed apart. Disabling the component takes it out of the physics.
 /// </summary>
-public sealed class CircleCollider2D : Component
+public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>
 {
     private Physics2DWorld? physics;
     private bool warnedMissing;
@@ -31,14 +32,8 @@ public sealed class CircleCollider2D : Component
     /// <summary>World radius as of the last fixed step.</summary>
     public float WorldRadius => ScaledRadius;
 
-    // Per-registration data kept by the physics world. A collider gets a new id each time it is registered,
-    // so contacts it had before it was disabled never match again.
-    internal uint Id;
-    internal bool Registered;
-    internal bool InList;
+    // Data kept by the 2D physics world beside the shared registration data.
     internal bool Participates;
-    internal Rigidbody2D? Body;
-    internal int BodyVersion = -1;
     internal Vector2 Center;
     internal float ScaledRadius;
     internal float SortMin, SortMax;

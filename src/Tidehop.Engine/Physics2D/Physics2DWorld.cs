@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
 
 namespace Tidehop.Engine.Physics2D;
 
@@ -14,115 +15,33 @@ namespace Tidehop.Engine.Physics2D;
 /// sweep. The sweep runs along whichever axis the colliders are spread wider on; the sorted order is kept from
 /// step to step, so re-sorting is nearly linear. Steady-state steps allocate nothing.
 /// </remarks>
-public sealed class Physics2DWorld : IWorldSystem
+public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 {
-    private readonly List<Rigidbody2D> bodies = new();
-    private readonly List<CircleCollider2D> colliders = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
-    private readonly List<BeginPair> begins = new();
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
     private static readonly Comparison<CircleCollider2D> bySweepStart = new SweepComparer().Compare;
-    private uint nextId = 1;
-    private int bodyVersion;
-    private bool bodyHoles, colliderHoles;
     private int sweepAxis; // 0 = x, 1 = y
     private bool resortNeeded = true;
+
+    public Physics2DWorld() : base(World.ContactKind.TriggerBegin2D) { }
 
     /// <summary>Gravity acceleration applied to dynamic bodies (scaled by their gravity scale).</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
-    /// <summary>Number of colliders currently registered.</summary>
-    public int ColliderCount { get; private set; }
+    private protected override void OnColliderListed() => resortNeeded = true;
 
-    /// <summary>Number of bodies currently registered.</summary>
-    public int BodyCount { get; private set; }
-
-    /// <summary>Number of pairs found touching in the last step.</summary>
-    public int TouchingPairCount => touching.Count;
-
-    // ---- layer table ---------------------------------------------------------------------------------------
-
-    /// <summary>Which layers interact.</summary>
-    public LayerCollisionMatrix LayerCollisions { get; } = new();
-
-    /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => LayerCollisions.IgnoreLayerCollision(a, b, ignore);
-
-    /// <summary>True when colliders on the two layers do not interact.</summary>
-    public bool GetIgnoreLayerCollision(int a, int b) => LayerCollisions.GetIgnoreLayerCollision(a, b);
-
-    // ---- registration --------------------------------------------------------------------------------------
-
-    internal void Register(Rigidbody2D body)
-    {
-        if (body.Registered) return;
-        body.Registered = true;
-        if (!body.InList) { body.InList = true; bodies.Add(body); }
-        BodyCount++;
-        bodyVersion++;
-    }
-
-    internal void Unregister(Rigidbody2D body)
-    {
-        if (!body.Registered) return;
-        body.Registered = false;
-        bodyHoles = true;
-        BodyCount--;
-        bodyVersion++;
-    }
-
-    internal void Register(CircleCollider2D collider)
-    {
-        if (collider.Registered) return;
-        collider.Registered = true;
-        collider.Id = nextId++;
-        if (nextId == 0) nextId = 1;
-        collider.BodyVersion = -1;
-        if (!collider.InList) { collider.InList = true; colliders.Add(collider); resortNeeded = true; }
-        ColliderCount++;
-    }
-
-    internal void Unregister(CircleCollider2D collider)
-    {
-        if (!collider.Registered) return;
-        collider.Registered = false;
-        collider.Participates = false;
-        colliderHoles = true;
-        ColliderCount--;
-    }
+    private protected override void OnColliderUnregistered(CircleCollider2D collider) => collider.Participates = false;
 
     // ---- the step ------------------------------------------------------------------------------------------
 
-    void IWorldSystem.OnFixedStep(World world, float stepSeconds) => Step(world, stepSeconds);
-
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds: integration, contacts, trigger reports.</summary>
-    public void Step(World world, float dt)
+    public override void Step(World world, float dt)
     {
         Compact();
         Integrate(dt);
         UpdateColliders();
         SortProxies();
         FindPairs();
-        (touching, touchingNext) = (touchingNext, touching);
-        touchingNext.Clear();
-        DeliverBegins(world);
-    }
-
-    private void Compact()
-    {
-        if (bodyHoles)
-        {
-            for (int i = 0; i < bodies.Count; i++) if (!bodies[i].Registered) bodies[i].InList = false;
-            bodies.RemoveAll(static b => !b.Registered);
-            bodyHoles = false;
-        }
-        if (colliderHoles)
-        {
-            for (int i = 0; i < colliders.Count; i++) if (!colliders[i].Registered) colliders[i].InList = false;
-            colliders.RemoveAll(static c => !c.Registered);
-            colliderHoles = false;
-        }
+        DeliverContacts(world);
     }
 
     private void Integrate(float dt)
@@ -163,12 +82,7 @@ public sealed class Physics2DWorld : IWorldSystem
         {
             var c = colliders[i];
             if (!c.Registered) { c.Participates = false; continue; }
-            if (c.BodyVersion != bodyVersion)
-            {
-                var body = c.SceneObject.GetComponentInParent<Rigidbody2D>();
-                c.Body = body != null && body.Registered ? body : null;
-                c.BodyVersion = bodyVersion;
-            }
+            RefreshBody(c);
             c.Participates = c.Body == null || c.Body.Simulated;
             var t = c.Transform;
             var off = c.Offset;
@@ -249,12 +163,7 @@ public sealed class Physics2DWorld : IWorldSystem
                 float sum = ra + rb;
                 float distSq = d.LengthSquared();
                 if (distSq > sum * sum) continue;
-                if (a.IsTrigger || b.IsTrigger)
-                {
-                    long key = PairKey(a.Id, b.Id);
-                    touchingNext.Add(key);
-                    if (!touching.Contains(key)) begins.Add(new BeginPair(a, b, a.Id, b.Id));
-                }
+                if (a.IsTrigger || b.IsTrigger) NoteContact(a, b);
                 else Separate(a, b, d, distSq, sum);
             }
         }
@@ -288,29 +197,6 @@ public sealed class Physics2DWorld : IWorldSystem
             if (approach < 0f) bb.Velocity += normal * (approach * wb / total);
         }
     }
-
-    private void DeliverBegins(World world)
-    {
-        try
-        {
-            for (int i = 0; i < begins.Count; i++)
-            {
-                var p = begins[i];
-                // An earlier report in this step may have disabled or destroyed either collider.
-                if (!p.A.Registered || p.A.Id != p.IdA || !p.B.Registered || p.B.Id != p.IdB) continue;
-                Dispatch(world, p.A.SceneObject, p.B);
-                Dispatch(world, p.B.SceneObject, p.A);
-            }
-        }
-        finally { begins.Clear(); }
-    }
-
-    private static void Dispatch(World world, SceneObject target, CircleCollider2D other) =>
-        world.DeliverContact(target, other, World.ContactKind.TriggerBegin2D);
-
-    internal static long PairKey(uint a, uint b) => a < b ? ((long)a << 32) | b : ((long)b << 32) | a;
-
-    private readonly record struct BeginPair(CircleCollider2D A, CircleCollider2D B, uint IdA, uint IdB);
 
     private sealed class SweepComparer : IComparer<CircleCollider2D>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
 
 namespace Tidehop.Engine.Physics2D;
 
@@ -20,7 +21,7 @@ public enum ForceMode2D
 /// transform (x and y of the world position, rotation about z). Colliders on the object or its children move
 /// with it. The body reads its position back from the transform each step, so moving the transform teleports it.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : PhysicsBody
 {
     private float mass = 1f;
     private float rotation;
@@ -28,8 +29,6 @@ public sealed class Rigidbody2D : Component
     private bool warnedMissing;
 
     internal Vector2 AccumulatedForce;
-    internal bool Registered;
-    internal bool InList;
 
     /// <summary>World velocity in units per second.</summary>
     public Vector2 Velocity { get; set; }

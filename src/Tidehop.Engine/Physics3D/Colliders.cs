@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
 
 namespace Tidehop.Engine.Physics3D;
 
@@ -7,7 +8,7 @@ namespace Tidehop.Engine.Physics3D;
 /// Base of the 3D collider shapes. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or a
 /// parent; without one it is static and follows its transform. Disabling the component takes it out of the physics.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsCollider<Rigidbody>
 {
     private Physics3DWorld? physics;
     private bool warnedMissing;
@@ -21,11 +22,6 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null for a static collider (as of the last fixed step).</summary>
     public Rigidbody? AttachedRigidbody => Body;
 
-    internal uint Id;
-    internal bool Registered;
-    internal bool InList;
-    internal Rigidbody? Body;
-    internal int BodyVersion = -1;
     internal int MovingIndex;
     internal Vector3 WorldCenter;
     internal Vector3 BoundsMin, BoundsMax;

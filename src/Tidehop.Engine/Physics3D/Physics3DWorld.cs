@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
 
 namespace Tidehop.Engine.Physics3D;
 
@@ -12,17 +13,11 @@ namespace Tidehop.Engine.Physics3D;
 /// Only pairs with at least one moving body are tested (moving colliders against all colliders), which suits the
 /// few bodies a scene has; static colliders never test each other. Rotation is not simulated.
 /// </remarks>
-public sealed class Physics3DWorld : IWorldSystem
+public sealed class Physics3DWorld : PhysicsWorld<Rigidbody, Collider>
 {
-    private readonly List<Rigidbody> bodies = new();
-    private readonly List<Collider> colliders = new();
     private readonly List<Collider> moving = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
-    private readonly List<BeginPair> begins = new();
-    private uint nextId = 1;
-    private int bodyVersion;
-    private bool bodyHoles, colliderHoles;
+
+    public Physics3DWorld() : base(World.ContactKind.CollisionBegin3D) { }
 
     /// <summary>Gravity acceleration for bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -33,90 +28,16 @@ public sealed class Physics3DWorld : IWorldSystem
     /// <summary>Contact passes per step; more passes settle stacks (a body resting on a body on the ground) better.</summary>
     public int SolverIterations { get; set; } = 4;
 
-    public int ColliderCount { get; private set; }
-
-    public int BodyCount { get; private set; }
-
-    // ---- layer table ---------------------------------------------------------------------------------------
-
-    /// <summary>Which layers interact.</summary>
-    public LayerCollisionMatrix LayerCollisions { get; } = new();
-
-    /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => LayerCollisions.IgnoreLayerCollision(a, b, ignore);
-
-    /// <summary>True when colliders on the two layers do not interact.</summary>
-    public bool GetIgnoreLayerCollision(int a, int b) => LayerCollisions.GetIgnoreLayerCollision(a, b);
-
-    // ---- registration --------------------------------------------------------------------------------------
-
-    internal void Register(Rigidbody body)
-    {
-        if (body.Registered) return;
-        body.Registered = true;
-        if (!body.InList) { body.InList = true; bodies.Add(body); }
-        BodyCount++;
-        bodyVersion++;
-    }
-
-    internal void Unregister(Rigidbody body)
-    {
-        if (!body.Registered) return;
-        body.Registered = false;
-        bodyHoles = true;
-        BodyCount--;
-        bodyVersion++;
-    }
-
-    internal void Register(Collider collider)
-    {
-        if (collider.Registered) return;
-        collider.Registered = true;
-        collider.Id = nextId++;
-        if (nextId == 0) nextId = 1;
-        collider.BodyVersion = -1;
-        if (!collider.InList) { collider.InList = true; colliders.Add(collider); }
-        ColliderCount++;
-    }
-
-    internal void Unregister(Collider collider)
-    {
-        if (!collider.Registered) return;
-        collider.Registered = false;
-        colliderHoles = true;
-        ColliderCount--;
-    }
-
     // ---- the step ------------------------------------------------------------------------------------------
 
-    void IWorldSystem.OnFixedStep(World world, float stepSeconds) => Step(world, stepSeconds);
-
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds: integration, contacts, collision reports.</summary>
-    public void Step(World world, float dt)
+    public override void Step(World world, float dt)
     {
         Compact();
         Integrate(dt);
         PrepareColliders();
         Collide();
-        (touching, touchingNext) = (touchingNext, touching);
-        touchingNext.Clear();
-        DeliverBegins(world);
-    }
-
-    private void Compact()
-    {
-        if (bodyHoles)
-        {
-            for (int i = 0; i < bodies.Count; i++) if (!bodies[i].Registered) bodies[i].InList = false;
-            bodies.RemoveAll(static b => !b.Registered);
-            bodyHoles = false;
-        }
-        if (colliderHoles)
-        {
-            for (int i = 0; i < colliders.Count; i++) if (!colliders[i].Registered) colliders[i].InList = false;
-            colliders.RemoveAll(static c => !c.Registered);
-            colliderHoles = false;
-        }
+        DeliverContacts(world);
     }
 
     private void Integrate(float dt)
@@ -144,12 +65,7 @@ public sealed class Physics3DWorld : IWorldSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.BodyVersion != bodyVersion)
-            {
-                var body = c.SceneObject.GetComponentInParent<Rigidbody>();
-                c.Body = body != null && body.Registered ? body : null;
-                c.BodyVersion = bodyVersion;
-            }
+            RefreshBody(c);
             c.UpdateWorldShape();
             if (c.Body != null) { c.MovingIndex = moving.Count; moving.Add(c); }
             else c.MovingIndex = -1;
@@ -175,11 +91,10 @@ public sealed class Physics3DWorld : IWorldSystem
                 bool aDynamic = a.Body!.IsDynamic, bDynamic = b.Body != null && b.Body.IsDynamic;
                 if (!aDynamic && !bDynamic) continue;
                 if (!BoundsOverlap(a, b)) continue;
-                if ((LayerCollisions.IgnoredBy(a.SceneObject.Layer) & (1u << b.SceneObject.Layer)) != 0) continue;
+                if (!LayersInteract(a, b)) continue;
                 if (!Contact(a, b, out var normal, out float depth)) continue;
                 Respond(a, b, normal, depth);
-                long key = PairKey(a.Id, b.Id);
-                if (touchingNext.Add(key) && !touching.Contains(key)) begins.Add(new BeginPair(a, b, a.Id, b.Id));
+                NoteContact(a, b);
             }
         }
     }
@@ -293,28 +208,4 @@ public sealed class Physics3DWorld : IWorldSystem
         depth = reach - Vector3.Dot(a.WorldCenter - b.WorldCenter, normal);
         return depth >= 0f;
     }
-
-    // ---- reports -------------------------------------------------------------------------------------------
-
-    private void DeliverBegins(World world)
-    {
-        try
-        {
-            for (int i = 0; i < begins.Count; i++)
-            {
-                var p = begins[i];
-                if (!p.A.Registered || p.A.Id != p.IdA || !p.B.Registered || p.B.Id != p.IdB) continue;
-                Dispatch(world, p.A.SceneObject, p.B);
-                Dispatch(world, p.B.SceneObject, p.A);
-            }
-        }
-        finally { begins.Clear(); }
-    }
-
-    private static void Dispatch(World world, SceneObject target, Collider other) =>
-        world.DeliverContact(target, other, World.ContactKind.CollisionBegin3D);
-
-    private static long PairKey(uint a, uint b) => a < b ? ((long)a << 32) | b : ((long)b << 32) | a;
-
-    private readonly record struct BeginPair(Collider A, Collider B, uint IdA, uint IdB);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
 
 namespace Tidehop.Engine.Physics3D;
 
@@ -20,15 +21,13 @@ public enum ForceMode
 /// A 3D rigid body. The physics world integrates it every fixed step (gravity, forces, drag), resolves its
 /// contacts with other colliders and writes the object's world position. Rotation is not simulated.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsBody
 {
     private float mass = 1f;
     private Physics3DWorld? physics;
     private bool warnedMissing;
 
     internal Vector3 AccumulatedAcceleration;
-    internal bool Registered;
-    internal bool InList;
 
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }

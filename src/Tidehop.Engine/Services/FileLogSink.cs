@@ -1,15 +1,17 @@
-using System.Globalization;
 using System.Text;
 
 namespace Tidehop.Engine.Services;
 
 /// <summary>
-/// Appends every line to a log file, flushed line by line, so a crash loses nothing that was logged before it.
-/// Lines carry a UTC time stamp and the level.
+/// Appends every line to a log file, with a UTC time stamp and the level. The line is laid out in a reused buffer
+/// on the logging thread and written to the file by a background writer, so logging (a coin pickup writes a
+/// line) neither allocates nor waits for the disk on the frame thread. <see cref="Flush"/> waits until every line
+/// so far is in the file; disposal, the end of the process and an unhandled exception flush as well.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    private readonly BackgroundTextWriter writer;
+    private readonly LineFormatter formatter = new(stamped: true);
     private readonly object gate = new();
     private bool disposed;
 
@@ -20,7 +22,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        writer = new BackgroundTextWriter(new StreamWriter(stream, new UTF8Encoding(false)), "log file writer", ownsTarget: true);
     }
 
     /// <summary>The full path of the log file.</summary>
@@ -28,22 +30,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        var prefix = level switch { LogLevel.Warning => " [warn] ", LogLevel.Error => " [error] ", _ => " [info] " };
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         lock (gate)
         {
             if (disposed) return;
-            writer.WriteLine(stamp + prefix + text);
+            formatter.Write(writer, LineFormatter.Tag(level), text);
         }
     }
 
+    /// <summary>Waits (at most <paramref name="timeout"/>, two seconds by default) until every line written so far is in the file.</summary>
+    public bool Flush(TimeSpan? timeout = null) => writer.Flush(timeout ?? TimeSpan.FromSeconds(2));
+
+    /// <summary>Writes out the lines still queued, then closes the file. Later lines are ignored.</summary>
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed) return;
             disposed = true;
-            writer.Dispose();
         }
+        writer.Dispose();
     }
 }

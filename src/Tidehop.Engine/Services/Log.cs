@@ -61,13 +61,50 @@ public sealed class CapturedLog : ILogSink
     public void Clear() { lock (gate) lines.Clear(); }
 }
 
-/// <summary>Writes lines to standard output (information) and standard error (warnings and errors).</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes lines to standard output (information) and standard error (warnings and errors), tagged with the level.
+/// Lines are laid out in a reused buffer and written by a background writer per stream, so logging neither
+/// allocates nor waits for the terminal on the frame thread; disposal and the end of the process flush them.
+/// </summary>
+public sealed class ConsoleLogSink : ILogSink, IDisposable
 {
+    private readonly BackgroundTextWriter output;
+    private readonly BackgroundTextWriter errors;
+    private readonly LineFormatter formatter = new(stamped: false);
+    private readonly object gate = new();
+    private bool disposed;
+
+    /// <summary>A sink over the process's console, or over the given writers (which stay the caller's).</summary>
+    public ConsoleLogSink(TextWriter? output = null, TextWriter? errors = null)
+    {
+        this.output = new BackgroundTextWriter(output ?? Console.Out, "console writer", ownsTarget: false);
+        this.errors = new BackgroundTextWriter(errors ?? Console.Error, "console error writer", ownsTarget: false);
+    }
+
     public void Write(LogLevel level, string text)
     {
-        var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
-        if (level == LogLevel.Info) Console.Out.WriteLine(prefix + text);
-        else Console.Error.WriteLine(prefix + text);
+        lock (gate)
+        {
+            if (disposed) return;
+            formatter.Write(level == LogLevel.Info ? output : errors, LineFormatter.Tag(level), text);
+        }
+    }
+
+    /// <summary>Waits (at most <paramref name="timeout"/>, two seconds by default) until every line so far is written.</summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        var wait = timeout ?? TimeSpan.FromSeconds(2);
+        return output.Flush(wait) & errors.Flush(wait);
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+        }
+        output.Dispose();
+        errors.Dispose();
     }
 }

@@ -177,13 +177,18 @@ public sealed class ResourceLoader
     private string? FindFile(string key, string[]? extensions)
     {
         var full = ToFullPath(key);
-        if (full == null) return null;
+        // The folder itself is no file; its name plus an extension would be a file beside it.
+        if (full == null || full == Path.TrimEndingDirectorySeparator(RootDirectory)) return null;
         if (File.Exists(full) && (extensions == null || Array.IndexOf(extensions, Path.GetExtension(full)) >= 0))
             return full;
         if (extensions != null)
         {
             for (int i = 0; i < extensions.Length; i++)
-                if (File.Exists(full + extensions[i])) return full + extensions[i];
+            {
+                // Checked again with the extension: "x/.." plus ".json" would name a file beside the folder.
+                var candidate = ToFullPath(key + extensions[i]);
+                if (candidate != null && File.Exists(candidate)) return candidate;
+            }
             return null;
         }
         var folder = Path.GetDirectoryName(full);
@@ -198,15 +203,20 @@ public sealed class ResourceLoader
         return best;
     }
 
-    // Resource paths never leave the asset folder: "../x" or an absolute path finds nothing.
-    private string? ToFullPath(string key)
+    private string? ToFullPath(string key) => InsideFolder(RootDirectory, key);
+
+    /// <summary>
+    /// The full path of <paramref name="relative"/> under <paramref name="root"/>, or null when it would leave the
+    /// folder ("../x", an absolute path). Every loader of packaged files goes through this, so none can be led
+    /// out of the asset folder.
+    /// </summary>
+    public static string? InsideFolder(string root, string relative)
     {
-        if (Path.IsPathRooted(key)) return null;
-        var full = Path.GetFullPath(Path.Combine(RootDirectory, key));
-        if (full.Length == RootDirectory.Length && full == RootDirectory) return full;
-        var rootWithSeparator = Path.EndsInDirectorySeparator(RootDirectory)
-            ? RootDirectory
-            : RootDirectory + Path.DirectorySeparatorChar;
+        if (Path.IsPathRooted(relative)) return null;
+        var rootFull = Path.GetFullPath(root);
+        var full = Path.GetFullPath(Path.Combine(rootFull, relative));
+        if (full == Path.TrimEndingDirectorySeparator(rootFull)) return full;
+        var rootWithSeparator = Path.EndsInDirectorySeparator(rootFull) ? rootFull : rootFull + Path.DirectorySeparatorChar;
         return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) ? full : null;
     }
 

@@ -55,6 +55,13 @@ public abstract class Selectable : Component
     public bool IsPressed { get; internal set; }
     public bool IsSelected { get; internal set; }
 
+    /// <summary>
+    /// True while the control is selected and the keyboard or gamepad was used last, so its focus ring shows.
+    /// After the mouse or a touch was used, the selection stays but only the hovered control lights up: the two
+    /// never light two controls at once.
+    /// </summary>
+    public bool ShowsFocus { get; internal set; }
+
     /// <summary>The control's rectangle; added on demand if the object has none.</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -74,7 +81,7 @@ public abstract class Selectable : Component
         if (!(Interactable && IsActiveAndEnabled && groupsAllow)) return SelectionState.Disabled;
         if (IsPressed) return SelectionState.Pressed;
         if (IsHovered) return SelectionState.Highlighted;
-        if (IsSelected) return SelectionState.Selected;
+        if (ShowsFocus) return SelectionState.Selected;
         return SelectionState.Normal;
     }
 
@@ -99,5 +106,6 @@ public abstract class Selectable : Component
     {
         IsHovered = false;
         IsPressed = false;
+        ShowsFocus = false;
     }
 }

@@ -7,6 +7,8 @@ namespace Tidehop.Engine.UI;
 /// groups multiply further), <see cref="Interactable"/> false switches off every control below, and
 /// <see cref="BlocksRaycasts"/> false lets the pointer pass through the subtree as if it were not there.
 /// A group with <see cref="IgnoreParentGroups"/> stops the groups above it from having a say.
+/// A <see cref="IsModal"/> group is an overlay: while it shows, it owns the pointer, the selection and the back
+/// input (see <see cref="UiSystem.InputOwner"/>).
 /// </summary>
 public sealed class UiGroup : Component
 {
@@ -18,6 +20,15 @@ public sealed class UiGroup : Component
 
     public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts != value) UiChanges.Bump(); blocksRaycasts = value; } }
     public bool IgnoreParentGroups { get => ignoreParentGroups; set { if (ignoreParentGroups != value) UiChanges.Bump(); ignoreParentGroups = value; } }
+
+    private bool isModal;
+
+    /// <summary>
+    /// True for an overlay (a dialog, a pause or loading screen): while its subtree is active and its alpha is
+    /// above 0 (fading in, shown or fading out), nothing drawn under it can be hovered, pressed, selected or
+    /// navigated to, and the back input goes to a <see cref="BackHandler"/> inside it. The topmost one owns input.
+    /// </summary>
+    public bool IsModal { get => isModal; set { if (isModal != value) UiChanges.Bump(); isModal = value; } }
 
     /// <summary>The product of the alphas of every enabled group on the object and its ancestors.</summary>
     public static float EffectiveAlpha(SceneObject obj)

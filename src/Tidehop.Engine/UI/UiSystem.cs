@@ -15,6 +15,11 @@ namespace Tidehop.Engine.UI;
 /// the hierarchy in pre-order. A graphic with <see cref="Graphic.RaycastTarget"/> (or a control) catches the
 /// pointer and hides what lies beneath; a <see cref="UiGroup"/> with <see cref="UiGroup.BlocksRaycasts"/> false
 /// lets it pass through its whole subtree.
+/// The topmost shown overlay (a <see cref="UiGroup"/> with <see cref="UiGroup.IsModal"/>) owns input: the pointer
+/// reaches only what lies inside it, navigation and submit stay inside it, and the back input ("Cancel") goes to
+/// a <see cref="BackHandler"/> inside it. When it closes, the selection returns to the control that had it before.
+/// Arrows move to the nearest control in their direction. The focus ring (<see cref="Focus"/>) shows only while
+/// the keyboard or gamepad was used last; after the mouse, only the hovered control lights up.
 /// </summary>
 public sealed class UiSystem : IWorldSystem
 {
@@ -24,6 +29,12 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<Pointer> pointers = new();
     private readonly List<Selectable> navCandidates = new();
     private Selectable? hovered;
+    private SceneObject? owner, collectOwner, focusObject;
+    private int ownerStart, ownerEnd, collectStart, collectEnd;
+    private readonly List<SceneObject> showingOverlays = new();
+    private readonly List<SceneObject> collectOverlays = new();
+    private readonly List<(SceneObject Overlay, SceneObject? Saved)> overlayStack = new();
+    private FocusRing? focus, collectFocus;
     private Vector2 heldMove;
     private double nextMoveTime;
     private World? world;
@@ -76,6 +87,26 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The graphics to draw this frame, bottom first (rebuilt at the end of every frame).</summary>
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
 
+    /// <summary>The topmost shown overlay's object, which owns the pointer, the selection and the back input; null when none shows.</summary>
+    public SceneObject? InputOwner => SceneObject.Exists(owner) ? owner : null;
+
+    /// <summary>
+    /// True while the keyboard or gamepad was used last (and at start, before any pointer use): the selected
+    /// control shows its focus ring. A mouse press, a touch, or moving the mouse onto another control turns it off.
+    /// </summary>
+    public bool FocusVisible { get; private set; } = true;
+
+    /// <summary>Where to draw the focus ring this frame, or null (no selection, or the mouse was used last).</summary>
+    public FocusRing? Focus => focus;
+
+    /// <summary>True when <paramref name="obj"/> may take the selection now: inside the overlay that owns input, if one shows.</summary>
+    public bool IsInInputScope(SceneObject? obj)
+    {
+        if (obj == null) return false;
+        var o = InputOwner;
+        return o == null || obj.Transform.IsChildOf(o.Transform);
+    }
+
     /// <summary>The control the mouse is over, if any.</summary>
     public Selectable? Hovered => Component.Exists(hovered) ? hovered : null;
 
@@ -85,9 +116,12 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The object of the topmost element that catches the pointer at a window pixel position.</summary>
     public SceneObject? HitTest(Vector2 screen)
     {
-        for (int i = targets.Count - 1; i >= 0; i--)
+        // With an overlay shown only what lies inside it is reachable, and the overlay catches the rest.
+        var o = InputOwner;
+        int from = o != null ? ownerStart : 0, to = o != null ? Math.Min(ownerEnd, targets.Count) : targets.Count;
+        for (int i = to - 1; i >= from; i--)
             if (targets[i].Contains(screen)) return targets[i].Object;
-        return null;
+        return o;
     }
 
     public void OnFrameStart(World world)
@@ -95,6 +129,7 @@ public sealed class UiSystem : IWorldSystem
         this.world = world;
         // The last pass (end of the previous frame) still holds unless something moved since.
         if (!PassStillHolds()) Refresh(world, forDrawing: false);
+        TrackOverlays();
         var input = world.GetService<InputState>();
         float dt = world.Clock.UnscaledDeltaTime;
         if (EventSystem.FirstSelectedPending && EventSystem.CurrentSelected == null)
@@ -131,7 +166,18 @@ public sealed class UiSystem : IWorldSystem
             for (int i = 0; i < canvases.Count; i++) ApplyLayouts(canvases[i].SceneObject);
         targets.Clear();
         drawList.Clear();
+        collectOwner = null;
+        collectOverlays.Clear();
+        collectFocus = null;
+        var selected = EventSystem.CurrentSelected;
+        focusObject = FocusVisible && selected != null && IsInInputScope(selected) ? selected : null;
         for (int i = 0; i < canvases.Count; i++) CollectCanvas(canvases[i]);
+        owner = collectOwner;
+        ownerStart = collectStart;
+        ownerEnd = collectEnd;
+        showingOverlays.Clear();
+        showingOverlays.AddRange(collectOverlays);
+        focus = collectFocus;
         passWorld = world;
         passVersion = UiChanges.Version;
     }
@@ -276,9 +322,10 @@ public sealed class UiSystem : IWorldSystem
         if (!obj.ActiveInHierarchy) return;
         var parts = node.Parts;
         var kinds = node.Kinds;
+        bool overlay = false;
         if ((node.All & UiNode.Kind.Group) != 0)
         {
-            bool levelAllows = true, levelStops = false;
+            bool levelAllows = true, levelStops = false, modal = false;
             for (int i = 0; i < parts.Length; i++)
             {
                 if (kinds[i] != UiNode.Kind.Group) continue;
@@ -289,8 +336,18 @@ public sealed class UiSystem : IWorldSystem
                 blocks &= g.BlocksRaycasts;
                 levelAllows &= g.Interactable;
                 levelStops |= g.IgnoreParentGroups;
+                modal |= g.IsModal;
             }
             interactable = levelAllows && (levelStops || interactable);
+            // A shown overlay (fading in, shown or fading out) owns input; a later one is drawn on top and wins.
+            overlay = modal && alpha > 0f;
+            if (overlay)
+            {
+                collectOwner = obj;
+                collectStart = targets.Count;
+                collectEnd = int.MaxValue;
+                collectOverlays.Add(obj);
+            }
         }
 
         var placement = parent;
@@ -314,6 +371,7 @@ public sealed class UiSystem : IWorldSystem
                     control = true;
                     if (kind != UiNode.Kind.Selectable) continue;
                     var s = (Selectable)c;
+                    s.ShowsFocus = obj == focusObject;
                     var target = Component.Exists(s.TargetGraphic) ? s.TargetGraphic : node.FirstGraphic;
                     if (target != null && !target.IsDestroyed) target.Tint = s.StateColorWith(interactable);
                 }
@@ -342,6 +400,15 @@ public sealed class UiSystem : IWorldSystem
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
+        if (overlay && collectOwner == obj) collectEnd = targets.Count;
+        if (obj == focusObject && rect != null && !rect.IsDestroyed)
+        {
+            // Drawn after the control's own pictures and texts, under anything drawn later.
+            var r = placement.Rect;
+            var a = placement.Origin + placement.Scale * r.Min;
+            var b = placement.Origin + placement.Scale * r.Max;
+            collectFocus = new FocusRing(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas);
+        }
     }
 
     // ---- pointers ------------------------------------------------------------------------------------------
@@ -388,7 +455,13 @@ public sealed class UiSystem : IWorldSystem
         var mousePos = input.MousePosition;
         var mouseHit = HitTest(mousePos);
         over |= mouseHit != null;
-        UpdateHover(SelectableOf(mouseHit));
+        // The pointer takes the highlight back when it presses, or moves over a control other than the selected
+        // one; until then the keyboard's focus ring is the only lit control. (Moving over empty space, or the
+        // window learning where the pointer rests, leaves the ring alone.)
+        var underMouse = SelectableOf(mouseHit);
+        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected;
+        if (movedOntoOther || input.GetMouseButtonDown(0) || input.TouchCount > 0) FocusVisible = false;
+        UpdateHover(FocusVisible ? null : underMouse);
         if (input.GetMouseButtonDown(0))
         {
             // A new press while one was held: the button went up and down again between two frames.
@@ -465,7 +538,7 @@ public sealed class UiSystem : IWorldSystem
                 if (control is Slider slider) p.DragSlider = slider;
             }
         }
-        else if (hit != null || p.Id == MouseId) EventSystem.SetSelected(null);
+        // A press beside every control keeps the selection: the keyboard goes on from the control used last.
         if (p.Scroll != null) p.Scroll.Velocity = Vector2.Zero;
     }
 
@@ -516,6 +589,81 @@ public sealed class UiSystem : IWorldSystem
             if (scrolls[i].IsActiveAndEnabled) ((ScrollRect)scrolls[i]).Glide(dt);
     }
 
+    // ---- overlays ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Keeps the selection where the player left it across overlays: when an overlay opens, the control selected
+    /// under it is remembered; when it closes, that control is selected again unless something in the screen now
+    /// on top took the selection already.
+    /// </summary>
+    private void TrackOverlays()
+    {
+        SceneObject? restore = null;
+        bool popped = false, leftInClosed = false;
+        var current = EventSystem.CurrentSelected;
+        for (int i = overlayStack.Count - 1; i >= 0; i--)
+        {
+            var closed = overlayStack[i].Overlay;
+            if (SceneObject.Exists(closed) && showingOverlays.Contains(closed)) continue;
+            restore = overlayStack[i].Saved;
+            popped = true;
+            leftInClosed |= current != null && SceneObject.Exists(closed) && current.Transform.IsChildOf(closed.Transform);
+            overlayStack.RemoveAt(i);
+        }
+        if (popped && (leftInClosed || !IsUsable(current)) && IsUsable(restore)) EventSystem.SetSelected(restore);
+        var top = InputOwner;
+        if (top != null && !StackHolds(top))
+        {
+            current = EventSystem.CurrentSelected;
+            overlayStack.Add((top, current != null && !current.Transform.IsChildOf(top.Transform) ? current : null));
+        }
+    }
+
+    private bool StackHolds(SceneObject overlay)
+    {
+        for (int i = 0; i < overlayStack.Count; i++) if (overlayStack[i].Overlay == overlay) return true;
+        return false;
+    }
+
+    /// <summary>An active, interactable control inside the current input scope.</summary>
+    private bool IsUsable(SceneObject? obj)
+    {
+        if (!SceneObject.Exists(obj) || !obj!.ActiveInHierarchy || !IsInInputScope(obj)) return false;
+        var s = obj.GetComponent<Selectable>();
+        return s != null && s.IsInteractable();
+    }
+
+    /// <summary>
+    /// The back handler in charge now: the last active one inside the overlay that owns input, or with no overlay
+    /// the last active one outside every overlay. An overlay without one keeps the back input to itself.
+    /// </summary>
+    public BackHandler? CurrentBackHandler()
+    {
+        if (world == null) return null;
+        var top = InputOwner;
+        var all = world.AllOfType<BackHandler>();
+        BackHandler? pick = null;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var h = (BackHandler)all[i];
+            if (!h.IsActiveAndEnabled) continue;
+            if (top != null ? !h.Transform.IsChildOf(top.Transform) : InsideOverlay(h.SceneObject)) continue;
+            pick = h;
+        }
+        return pick;
+    }
+
+    private static bool InsideOverlay(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiGroup { Enabled: true, IsDestroyed: false, IsModal: true }) return true;
+        }
+        return false;
+    }
+
     // ---- navigation ----------------------------------------------------------------------------------------
 
     private void ProcessNavigation(InputState input, double now)
@@ -533,13 +681,32 @@ public sealed class UiSystem : IWorldSystem
             else if (now >= nextMoveTime) { move = true; nextMoveTime = now + NavigationRepeatInterval; }
         }
         heldMove = dir;
-        if (move) Navigate(dir);
+        if (move)
+        {
+            // After the mouse, the first arrow only shows where the keyboard is; the next ones move.
+            bool reveal = !FocusVisible && IsUsable(EventSystem.CurrentSelected);
+            ShowFocus();
+            if (!reveal) Navigate(dir);
+        }
 
         if (input.HasButton("Submit") && input.GetButtonDown("Submit"))
         {
-            var selected = SelectableOf(EventSystem.CurrentSelected);
-            if (selected != null && selected.SceneObject == EventSystem.CurrentSelected && selected.IsInteractable()) selected.Submit();
+            var current = EventSystem.CurrentSelected;
+            var selected = SelectableOf(current);
+            if (selected != null && selected.SceneObject == current && IsInInputScope(current) && selected.IsInteractable())
+            {
+                ShowFocus();
+                selected.Submit();
+            }
         }
+
+        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel")) CurrentBackHandler()?.OnBack.Invoke();
+    }
+
+    private void ShowFocus()
+    {
+        FocusVisible = true;
+        UpdateHover(null);
     }
 
     /// <summary>Moves the selection one step in <paramref name="direction"/> (screen axes, y up), as an arrow key would.</summary>
@@ -547,10 +714,10 @@ public sealed class UiSystem : IWorldSystem
     {
         var current = EventSystem.CurrentSelected;
         var selectable = current?.GetComponent<Selectable>();
-        if (current == null || !current.ActiveInHierarchy || selectable == null)
+        if (current == null || !current.ActiveInHierarchy || selectable == null || !IsInInputScope(current))
         {
             var first = EventSystem.FirstSelected;
-            if (first != null && first.ActiveInHierarchy) { EventSystem.SetSelected(first); return; }
+            if (first != null && first.ActiveInHierarchy && IsInInputScope(first)) { EventSystem.SetSelected(first); return; }
             var any = FirstNavigable();
             if (any != null) EventSystem.SetSelected(any.SceneObject);
             return;
@@ -562,7 +729,9 @@ public sealed class UiSystem : IWorldSystem
 
     private Selectable? FirstNavigable()
     {
-        for (int i = 0; i < targets.Count; i++)
+        var o = InputOwner;
+        int from = o != null ? ownerStart : 0, to = o != null ? Math.Min(ownerEnd, targets.Count) : targets.Count;
+        for (int i = from; i < to; i++)
         {
             var s = targets[i].Object.GetComponent<Selectable>();
             if (s != null && s.Navigable && s.IsInteractable()) return s;
@@ -570,26 +739,51 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    /// <summary>The nearest interactable control whose centre lies in <paramref name="direction"/> from <paramref name="from"/>'s edge.</summary>
+    /// <summary>
+    /// The nearest navigable, interactable control in <paramref name="direction"/> from <paramref name="from"/>
+    /// (inside the overlay that owns input, if one shows). Nearest means the smallest gap along the direction plus
+    /// twice the sideways gap between the two rectangles (0 when they overlap sideways), so a control in the next
+    /// row beats one two rows away even when it sits off to one side; ties go to the one whose centre is closest.
+    /// A candidate counts when its centre lies beyond <paramref name="from"/>'s centre in that direction.
+    /// </summary>
     public Selectable? FindInDirection(Selectable from, Vector2 direction)
     {
         if (world == null || direction == Vector2.Zero) return null;
-        var dir = Vector2.Normalize(direction);
+        bool horizontal = MathF.Abs(direction.X) >= MathF.Abs(direction.Y);
+        float sign = horizontal ? MathF.Sign(direction.X) : MathF.Sign(direction.Y);
         var r = from.RectTransform.ScreenRect;
-        var origin = r.Center + dir * new Vector2(r.Width, r.Height) * 0.5f;
         var all = world.AllOfType<Selectable>();
         Selectable? best = null;
-        float bestScore = float.NegativeInfinity;
+        float bestScore = float.PositiveInfinity, bestCentre = float.PositiveInfinity;
         for (int i = 0; i < all.Count; i++)
         {
             var s = (Selectable)all[i];
-            if (s == from || !s.Navigable || !s.IsInteractable()) continue;
-            var v = s.RectTransform.ScreenRect.Center - origin;
-            float dot = Vector2.Dot(dir, v);
-            if (dot <= 0f) continue;
-            float score = dot / MathF.Max(v.LengthSquared(), 0.0001f);
-            if (score > bestScore) { bestScore = score; best = s; }
+            if (s == from || !s.Navigable || !s.IsInteractable() || !IsInInputScope(s.SceneObject)) continue;
+            var c = s.RectTransform.ScreenRect;
+            float along = horizontal ? (c.Center.X - r.Center.X) * sign : (c.Center.Y - r.Center.Y) * sign;
+            if (along <= 0.5f) continue;
+            float gap = horizontal
+                ? (sign > 0 ? c.X - (r.X + r.Width) : r.X - (c.X + c.Width))
+                : (sign > 0 ? c.Y - (r.Y + r.Height) : r.Y - (c.Y + c.Height));
+            float side = horizontal
+                ? MathF.Max(0f, MathF.Max(c.Y - (r.Y + r.Height), r.Y - (c.Y + c.Height)))
+                : MathF.Max(0f, MathF.Max(c.X - (r.X + r.Width), r.X - (c.X + c.Width)));
+            float score = MathF.Max(gap, 0f) + 2f * side;
+            float centre = Vector2.DistanceSquared(c.Center, r.Center);
+            if (score < bestScore - 0.5f || (score <= bestScore + 0.5f && centre < bestCentre))
+            {
+                bestScore = score;
+                bestCentre = centre;
+                best = s;
+            }
         }
         return best;
     }
 }
+
+/// <summary>
+/// Where the front end draws the keyboard focus ring: around <see cref="ScreenRect"/> (window pixels, lower-left
+/// origin), scaled by <see cref="Scale"/> window pixels per unit, faded by <see cref="Alpha"/> (the groups above),
+/// drawn just before the draw-list item at <see cref="DrawIndex"/> so later UI covers it.
+/// </summary>
+public readonly record struct FocusRing(Rect ScreenRect, float Scale, float Alpha, int DrawIndex, Canvas Canvas);

@@ -6,7 +6,8 @@ namespace Tidehop.Game.Audio;
 
 /// <summary>
 /// Builds the game's one sound object: a <see cref="GameSoundManager"/> with a music source and an effect
-/// source that lives across scene changes, so the music is not cut at every load. The start scene calls
+/// source that lives across scene changes, so the music is not cut at every load, and the volumes the player chose
+/// last time (<see cref="StoredVolumes"/>). The start scene calls
 /// <see cref="Create"/>; scenes that may be opened directly call it too and get the existing one back.
 /// </summary>
 public static class SoundSetup
@@ -34,6 +35,7 @@ public static class SoundSetup
         };
         root.AddComponent<KeepAcrossScenes>();
         root.AddComponent(manager);
+        root.AddComponent<StoredVolumes>().manager = manager;
         return manager;
     }
 }

@@ -16,6 +16,10 @@ public sealed class ObjectPool : Component
     private static readonly Vector3 PrefillPosition = new(10000f, 10000f, 10000f);
     private static readonly Vector3 PrefillUiPosition = new(0f, 10000f, 0f);
     private const float PrefillSeconds = 0.5f;
+    // Parked copies stand in a row this far apart: on one point every pair of their colliders would overlap, and
+    // the physics would test (and report) every pair in every step of their half second.
+    private const float PrefillSpacing = 100f;
+    private int parked;
 
     /// <summary>The filed objects per key, oldest first. Destroyed entries stay until they reach the front.</summary>
     public Dictionary<string, List<SceneObject>> pools = new(StringComparer.Ordinal);
@@ -42,6 +46,10 @@ public sealed class ObjectPool : Component
                 Log.Error("Pool pre-fill line " + line + " has no object to clone" + (fill == null ? "" : " for " + fill.objectName));
                 continue;
             }
+            // Room for twice the pre-fill (the race may clone more when it needs them all at once), so filing
+            // them back during the race does not grow the list.
+            if (!pools.TryGetValue(fill.objectName, out var list)) pools[fill.objectName] = list = new List<SceneObject>();
+            list.EnsureCapacity(Math.Max(16, fill.totalObjects * 2));
             for (int i = 0; i < fill.totalObjects; i++)
             {
                 SceneObject clone;
@@ -54,7 +62,7 @@ public sealed class ObjectPool : Component
                 }
                 else
                 {
-                    clone = world.Clone(fill.ob, PrefillPosition, Quaternion.Identity);
+                    clone = world.Clone(fill.ob, PrefillPosition + new Vector3(0f, parked++ * PrefillSpacing, 0f), Quaternion.Identity);
                 }
                 StartRoutine(Pooltime(clone, fill.objectName, PrefillSeconds));
             }

@@ -6,10 +6,11 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Race;
 
 /// <summary>
-/// The race's own pause: Escape, P or a gamepad's start button ("Pause" or "Cancel") shows the pause screen,
-/// which stops time while shown; the same keys or its resume button hide it again. Leaving the race goes through
-/// <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended. The race also pauses when the window
-/// loses focus or is minimised, and every sound stands still while the pause screen is up.
+/// The race's own pause: P or a gamepad's start button ("Pause") shows the pause screen, which stops time while
+/// shown; the same keys or its resume button hide it again. Escape reaches <see cref="Pause"/> and
+/// <see cref="Resume"/> as "back" through the HUD's and the pause screen's back handlers. Leaving the race goes
+/// through <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended. The race also pauses when the
+/// window loses focus or is minimised, and every sound stands still while the pause screen is up.
 /// </summary>
 public sealed class RacePause : Component
 {
@@ -40,7 +41,7 @@ public sealed class RacePause : Component
             Pause();
         }
         hadFocus = hasFocus;
-        if (input != null && (input.GetButtonDown("Pause") || input.GetButtonDown("Cancel")))
+        if (input != null && input.GetButtonDown("Pause"))
         {
             if (IsPaused) Resume();
             else Pause();

@@ -64,6 +64,7 @@ public static class RaceHud
         proxy.coinsLabel = UiTheme.Text(coinPill, "0", UiTheme.HudSize, Anchor.Right, new Vector2(110f, 60f), new Vector2(-22f, 2f), UiTheme.Gold,
             UiAlignment.MiddleRight, "CoinsLabel");
 
+        hud.AddComponent(new ResultsPresenter { proxy = proxy, results = results });
         if (results != null)
         {
             proxy.raceScore = results.distanceLabel;
@@ -75,6 +76,8 @@ public static class RaceHud
         pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
         UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f), "PauseButton");
         pause.pauseScreen = BuildPauseScreen(scene, pause);
+        // Escape during the race pauses; on the pause screen (an overlay with its own handler) it resumes.
+        ScreenFactory.OnBack(hud, pause.Pause);
         return proxy;
     }
 
@@ -91,6 +94,7 @@ public static class RaceHud
         UiTheme.PillButton(card, "Leave race", UiTheme.Coral, pause.Leave, Anchor.Bottom, new Vector2(320f, 80f), new Vector2(0f, 36f),
             icon: UiTheme.HomeIcon, name: "LeaveButton");
         screen.selectOnActivation = resume.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, pause.Resume);
         return screen;
     }
 

@@ -115,6 +115,7 @@ public static class ShopScene
             UiTheme.BodySize, UiTheme.HomeIcon, "BackButton");
         var backHandler = obj.AddComponent<ShopBack>();
         back.OnClick.Add(backHandler.Back);
+        ScreenFactory.OnBack(obj, backHandler.Back); // Escape; with "Money" up, its own back handler closes it first
         _ = takeOff;
 
         // Right: the cards in a scrolling grid on a panel.

@@ -1,4 +1,3 @@
-using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Ui;
@@ -6,22 +5,13 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Shop;
 
 /// <summary>
-/// Escape (or a gamepad's back button, the "Cancel" input) in the shop: closes the "Money" screen when it is up,
-/// otherwise goes back to the menu through the loading screen.
+/// Back in the shop (the Back button, and Escape or a gamepad's back button through the shop canvas's
+/// <see cref="Tidehop.Engine.UI.BackHandler"/>): closes the "Money" screen when it is up, otherwise goes back to the
+/// menu through the loading screen.
 /// </summary>
 public sealed class ShopBack : Component
 {
     public string menuScene = "Menu";
-
-    private InputState? input;
-
-    protected override void OnStart() => input = World?.GetService<InputState>();
-
-    protected override void OnUpdate()
-    {
-        if (input == null || !input.GetButtonDown("Cancel")) return;
-        Back();
-    }
 
     public void Back()
     {

@@ -5,8 +5,9 @@ using Tidehop.Engine.UI;
 namespace Tidehop.Game.Ui;
 
 /// <summary>
-/// The lively part of a pill button: the pressed picture while held, and a gentle swell while hovered or
-/// selected, eased in unscaled time so it also works on paused screens. Allocates nothing per frame.
+/// The lively part of a pill button: the pressed picture and a slight sink while held, eased in unscaled time so
+/// it also works on paused screens. Hover shows as the hover tint and keyboard focus as the focus ring the front
+/// end draws, so the size stays put and nothing jumps. Allocates nothing per frame.
 /// </summary>
 public sealed class PillButtonLook : Component
 {
@@ -14,7 +15,7 @@ public sealed class PillButtonLook : Component
     public Selectable? button;
     public string normalSprite = UiTheme.ButtonSprite;
     public string pressedSprite = UiTheme.ButtonPressedSprite;
-    public float hoverScale = 1.06f;
+    public float pressedScale = 0.97f;
 
     private float scale = 1f;
 
@@ -29,7 +30,7 @@ public sealed class PillButtonLook : Component
         if (image == null || button == null) return;
         bool pressed = button.IsPressed;
         image.SpritePath = pressed ? pressedSprite : normalSprite;
-        float target = pressed ? 0.97f : button.IsInteractable() && (button.IsHovered || button.IsSelected) ? hoverScale : 1f;
+        float target = pressed ? pressedScale : 1f;
         float k = MathF.Min(1f, Clock.UnscaledDeltaTime * 14f);
         float next = scale + (target - scale) * k;
         if (MathF.Abs(next - scale) < 0.0001f) return;

@@ -19,12 +19,15 @@ public static class ScreenFactory
     /// <summary>
     /// A screen named <paramref name="name"/> under <paramref name="parent"/>. <paramref name="startAlpha"/> 0 starts
     /// it hidden, 1 shown. The screen object draws <paramref name="dim"/> (the theme's dim by default) unless <paramref name="noDim"/>.
+    /// A dimmed screen is an overlay (unless <paramref name="modal"/> says otherwise): while it shows, nothing under it
+    /// can be hovered, pressed or selected, and Escape goes to its <see cref="BackHandler"/>.
     /// </summary>
     public static UIScreenDisplay CreateScreen(UiParent parent, string name, float changeSpeed = 4f, bool pauseTime = false,
-        Color? dim = null, bool noDim = false, float startAlpha = 0f, bool dontDeactivateChildren = false)
+        Color? dim = null, bool noDim = false, float startAlpha = 0f, bool dontDeactivateChildren = false, bool? modal = null)
     {
         var ui = UiTheme.Builder();
         var group = ui.Screen(parent, name, startAlpha);
+        group.IsModal = modal ?? !noDim;
         if (!noDim)
         {
             var image = group.SceneObject.AddComponent<Image>();
@@ -35,6 +38,17 @@ public static class ScreenFactory
         screen.pauseTime = pauseTime;
         screen.dontDeactivateChildren = dontDeactivateChildren;
         return screen;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="action"/> what Escape (and the gamepad's back button) does on <paramref name="obj"/>'s
+    /// screen: put it on an overlay's own object, or on a scene's canvas for the screen under every overlay.
+    /// </summary>
+    public static BackHandler OnBack(SceneObject obj, Action action)
+    {
+        var handler = obj.AddComponent<BackHandler>();
+        handler.OnBack.Add(action);
+        return handler;
     }
 
     /// <summary>A full-window colour block under <paramref name="parent"/>.</summary>

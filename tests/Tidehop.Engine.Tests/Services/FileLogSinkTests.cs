@@ -5,7 +5,7 @@ namespace Tidehop.Engine.Tests.Services;
 public class FileLogSinkTests
 {
     [Fact]
-    public void AppendsLinesFlushedAsTheyAreWritten()
+    public void AppendsStampedLinesThatAFlushPutsInTheFile()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, "logs", "tidehop.log");
@@ -14,7 +14,8 @@ public class FileLogSinkTests
             var log = new Log();
             log.AddSink(first);
             log.Info("Loading Shop Items....");
-            // Readable while still open: nothing waits in a buffer.
+            // Readable while still open once flushed.
+            Assert.True(first.Flush());
             using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
             Assert.EndsWith(" [info] Loading Shop Items....", reader.ReadLine());
         }
@@ -28,5 +29,69 @@ public class FileLogSinkTests
         Assert.EndsWith(" [warn] w", lines[1]);
         Assert.EndsWith(" [error] ERROR: HTTP/1.1 404 Not Found", lines[2]);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z ", lines[0]);
+    }
+
+    [Fact]
+    public void DisposalWritesOutEverythingQueuedAndLaterLinesAreIgnored()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "tidehop.log");
+        var sink = new FileLogSink(path);
+        for (int i = 0; i < 5000; i++) sink.Write(LogLevel.Info, "Collision " + i);
+        sink.Dispose();
+        sink.Write(LogLevel.Info, "after");
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(5000, lines.Length);
+        Assert.EndsWith("Collision 4999", lines[^1]);
+    }
+}
+
+public class BackgroundTextWriterTests
+{
+    [Theory]
+    [InlineData(1, 10)]      // one writer, short lines
+    [InlineData(4, 10)]      // several threads
+    [InlineData(3, 500)]     // lines far longer than the ring: they wrap and wait for room
+    public void Text_from_several_threads_arrives_whole_and_in_each_threads_order(int threads, int lineLength)
+    {
+        var target = new StringWriter();
+        var writer = new BackgroundTextWriter(target, "test writer", ownsTarget: false, capacity: 64);
+        const int Lines = 200;
+        var gate = new object();
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            for (int i = 0; i < Lines; i++)
+            {
+                var line = $"{t}:{i}:" + new string((char)('a' + t), lineLength) + "\n";
+                lock (gate) writer.Write(line);
+            }
+        });
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+        writer.Dispose();
+
+        var next = new int[threads];
+        foreach (var line in target.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split(':');
+            int t = int.Parse(parts[0]);
+            Assert.Equal(next[t]++, int.Parse(parts[1]));
+            Assert.Equal(new string((char)('a' + t), lineLength), parts[2]);
+        }
+        Assert.All(next, n => Assert.Equal(Lines, n));
+    }
+
+    private sealed class BrokenWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char[] buffer, int index, int count) => throw new IOException("disk full");
+    }
+
+    [Fact]
+    public void A_target_that_fails_does_not_block_the_writers()
+    {
+        var writer = new BackgroundTextWriter(new BrokenWriter(), "test writer", ownsTarget: false, capacity: 16);
+        for (int i = 0; i < 1000; i++) writer.Write("a line longer than the ring\n");
+        Assert.True(writer.Failed);
+        writer.Dispose();
     }
 }

@@ -17,6 +17,7 @@ public sealed class ResourceLoaderTests : IDisposable
         File.WriteAllText(folder.File("Assets/data/items_db.json"), "{\"items\":[]}");
         File.WriteAllText(folder.File("Assets/data/notes.txt"), "notes");
         File.WriteAllText(folder.File("secret.json"), "outside");
+        File.WriteAllText(folder.File("Assets.json"), "beside the folder");
         File.WriteAllBytes(folder.File("Assets/Sounds/sfx/coin.wav"), new byte[] { 1, 2, 3 });
         File.WriteAllBytes(folder.File("Assets/Sounds/sfx/hit.ogg"), new byte[] { 4 });
         File.WriteAllBytes(folder.File("Assets/Sounds/sfx/broken.wav"), new byte[] { 9 });
@@ -43,6 +44,7 @@ public sealed class ResourceLoaderTests : IDisposable
     [InlineData("data/missing", null)]
     [InlineData("../secret", null)]
     [InlineData("data/../../secret", null)]
+    [InlineData("data/..", null)]
     public void FindsTextByPathWithoutExtensionAndNeverOutsideTheRoot(string path, string? expected)
     {
         Assert.Equal(expected, resources.LoadText(path));

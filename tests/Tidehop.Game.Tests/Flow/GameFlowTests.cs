@@ -104,4 +104,13 @@ public sealed class GameFlowTests
         Assert.Equal(1, host.LogCount("Loaded : Race"));
         Assert.Single(host.Events("race_start"));
     }
+
+    [Fact]
+    public void TheSceneNamesHostsOfferAreExactlyTheScenesRegistered()
+    {
+        using var host = new GameTestHost();
+        GameEntry.Register(host.World);
+        Assert.Equal(GameEntry.SceneNames.Order(), host.World.Scenes.KnownScenes.Order());
+        Assert.Contains(GameEntry.StartScene, GameEntry.SceneNames);
+    }
 }

@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Tidehop.TestSupport;
 using System.Text;
 using Tidehop.Engine.Services;
 using Tidehop.Game.Flow;
@@ -189,50 +188,27 @@ public sealed class VersionCheckTests
     /// <summary>A one-route HTTP server on 127.0.0.1; the answer function returns null to never answer.</summary>
     private sealed class VersionServer : IDisposable
     {
-        private readonly HttpListener listener = new();
-        private readonly Func<string, (int status, string body)?> answer;
+        private readonly LoopbackServer server;
 
         public VersionServer(Func<string, (int status, string body)?> answer)
         {
-            this.answer = answer;
-            int port = FreePort();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
-            Url = $"http://127.0.0.1:{port}/version.json";
-            _ = Task.Run(ServeAsync);
-        }
-
-        public string Url { get; }
-
-        public static int FreePort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
-        }
-
-        private async Task ServeAsync()
-        {
-            while (listener.IsListening)
+            server = new LoopbackServer(async context =>
             {
-                HttpListenerContext context;
-                try { context = await listener.GetContextAsync(); }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
                 var reply = answer(context.Request.Url!.AbsolutePath);
-                if (reply == null) continue;
+                if (reply == null) return;
                 var bytes = Encoding.UTF8.GetBytes(reply.Value.body);
                 context.Response.StatusCode = reply.Value.status;
                 context.Response.ContentType = "application/json";
                 await context.Response.OutputStream.WriteAsync(bytes);
                 context.Response.Close();
-            }
+            });
+            Url = new Uri(server.BaseAddress, "version.json").ToString();
         }
 
-        public void Dispose()
-        {
-            try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
-        }
+        public string Url { get; }
+
+        public static int FreePort() => LoopbackServer.FreePort();
+
+        public void Dispose() => server.Dispose();
     }
 }

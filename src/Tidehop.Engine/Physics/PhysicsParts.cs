@@ -1,0 +1,28 @@
+using Tidehop.Engine.Objects;
+
+namespace Tidehop.Engine.Physics;
+
+/// <summary>Base of the 2D and 3D rigid bodies: what the physics world keeps on each body it steps.</summary>
+public abstract class PhysicsBody : Component
+{
+    private protected PhysicsBody() { }
+
+    // Set while the body is registered (enabled on an active object).
+    internal bool Registered;
+    // Set while the body sits in the world's list; an unregistered body leaves the list at the next step.
+    internal bool InList;
+}
+
+/// <summary>Base of the 2D and 3D colliders: what the physics world keeps on each collider, and its body.</summary>
+public abstract class PhysicsCollider<TBody> : Component where TBody : PhysicsBody
+{
+    private protected PhysicsCollider() { }
+
+    // A collider gets a new id each time it is registered, so contacts it had before it was disabled never match again.
+    internal uint Id;
+    internal bool Registered;
+    internal bool InList;
+    // The nearest body on the object or a parent, looked up again whenever the world's bodies change.
+    internal TBody? Body;
+    internal int BodyVersion = -1;
+}

@@ -1,0 +1,44 @@
+namespace Tidehop.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--scene Nope", "Unknown scene 'Nope'; the scenes are Boot, Menu")]
+    [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--width 100", "--width needs a number of pixels from 320 to 7680")]
+    [InlineData("--width 100000", "--width needs a number of pixels from 320 to 7680")]
+    [InlineData("--height 239", "--height needs a number of pixels from 240 to 4320")]
+    [InlineData("--height 4321", "--height needs a number of pixels from 240 to 4320")]
+    [InlineData("--width lots", "--width needs a number of pixels")]
+    [InlineData("--frames 0", "--frames needs a number of frames")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
+    [InlineData("--bogus", "Unknown option: --bogus")]
+    public void BadOptionsAreRefusedWithOneLine(string arguments, string expected)
+    {
+        Assert.False(CommandLine.TryParse(arguments.Split(' '), out _, out var error));
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Theory]
+    [InlineData("--width 320 --height 240", 320, 240)]
+    [InlineData("--width 7680 --height 4320", 7680, 4320)]
+    public void SizesAtTheEndsOfTheRangeAreTaken(string arguments, int width, int height)
+    {
+        Assert.True(CommandLine.TryParse(arguments.Split(' '), out var parsed, out var error), error);
+        Assert.Equal((width, height), (parsed.Options.WindowWidth, parsed.Options.WindowHeight));
+    }
+
+    [Fact]
+    public void EveryKnownSceneIsAcceptedAndTheHelpListsThem()
+    {
+        foreach (var scene in StartScene.KnownScenes)
+        {
+            Assert.True(CommandLine.TryParse(new[] { "--scene", scene }, out var parsed, out var error), error);
+            Assert.Equal(scene, StartScene.Choose(parsed));
+        }
+        Assert.Contains("Scenes: " + string.Join(", ", StartScene.KnownScenes), CommandLine.HelpText);
+        Assert.Contains("Race", StartScene.KnownScenes);
+        Assert.Contains("Showcase", StartScene.KnownScenes);
+    }
+}
