@@ -2,7 +2,9 @@ using Tidehop.Desktop;
 using Tidehop.Desktop.Platform;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Sdk.Ads;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
@@ -79,6 +81,9 @@ public static class Program
             log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
         }
 
+        // Ads: the file and the environment, then --ads; the world gets its SDK over that network.
+        var adsSettings = AdsSettings.Load(options.DataDirectory, log, commandLine.Ads);
+
         // Analytics keep their journal beside the player's other data and write to the same log.
         var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
         var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
@@ -88,6 +93,7 @@ public static class Program
             host.AddService(analytics);
             host.AddService(versionCheck);
             host.Installers.Add(GameEntry.Register);
+            host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 
         try
