@@ -79,7 +79,7 @@ public static class ScalingBench
     {
         private float phase;
 
-        protected override void OnUpdate()
+        protected internal override void OnUpdate()
         {
             phase += Clock.DeltaTime;
             Transform.LocalPosition = new Vector3(MathF.Cos(phase), MathF.Sin(phase), 0f);
@@ -91,7 +91,7 @@ public static class ScalingBench
     {
         public float side;
 
-        protected override void OnFixedUpdate()
+        protected internal override void OnFixedUpdate()
         {
             var p = Transform.Position;
             if (p.X >= 0f && p.X <= side && p.Y >= 0f && p.Y <= side) return;
@@ -104,6 +104,6 @@ public static class ScalingBench
     private sealed class ContactCounter : Component
     {
         public static long Total;
-        protected override void OnTriggerBegin2D(Component other) => Total++;
+        protected internal override void OnTriggerBegin2D(Component other) => Total++;
     }
 }
