@@ -27,6 +27,7 @@ public sealed class CommandLine
           --width N           window width in pixels, 320 to 7680 (default 1280)
           --height N          window height in pixels, 240 to 4320 (default 720)
           --version-url URL   check for a newer version at URL (an http or https address)
+          --trace-ui          log what the UI does (selection, presses, Escape, dialogs)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -58,6 +59,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     result.ShowHelp = true;
+                    break;
+                case "--trace-ui":
+                    result.Options.TraceUi = true;
                     break;
                 case "--showcase":
                     result.Showcase = true;
