@@ -23,6 +23,59 @@ public static class Ui
         art.Draw("Sprites/home_icon.png", 64, 64, c => Icon(c, HouseGlyph));
         art.Draw("Sprites/lock.png", 64, 64, Lock);
         art.Draw("Sprites/logo.png", 512, 208, Logo);
+        art.Draw("Sprites/slider_track.png", 64, 32, SliderTrack);
+        art.Draw("Sprites/slider_fill.png", 64, 32, SliderFill);
+        art.Draw("Sprites/slider_knob.png", 48, 48, SliderKnob);
+        art.Draw("Sprites/badge.png", 96, 64, Badge);
+    }
+
+    /// <summary>A slider's groove: a white pill with round caps and an inner shadow along its top. 9-slice
+    /// borders: 16 px on every side, so drawn 32 units high the caps stay half circles.</summary>
+    private static void SliderTrack(SKCanvas c)
+    {
+        using var groove = RoundRect(1, 1, 62, 30, 15);
+        using (var fill = Linear(0, 1, 0, 31, new[] { Hex("#d9e2ec"), Hex("#ffffff") })) c.DrawPath(groove, fill);
+        c.Save();
+        c.ClipPath(groove, SKClipOperation.Intersect, true);
+        using (var inner = Blurred(new SKColor(0, 0, 0, 70), 2.5f))
+        {
+            using var top = RoundRect(-4, -24, 72, 30, 15);
+            c.DrawPath(top, inner);
+        }
+        c.Restore();
+        using var rim = Line(new SKColor(255, 255, 255, 200), 1.5f);
+        c.DrawPath(groove, rim);
+    }
+
+    /// <summary>The filled part: a white pill with a glossy band, same borders as the track.</summary>
+    private static void SliderFill(SKCanvas c)
+    {
+        using var pill = RoundRect(3, 3, 58, 26, 13);
+        using (var fill = Linear(0, 3, 0, 29, new[] { Hex("#ffffff"), Hex("#e8eef5") })) c.DrawPath(pill, fill);
+        using var gloss = Solid(new SKColor(255, 255, 255, 150));
+        using var band = RoundRect(10, 6, 44, 7, 3.5f);
+        c.DrawPath(band, gloss);
+    }
+
+    /// <summary>A round knob with an ink outline and a soft shadow; white so the slider's tints show on it.</summary>
+    private static void SliderKnob(SKCanvas c)
+    {
+        using var knob = Circle(24, 23, 19);
+        Shadow(c, knob, 0, 2, 2.5f, 90);
+        Shape(c, knob, Linear(0, 4, 0, 42, new[] { Hex("#ffffff"), Hex("#e3ebf3") }), Ink, 3);
+        Gloss(c, knob, new SKRect(13, 9, 30, 19), 200);
+    }
+
+    /// <summary>A rosette-edged sticker for "New best!": a scalloped white badge with an ink rim (tinted in game).
+    /// 9-slice borders: 28 px left and right, 24 px top and bottom.</summary>
+    private static void Badge(SKCanvas c)
+    {
+        using var body = RoundRect(4, 6, 88, 50, 22);
+        Shadow(c, body, 0, 3, 3, 90);
+        Shape(c, body, Linear(0, 6, 0, 56, new[] { Hex("#ffffff"), Hex("#f1f4f8") }), Ink, 3);
+        using var shine = Line(new SKColor(255, 255, 255, 230), 2);
+        using var inner = RoundRect(9, 10, 78, 42, 18);
+        c.DrawPath(inner, shine);
     }
 
     private static void Heart(SKCanvas c, bool full)

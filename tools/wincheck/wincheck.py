@@ -37,6 +37,8 @@ class Game:
         self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(0.8)
+        # A fresh data folder: no best score, no coins, no stored settings from an earlier run.
+        shutil.rmtree(data_dir, ignore_errors=True)
         os.makedirs(data_dir, exist_ok=True)
         if store:
             store(data_dir)
@@ -210,8 +212,9 @@ def scenario_leap(out):
 
 def scenario_menu_return(out):
     """Race, leave, back to the menu: the backdrop shows no seam lines (the race's tiling leaves none behind)."""
-    g = Game(1280, 720, os.path.join(out, "data-return"), scene="Menu")
+    g = Game(1280, 720, os.path.join(out, "data-return"))
     try:
+        time.sleep(3.0)
         g.key("Return")          # Play
         time.sleep(3.0)
         g.key("Escape")          # pause
@@ -259,6 +262,21 @@ def scenario_results(out):
         g.close()
 
 
+def scenario_settings(out):
+    """The settings dialog from the menu: round slider caps, values in per cent, the focused slider lit."""
+    g = Game(1280, 720, os.path.join(out, "data-settings"))
+    try:
+        time.sleep(3.0)  # the start scene hands over to the menu
+        g.key("Down", "Right", "Return")  # Play, then Shop, then Settings
+        time.sleep(1.2)
+        g.shot(os.path.join(out, "settings.png"))
+        g.key("Left", "Left", "Left", "Left", "Left", "Left", "Left", "Left")
+        time.sleep(0.5)
+        g.shot(os.path.join(out, "settings-music-low.png"))
+    finally:
+        g.close()
+
+
 SCENARIOS = {
     "console": scenario_console,
     "pause": scenario_pause,
@@ -267,6 +285,7 @@ SCENARIOS = {
     "menu-return": scenario_menu_return,
     "race-backdrop": scenario_race_backdrop,
     "menu-sizes": scenario_menu_sizes,
+    "settings": scenario_settings,
 }
 
 

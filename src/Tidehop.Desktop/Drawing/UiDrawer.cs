@@ -272,7 +272,7 @@ public sealed class UiDrawer
 
     private void DrawLabel(Label label, in UiDrawItem item, int screenHeight)
     {
-        var text = label.Text;
+        var text = label.TextSpan;
         if (text.Length == 0) return;
         float scale = item.Scale > 0f ? item.Scale : 1f;
         int pixelSize = FontCache.RoundSize(label.FontSize * scale);
@@ -286,22 +286,22 @@ public sealed class UiDrawer
             layout = new TextLayout();
             layouts[label] = layout;
         }
-        if (!layout.Matches(text, label.Version, pixelSize, label.Bold, wrap))
-            layout.Build(font, text, label.Version, pixelSize, label.Bold, wrap, spacing);
+        if (!layout.Matches(null, label.Version, pixelSize, label.Bold, wrap))
+            layout.Build(font, text, null, label.Version, pixelSize, label.Bold, wrap, spacing);
         layout.LastUsedFrame = frame;
 
         float lineHeight = pixelSize * 1.15f * label.LineSpacing;
-        var lines = layout.Lines;
-        float blockHeight = lineHeight * (lines.Count - 1) + pixelSize;
+        int lineCount = layout.LineCount;
+        float blockHeight = lineHeight * (lineCount - 1) + pixelSize;
         int a = (int)label.Alignment;
         float h = a % 3 * 0.5f, v = a / 3 * 0.5f;
         float y = rect.Y + (rect.Height - blockHeight) * v;
 
         var color = ColorConvert.ToRaylib(item.Color);
         float alpha = item.Color.A;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lineCount; i++)
         {
-            var line = lines[i];
+            var line = layout.GetLine(i);
             var position = new Vector2(MathF.Round(rect.X + (rect.Width - line.Width) * h), MathF.Round(y));
             if (label.ShadowColor is { } shadow)
             {

@@ -375,21 +375,21 @@ public sealed class WorldDrawer
             layout = new TextLayout();
             textLayouts[t] = layout;
         }
-        if (!layout.Matches(text, 0, size, true, -1f)) layout.Build(font, text, 0, size, true, -1f, spacing);
+        if (!layout.Matches(text, 0, size, true, -1f)) layout.Build(font, text, text, 0, size, true, -1f, spacing);
         layout.LastUsedFrame = frame;
 
-        var lines = layout.Lines;
+        int lineCount = layout.LineCount;
         float lineHeight = size * t.LineSpacing;
-        float blockHeight = lineHeight * (lines.Count - 1) + size;
+        float blockHeight = lineHeight * (lineCount - 1) + size;
         int a = (int)t.Anchor;
         float hx = a % 3 * 0.5f, vy = a / 3 * 0.5f;
         float left = anchor.X - layout.Width * hx;
         float y = anchor.Y - blockHeight * vy;
         float align = t.Alignment == TextAlignment.Left ? 0f : t.Alignment == TextAlignment.Center ? 0.5f : 1f;
         var color = ColorConvert.ToRaylib(Tint(t, EngineColor.White));
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lineCount; i++)
         {
-            var line = lines[i];
+            var line = layout.GetLine(i);
             var at = new Vector2(MathF.Round(left + (layout.Width - line.Width) * align), MathF.Round(y));
             TextLayout.DrawLine(font, line, at, size, spacing, color);
             y += lineHeight;

@@ -15,9 +15,10 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
 {
     private protected readonly List<TBody> bodies = new();
     private protected readonly List<TCollider> colliders = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
-    private readonly List<BeginPair> begins = new();
+    // Sized up front, so a step with more contacts than any before does not grow them in the middle of play.
+    private HashSet<long> touching = new(256);
+    private HashSet<long> touchingNext = new(256);
+    private readonly List<BeginPair> begins = new(64);
     private readonly World.ContactKind contactKind;
     private uint nextId = 1;
     private int bodyVersion;

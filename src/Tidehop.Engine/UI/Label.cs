@@ -2,14 +2,19 @@ using Tidehop.Engine.Rendering;
 namespace Tidehop.Engine.UI;
 
 /// <summary>
-/// A text label. It caches its text: setting the same string again changes nothing, and <see cref="SetNumber"/>
-/// looks up its text only when the number (or suffix) changed, from strings shared by every label (see
-/// <see cref="NumberText"/>), so per-frame updates such as a running distance allocate nothing once warm.
-/// <see cref="Version"/> rises on every real change so a front end can cache its measured text.
+/// A text label. It caches its text: setting the same string again changes nothing. <see cref="SetNumber"/>
+/// writes the digits and suffix into a character buffer the label keeps, and only when the number (or suffix)
+/// changed; a front end draws <see cref="TextSpan"/>, so a running distance allocates nothing, not even for a
+/// number never shown before. <see cref="Text"/> makes the string only when it is read (a shared one from
+/// <see cref="NumberText"/>). <see cref="Version"/> rises on every real change so a front end can cache its
+/// measured text.
 /// </summary>
 public sealed class Label : Graphic
 {
-    private string text = "";
+    private const int MaxDigits = 20; // long.MinValue
+    private string? text = "";        // null while the text lives only in the number buffer
+    private char[]? numberChars;
+    private int numberLength;
     private bool hasNumber;
     private long cachedNumber;
     private string? cachedSuffix;
@@ -18,16 +23,19 @@ public sealed class Label : Graphic
 
     public string Text
     {
-        get => text;
+        get => text ??= NumberText.Get(cachedNumber, cachedSuffix ?? "");
         set
         {
             value ??= "";
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            if (TextSpan.SequenceEqual(value)) { text ??= value; return; }
             text = value;
             hasNumber = false;
             Version++;
         }
     }
+
+    /// <summary>The characters shown, without making a string (the number buffer while a number is shown).</summary>
+    public ReadOnlySpan<char> TextSpan => text != null ? text.AsSpan() : numberChars.AsSpan(0, numberLength);
 
     /// <summary>Counts real text changes.</summary>
     public int Version { get; private set; }
@@ -36,10 +44,22 @@ public sealed class Label : Graphic
     public void SetNumber(long value, string? suffix = null)
     {
         if (hasNumber && cachedNumber == value && string.Equals(cachedSuffix, suffix, StringComparison.Ordinal)) return;
-        Text = NumberText.Get(value, suffix ?? "");
+        var tail = (suffix ?? "").AsSpan();
+        int length = MaxDigits + tail.Length;
+        Span<char> fresh = length <= 128 ? stackalloc char[length] : new char[length];
+        value.TryFormat(fresh, out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        tail.CopyTo(fresh[digits..]);
+        fresh = fresh[..(digits + tail.Length)];
+        bool same = TextSpan.SequenceEqual(fresh);
         hasNumber = true;
         cachedNumber = value;
         cachedSuffix = suffix;
+        if (same) return;
+        if (numberChars == null || numberChars.Length < fresh.Length) numberChars = new char[Math.Max(fresh.Length, 32)];
+        fresh.CopyTo(numberChars);
+        numberLength = fresh.Length;
+        text = null;
+        Version++;
     }
 
     /// <summary>Font size in canvas units.</summary>

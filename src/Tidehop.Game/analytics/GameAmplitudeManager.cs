@@ -58,8 +58,14 @@ public sealed class GameAmplitudeManager : AmplitudeManager
     public void SendLives(int distance, int lifeIndex)
     {
         if (raceCache == null) return;
-        raceCache["life_" + lifeIndex.ToString(CultureInfo.InvariantCulture)] = distance;
+        raceCache[LifeKey(lifeIndex)] = distance;
     }
+
+    // The keys of the three lives, made once: a life lost mid-race builds no string.
+    private static readonly string[] LifeKeys = { "life_0", "life_1", "life_2", "life_3" };
+
+    private static string LifeKey(int lifeIndex) =>
+        (uint)lifeIndex < (uint)LifeKeys.Length ? LifeKeys[lifeIndex] : "life_" + lifeIndex.ToString(CultureInfo.InvariantCulture);
 
     public void SendEndRaceEvent(string mode, int distance, int raceCoins, int remainLives)
     {

@@ -46,6 +46,10 @@ public sealed class ObjectPool : Component
                 Log.Error("Pool pre-fill line " + line + " has no object to clone" + (fill == null ? "" : " for " + fill.objectName));
                 continue;
             }
+            // Room for twice the pre-fill (the race may clone more when it needs them all at once), so filing
+            // them back during the race does not grow the list.
+            if (!pools.TryGetValue(fill.objectName, out var list)) pools[fill.objectName] = list = new List<SceneObject>();
+            list.EnsureCapacity(Math.Max(16, fill.totalObjects * 2));
             for (int i = 0; i < fill.totalObjects; i++)
             {
                 SceneObject clone;

@@ -67,6 +67,9 @@ public sealed class RaceBlocksManager : Component
     {
         float d = player != null ? player.distance : 0f;
         eligible.Clear();
+        // Room for every line at once: more lines become eligible as the race goes on, and growing the list then
+        // would allocate in the middle of a race.
+        if (eligible.Capacity < blocks.Count) eligible.Capacity = blocks.Count;
         totalProb = 0;
         for (int i = 0; i < blocks.Count; i++)
         {

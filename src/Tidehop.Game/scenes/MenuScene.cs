@@ -3,7 +3,9 @@ using Tidehop.Engine.Audio;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
+using Tidehop.Game.Sdk.Ads;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Fx;
 using Tidehop.Game.Ui;
@@ -12,7 +14,7 @@ namespace Tidehop.Game.Scenes;
 
 /// <summary>
 /// "Menu": the title over the seaside backdrop, the best score and coin total, and the Play, Shop, Settings and
-/// Quit buttons. Keyboard and gamepad start on Play; arrows move, Enter presses.
+/// Quit buttons, under the banner ad that the menu shows while it is open. Keyboard and gamepad start on Play; arrows move, Enter presses.
 /// </summary>
 public static class MenuScene
 {
@@ -20,6 +22,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        AdsSetup.Ensure(scene);
         Backdrop.Build(scene);
         Music(scene, "menu");
         var obj = scene.CreateObject("MenuCanvas");
@@ -32,7 +35,9 @@ public static class MenuScene
         Tidehop.Game.Shop.ShopServices.Ensure(scene);
         dolphin.SceneObject.AddComponent<Tidehop.Game.Shop.WearOutfitUi>();
 
-        var logo = ui.Image(obj, UiTheme.LogoSprite, Anchor.Top, new Vector2(480f, 195f), new Vector2(0f, -14f), name: "Logo");
+        // The top of the screen is the banner's: the title and the pills sit below it.
+        float bannerRoom = AdSize.SmartBannerHeight + 8f;
+        var logo = ui.Image(obj, UiTheme.LogoSprite, Anchor.Top, new Vector2(400f, 162f), new Vector2(0f, -bannerRoom), name: "Logo");
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         var bob = logo.SceneObject.AddComponent<Bobbing>();
@@ -40,13 +45,13 @@ public static class MenuScene
         bob.seconds = 3.4f;
 
         // Best score and coins, in two pills under the title.
-        var best = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(-135f, -214f), UiTheme.OceanDeep.WithAlpha(0.8f), "BestScore");
+        var best = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(-135f, -bannerRoom - 170f), UiTheme.OceanDeep.WithAlpha(0.8f), "BestScore");
         UiTheme.Text(best, "BEST", UiTheme.SmallSize, Anchor.Left, new Vector2(80f, 60f), new Vector2(20f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft);
         var bestValue = UiTheme.Text(best, "0 m", UiTheme.BodySize + 2f, Anchor.Right, new Vector2(150f, 60f), new Vector2(-20f, 0f), UiTheme.Gold,
             UiAlignment.MiddleRight, "Value");
         bestValue.SceneObject.AddComponent<BestScoreLabel>();
 
-        var coins = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -214f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
+        var coins = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -bannerRoom - 170f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
         var coinIcon = ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon");
         coinIcon.RaycastTarget = false;
         coinIcon.SceneObject.AddComponent(new WoogleEffect { woogleAmount = 0.1f, woogleDirection = Vector3.UnitX, woogleDirChange = 45f, woogleFrequency = 4f });
@@ -71,6 +76,7 @@ public static class MenuScene
         quit.OnClick.Add(exit.Quit);
 
         obj.AddComponent<SelectOnStart>().target = play.SceneObject;
+        obj.AddComponent<MenuBanner>();
     }
 
     /// <summary>Switches the music to <paramref name="clipName"/> when the scene starts (a scene opened directly builds the sound manager).</summary>

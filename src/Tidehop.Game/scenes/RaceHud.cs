@@ -64,6 +64,7 @@ public static class RaceHud
         proxy.coinsLabel = UiTheme.Text(coinPill, "0", UiTheme.HudSize, Anchor.Right, new Vector2(110f, 60f), new Vector2(-22f, 2f), UiTheme.Gold,
             UiAlignment.MiddleRight, "CoinsLabel");
 
+        hud.AddComponent(new ResultsPresenter { proxy = proxy, results = results });
         if (results != null)
         {
             proxy.raceScore = results.distanceLabel;

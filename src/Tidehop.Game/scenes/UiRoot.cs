@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Ui;
@@ -39,19 +40,41 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
         var results = screen.SceneObject.AddComponent<ResultsScreen>();
-        var card = ScreenFactory.Card(screen, new Vector2(640f, 560f));
-        ScreenFactory.Title(card, "Race over!", UiTheme.TitleSize);
-        results.distanceLabel = ScreenFactory.ValueRow(card, "Distance", "0 m", -130f);
-        results.bestLabel = ScreenFactory.ValueRow(card, "Best", "0 m", -206f);
-        results.coinsLabel = ScreenFactory.ValueRow(card, "Coins", "0", -282f, icon: UiTheme.CoinIcon);
-        var slot = UiTheme.Builder().Rect(card, "DoubleCoins", Anchor.Top, new Vector2(440f, 60f), new Vector2(0f, -356f));
+        // Centred in the room under the race's HUD bar, which stays readable above the card.
+        var card = ScreenFactory.Card(screen, new Vector2(600f, 536f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        var fit = card.SceneObject.GetComponent<PopIn>()!;
+        fit.topInset = Scenes.RaceHud.BarHeight;
+        fit.overhangTop = 30f;
+        results.card = card.RectTransform;
+        ScreenFactory.Title(card, "Race over!", UiTheme.TitleSize, top: 30f);
+        results.distanceLabel = ScreenFactory.ValueRow(card, "Distance", "0 m", -128f);
+        results.bestLabel = ScreenFactory.ValueRow(card, "Best", "0 m", -200f);
+        results.coinsLabel = ScreenFactory.ValueRow(card, "Coins", "0", -272f, icon: UiTheme.CoinIcon);
+        var slot = UiTheme.Builder().Rect(card, "DoubleCoins", Anchor.Top, new Vector2(440f, 66f), new Vector2(0f, -346f));
         results.doubleCoinsSlot = slot;
-        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, new Vector2(310f, 84f), new Vector2(-135f, 36f),
-            UiTheme.ButtonTextSize - 4f, UiTheme.PlayIcon);
-        UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, new Vector2(220f, 84f), new Vector2(165f, 36f),
-            UiTheme.ButtonTextSize - 4f, UiTheme.HomeIcon);
+
+        // "New best!": a gold sticker on the card's top edge, shown by the results presentation.
+        var badge = UiTheme.Builder().Image(card, UiTheme.BadgeSprite, Anchor.Top, new Vector2(250f, 64f), new Vector2(0f, 30f), UiTheme.Gold, "NewBestBadge");
+        badge.Type = ImageType.Sliced;
+        badge.SliceBorder = (28f, 24f, 28f, 24f);
+        badge.RaycastTarget = false;
+        var badgeText = UiTheme.Text(badge, "New best!", UiTheme.BodySize + 2f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 4f), UiTheme.White, name: "Text");
+        badgeText.Color = UiTheme.White;
+        badge.SceneObject.AddComponent<Bobbing>().amplitude = 4f;
+        badge.SceneObject.SetActive(false);
+        results.newBestBadge = badge.SceneObject;
+
+        // Two buttons of one width, side by side along the bottom.
+        var buttonSize = new Vector2(264f, 80f);
+        var again = UiTheme.PillButton(card, "Race again", UiTheme.Gold, results.RaceAgain, Anchor.Bottom, buttonSize, new Vector2(-142f, 30f),
+            UiTheme.ButtonTextSize - 6f, UiTheme.PlayIcon);
+        var menu = UiTheme.PillButton(card, "Menu", UiTheme.Teal, results.BackToMenu, Anchor.Bottom, buttonSize, new Vector2(142f, 30f),
+            UiTheme.ButtonTextSize - 6f, UiTheme.HomeIcon);
+        results.raceAgainButton = again;
+        results.menuButton = menu;
         screen.selectOnActivation = again.SceneObject;
         ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
+        AdsSetup.BuildResultsOffer(results, menu);
     }
 
     private static void BuildMoney(SceneObject root)
@@ -101,9 +124,15 @@ public static class UiRoot
         // Sound on the left, display on the right.
         UiTheme.Text(card, "Sound", UiTheme.BodySize + 4f, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -118f), UiTheme.GoldLight);
         UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -176f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, 30f), new Vector2(-220f, -226f), "MusicSlider");
+        var musicValue = UiTheme.Text(card, "100 %", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -176f), UiTheme.Cream,
+            UiAlignment.MiddleRight, "MusicValue");
+        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, UiTheme.SliderHeight), new Vector2(-220f, -226f), "MusicSlider",
+            musicValue);
         UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -286f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, 30f), new Vector2(-220f, -336f), "SfxSlider");
+        var sfxValue = UiTheme.Text(card, "100 %", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -286f), UiTheme.Cream,
+            UiAlignment.MiddleRight, "SfxValue");
+        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, UiTheme.SliderHeight), new Vector2(-220f, -336f), "SfxSlider",
+            sfxValue);
         settings.musicSlider.SceneObject.AddComponent<UpdateMusicVolumeSld>();
         settings.sfxSlider.SceneObject.AddComponent<UpdateSfxVolumeSld>();
         SettingsDisplay.Build(card, settings, new Vector2(230f, -118f));

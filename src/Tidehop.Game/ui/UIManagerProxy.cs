@@ -8,7 +8,7 @@ namespace Tidehop.Game.Ui;
 /// <summary>
 /// The one component through which the race writes its labels: the running distance, coins and lives, and the
 /// results screen's distance, best score and coins. It also runs the five-second tutorial at race start.
-/// Labels cache their text, so the per-frame distance update allocates only when the metre changes.
+/// Labels keep numbers in their own buffers, so the per-frame distance update allocates nothing.
 /// </summary>
 public sealed class UIManagerProxy : Component
 {
@@ -31,7 +31,7 @@ public sealed class UIManagerProxy : Component
     {
         if (distanceLabel == null) return;
         distanceLabel.SetNumber(value, " m");
-        if (raceScore != null) raceScore.Text = distanceLabel.Text;
+        raceScore?.SetNumber(value, " m");
     }
 
     public void SetBestScore(int value) => bestScore?.SetNumber(value, " m");

@@ -44,6 +44,7 @@ public static class UiTheme
     public const string SettingsIcon = "Sprites/settings_icon";
     public const string ShopIcon = "Sprites/shop_icon";
     public const string HomeIcon = "Sprites/home_icon";
+    public const string BadgeSprite = "Sprites/badge";
     public const string BoldFont = "Fonts/DejaVuSans-Bold";
 
     public static readonly (float Left, float Bottom, float Right, float Top) PanelBorder = (32f, 32f, 32f, 32f);
@@ -166,25 +167,50 @@ public static class UiTheme
         return button;
     }
 
-    /// <summary>A themed slider: navy inset track, gold fill and a white knob.</summary>
+    public const string SliderTrackSprite = "Sprites/slider_track";
+    public const string SliderFillSprite = "Sprites/slider_fill";
+    public const string SliderKnobSprite = "Sprites/slider_knob";
+    public const float SliderHeight = 32f;
+
+    /// <summary>
+    /// A themed slider: a navy groove with round caps, a gold fill that is always at least a round dot, and a white
+    /// knob. <paramref name="size"/> is the groove's size; the slider's own rectangle (what the pointer drags along)
+    /// is the knob's path, half a height shorter at each end, so the knob sits under the pointer and the fill's
+    /// rounded end under the knob. With <paramref name="valueLabel"/> the label shows the value in per cent.
+    /// </summary>
     public static Slider Slider(UiParent parent, float value = 1f, Action<float>? onChanged = null, Anchor anchor = Anchor.Center,
-        Vector2? size = null, Vector2? position = null, string name = "Slider")
+        Vector2? size = null, Vector2? position = null, string name = "Slider", Label? valueLabel = null)
     {
-        var slider = Builder().Slider(parent, 0f, 1f, value, onChanged, anchor, size ?? new Vector2(360f, 30f), position, name: name);
-        var back = slider.SceneObject.GetComponent<Image>()!;
-        back.SpritePath = ButtonSprite;
-        back.Type = ImageType.Sliced;
-        back.SliceBorder = ButtonBorder;
+        float width = (size ?? new Vector2(360f, SliderHeight)).X, h = SliderHeight;
+        var ui = Builder();
+        var slider = ui.Slider(parent, 0f, 1f, value, onChanged, anchor, new Vector2(width - h, h), position, name: name);
+        // The slider's own picture is only the pointer's catch area; the groove is a child drawn first.
+        slider.SceneObject.GetComponent<Image>()!.Color = Color.Clear;
+        var track = ui.Image(slider, SliderTrackSprite, Anchor.Stretch, new Vector2(h, 0f), Vector2.Zero, Navy.WithAlpha(0.75f), "Track");
+        track.Type = ImageType.Sliced;
+        track.SliceBorder = (16f, 16f, 16f, 16f);
+        track.RaycastTarget = false;
+        track.Transform.SetAsFirstSibling();
+
         var fill = slider.FillRect!.SceneObject.GetComponent<Image>()!;
-        fill.SpritePath = ButtonSprite;
+        fill.SpritePath = SliderFillSprite;
         fill.Type = ImageType.Sliced;
-        fill.SliceBorder = ButtonBorder;
+        fill.SliceBorder = (16f, 16f, 16f, 16f);
+        fill.Color = Gold;
+        // Half a height wider at both ends than the share it stands for: a dot at 0, the whole groove at 1.
+        slider.FillRect.SizeDelta = new Vector2(h, 0f);
+
         var handle = slider.HandleRect!.SceneObject.GetComponent<Image>()!;
-        handle.SpritePath = PanelSprite;
-        handle.Type = ImageType.Sliced;
-        handle.SliceBorder = PanelBorder;
-        slider.HandleRect.SizeDelta = new Vector2(44f, 44f);
+        handle.SpritePath = SliderKnobSprite;
+        handle.Type = ImageType.Simple;
+        handle.PreserveAspect = true;
+        slider.HandleRect.SizeDelta = new Vector2(46f, 46f);
         slider.Colors = ButtonTints;
+
+        var look = slider.SceneObject.AddComponent<SliderLook>();
+        look.slider = slider;
+        look.valueLabel = valueLabel;
+        look.track = track;
         return slider;
     }
 

@@ -132,4 +132,30 @@ public sealed class AnalyticsEventsTests
         Assert.Null(game.World.FindObject("(singleton) PlayerProfile"));
         Assert.False(game.Logs.Contains("Amplitude Initialized"));
     }
+
+    [Fact]
+    public void Each_world_logs_to_the_client_its_host_set_up_and_a_world_without_one_gets_a_temporary_client()
+    {
+        using var first = Start();
+        using var second = Start();
+        Race(first).SendStartRaceEvent();
+        Assert.Single(first.Events("race_start"));
+        Assert.Empty(second.Events("race_start"));
+
+        using var bare = new Tidehop.Engine.Hosting.HeadlessHost();
+        GameHostSetup.Install(bare.World);
+        bare.LoadScene("s", scene => scene.CreateObject("Analytics").AddComponent<AmplitudeManager>());
+        var client = bare.World.GetService<AnalyticsClient>()!;
+        try
+        {
+            Assert.True(bare.Logs.Contains("Analytics: the host set up no client", Tidehop.Engine.Services.LogLevel.Warning));
+            Assert.StartsWith(Path.GetTempPath(), client.DataDirectory);
+            Assert.True(client.IsInitialized);
+        }
+        finally
+        {
+            client.Shutdown();
+            try { Directory.Delete(client.DataDirectory, recursive: true); } catch (IOException) { }
+        }
+    }
 }

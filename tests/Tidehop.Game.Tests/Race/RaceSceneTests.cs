@@ -70,6 +70,8 @@ public sealed class RaceSceneTests
         var results = host.Host.Find<ResultsScreen>()!;
         Assert.Equal(shown, results.distanceLabel!.Text);
         Assert.Equal(metres + " m", results.bestLabel!.Text);
+        // The coins count up on the shown screen and end on the race's coins.
+        Assert.True(host.Host.StepUntil(() => !results.IsCounting, maxFrames: 180));
         Assert.Equal(player.coins.ToString(), results.coinsLabel!.Text);
         Assert.True(host.Screen("Results").isVisible);
         var proxy = host.Host.Find<UIManagerProxy>()!;

@@ -4,6 +4,7 @@ using Tidehop.Engine.UI;
 using Tidehop.Game.Fx;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
+using Tidehop.Game.Tests.Ui;
 
 namespace Tidehop.Game.Tests.Race;
 
@@ -117,5 +118,48 @@ internal static class TransformLookup
         for (var p = t; p != null; p = p.Parent)
             if (p.SceneObject.Name == name) return true;
         return false;
+    }
+}
+
+/// <summary>The results' presentation: coins counting up, the "New best!" moment only for a new best.</summary>
+public sealed class ResultsPresentationTests
+{
+    private static GameTestHost StartRace(int storedBest)
+    {
+        var host = new GameTestHost(seed: 7, prepareStore: s =>
+            s.SetString(Tidehop.Game.Data.PlayerProfile.Key, "{\"bestScore\":" + storedBest + ",\"totalCoins\":0,\"cohort\":1}"));
+        GameEntry.Register(host.World);
+        host.Host.LoadScene(RaceScene.Name);
+        host.Host.Step();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(100000, false)]
+    public void Leaving_a_race_counts_the_coins_up_and_celebrates_only_a_new_best(int storedBest, bool newBest)
+    {
+        using var host = StartRace(storedBest);
+        var player = host.Host.Find<PlayerController>()!;
+        host.Host.StepSeconds(3f);
+        for (int i = 0; i < 12; i++) player.AddCoin(1);
+        host.Host.Audio.ClearRecords();
+        host.Host.Find<FinalizeLevel>()!.ExitLevel();
+
+        var results = host.Host.Find<Tidehop.Game.Ui.ResultsScreen>()!;
+        var seen = new List<string>();
+        Assert.True(host.Host.StepUntil(() =>
+        {
+            var text = results.coinsLabel!.Text;
+            if (seen.Count == 0 || seen[^1] != text) seen.Add(text);
+            return host.Screen("Results").isVisible && !results.IsCounting;
+        }, maxFrames: 300));
+
+        Assert.Equal(player.coins.ToString(), results.coinsLabel!.Text);
+        Assert.Contains("0", seen);
+        Assert.True(seen.Count >= 6, "the coins jumped: " + string.Join(", ", seen));
+        Assert.Contains(host.Host.Audio.Played, p => p.ClipName == "tick");
+        Assert.Equal(newBest, results.ShowsNewBest);
+        Assert.Equal(newBest, host.Host.Audio.Played.Any(p => p.ClipName == "best"));
     }
 }
