@@ -11,6 +11,7 @@ switch (mode)
     case "race-logs": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true); break;
     case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
+    case "kits": KitsBench.Run(Options.Int(rest, "--frames", 6_000)); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
@@ -19,13 +20,14 @@ switch (mode)
         RaceBench.Run(100_000, shippedLogSinks: true);
         RaceStartBench.Run(50);
         ScalingBench.Run();
+        KitsBench.Run();
         SoakBench.Run(1000);
         HotPaths.Run(rest);
         Console.WriteLine();
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|ui|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|kits|ui|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();

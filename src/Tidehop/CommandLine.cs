@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidehop.Desktop;
+using Tidehop.Game.Sdk.Ads;
 
 namespace Tidehop;
 
@@ -27,6 +28,9 @@ public sealed class CommandLine
           --width N           window width in pixels, 320 to 7680 (default 1280)
           --height N          window height in pixels, 240 to 4320 (default 720)
           --version-url URL   check for a newer version at URL (an http or https address)
+          --ads MODE          ads: off, house (the default), or settings such as
+                              fill=0.5,latency=0.3 (also failure=nofill|network|show|repeat,
+                              video=SECONDS, reward=TYPE)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -39,6 +43,9 @@ public sealed class CommandLine
 
     /// <summary>The version document's address given with <c>--version-url</c>, or null.</summary>
     public string? VersionUrl { get; private set; }
+
+    /// <summary>The <c>--ads</c> text, checked but not yet applied (see <see cref="AdsSettings.Load"/>).</summary>
+    public string? Ads { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set (one line) for an unknown,
     /// incomplete or out-of-range option or an unknown scene.</summary>
@@ -98,6 +105,15 @@ public sealed class CommandLine
                 case "--height":
                     if (!TryInt(Value(), MinHeight, MaxHeight, out var height)) { error = $"--height needs a number of pixels from {MinHeight} to {MaxHeight}"; return false; }
                     result.Options.WindowHeight = height;
+                    break;
+                case "--ads":
+                    result.Ads = Value();
+                    string? adsError = "nothing given";
+                    if (string.IsNullOrWhiteSpace(result.Ads) || !AdsSettings.TryParse(result.Ads, new AdsSettings(), out _, out adsError))
+                    {
+                        error = "--ads needs " + AdsSettings.OptionHelp + " (" + adsError + ")";
+                        return false;
+                    }
                     break;
                 default:
                     error = "Unknown option: " + arg;

@@ -2,7 +2,9 @@ using Tidehop.Desktop;
 using Tidehop.Desktop.Platform;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Sdk.Ads;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop;
@@ -79,6 +81,9 @@ public static class Program
             log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
         }
 
+        // Ads: the file and the environment, then --ads; the world gets its SDK over that network.
+        var adsSettings = AdsSettings.Load(options.DataDirectory, log, commandLine.Ads);
+
         // Analytics keep their journal beside the player's other data and write to the same log.
         var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
         var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
@@ -88,6 +93,7 @@ public static class Program
             host.AddService(analytics);
             host.AddService(versionCheck);
             host.Installers.Add(GameEntry.Register);
+            host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 
         try
@@ -97,9 +103,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            // The player reads the message; the stack, for whoever looks into it, goes to the log file only.
-            log.Error("Tidehop stopped with an error: " + e.Message + (file != null ? " (details in " + file.FilePath + ")" : ""));
-            file?.Write(LogLevel.Error, e.ToString());
+            ReportCrash(e, log, file);
             return 1;
         }
         finally
@@ -115,5 +119,15 @@ public static class Program
             log.RemoveSink(console);
             console.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The player reads the message (every sink, the console too); the stack, for whoever looks into it, goes to
+    /// the log file only.
+    /// </summary>
+    public static void ReportCrash(Exception e, Log log, FileLogSink? file)
+    {
+        log.Error("Tidehop stopped with an error: " + e.Message + (file != null ? " (details in " + file.FilePath + ")" : ""));
+        file?.Write(LogLevel.Error, e.ToString());
     }
 }

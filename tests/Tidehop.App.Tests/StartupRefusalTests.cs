@@ -10,14 +10,10 @@ namespace Tidehop.App.Tests;
 /// </summary>
 public sealed class StartupRefusalTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tidehop-app-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
+    private string folder => temp.Path;
 
-    public StartupRefusalTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private static (int status, string output, string error) RunProgram(params string[] arguments)
     {

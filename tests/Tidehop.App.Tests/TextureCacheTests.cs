@@ -5,7 +5,8 @@ namespace Tidehop.App.Tests;
 
 public sealed class TextureCacheTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tidehop-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
+    private string folder => temp.Path;
 
     public TextureCacheTests()
     {
@@ -14,10 +15,7 @@ public sealed class TextureCacheTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, "Assets.png"), new byte[] { 0x89, 0x50 });
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     /// <summary>Refused before any file is opened (so before the window library is asked for anything).</summary>
     [Theory]

@@ -1,4 +1,5 @@
 using Tidehop.Engine.Scenes;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Analytics;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
@@ -7,8 +8,8 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
-/// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown) and the sound
-/// manager, sends "open_app", starts the version check and moves on to "Menu" behind the loading screen.
+/// "Boot", the start scene: builds the persistent UI root (its loading screen starts shown), the sound
+/// manager and the ads, sends "open_app", starts the version check and moves on to "Menu" behind the loading screen.
 /// </summary>
 public static class BootScene
 {
@@ -22,6 +23,7 @@ public static class BootScene
         SoundSetup.Create(scene);
         BuildVersionCheck(scene, manager);
         scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();
+        AdsSetup.Ensure(scene);
         scene.CreateObject("Boot").AddComponent<LoadingMain>().sceneName = NextScene;
     }
 

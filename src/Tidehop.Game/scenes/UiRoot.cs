@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Ui;
@@ -73,6 +74,7 @@ public static class UiRoot
         results.menuButton = menu;
         screen.selectOnActivation = again.SceneObject;
         ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
+        AdsSetup.BuildResultsOffer(results, menu);
     }
 
     private static void BuildMoney(SceneObject root)

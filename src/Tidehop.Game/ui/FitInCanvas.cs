@@ -13,13 +13,15 @@ public sealed class FitInCanvas : Component
 {
     /// <summary>Canvas units kept free around the rectangle.</summary>
     public float margin = 12f;
+    /// <summary>Canvas units along the top that belong to something else (a banner).</summary>
+    public float topInset;
 
     private RectTransform? rect;
     private Canvas? canvas;
     private float applied = -1f;
 
     /// <summary>The share of its full size the rectangle is drawn at.</summary>
-    public float Scale => Fit(ref rect, ref canvas, this, 0f, margin, 0f);
+    public float Scale => Fit(ref rect, ref canvas, this, topInset, margin, 0f);
 
     protected override void OnLateUpdate()
     {

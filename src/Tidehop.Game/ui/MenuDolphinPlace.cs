@@ -40,8 +40,11 @@ public sealed class MenuDolphinPlace : Component
         if (key == laidOutFor) return;
         laidOutFor = key;
 
-        var columnSize = column.SizeDelta * columnScale;
-        float side = (room.X - columnSize.X) * 0.5f - 2f * margin;
+        // Where the column really is, in canvas units from the lower left (its scale and offset included).
+        var placed = column.ScreenRect;
+        float factor = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        float columnLeft = placed.X / factor, columnBottom = placed.Y / factor;
+        float side = columnLeft - 2f * margin;
         float scale = MathF.Min(1f, side / full.X);
         if (scale >= smallest)
         {
@@ -50,7 +53,7 @@ public sealed class MenuDolphinPlace : Component
             return;
         }
         // Under the column: as large as the room below it allows, left of the middle.
-        float below = (room.Y - columnSize.Y) * 0.5f - margin;
+        float below = columnBottom - margin;
         scale = Math.Clamp(below / full.Y, 0.4f, 1f);
         rect.SizeDelta = full * scale;
         Place(new Vector2(room.X * 0.5f - full.X * scale - margin, MathF.Max(margin, below - full.Y * scale)));

@@ -155,6 +155,31 @@ public class StoredSettingsTests
     }
 
     [Fact]
+    public void ADamagedFileThatCannotBeMovedAsideIsNotClaimedMovedNorOverwritten()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var garbage = new byte[4096];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(path, garbage);
+        // Folders stand where the kept copy would go, for every time stamp this test can run into.
+        var now = DateTime.UtcNow;
+        for (int s = -2; s <= 30; s++)
+            Directory.CreateDirectory(path + ".damaged-" + now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        var (log, captured) = NewLog();
+
+        using (var store = StoredSettings.Open(path, log))
+        {
+            Assert.False(store.IsSaving);
+            Assert.Null(store.DamagedFileKeptAt);
+            Assert.False(captured.Contains("kept the file as"));
+            Assert.True(captured.Contains("could not be moved aside", LogLevel.Error));
+            store.SetString("playerData", "x");
+        }
+        Assert.Equal(garbage, File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void AKillInTheMiddleOfWritesLosesNothingSetBefore()
     {
         using var folder = new TempFolder();

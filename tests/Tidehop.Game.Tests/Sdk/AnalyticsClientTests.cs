@@ -7,7 +7,7 @@ public sealed class AnalyticsClientTests : IDisposable
 {
     private const string TestKey = "0123456789abcdef0123456789abcdef";
 
-    private readonly TempDirectory directory = new();
+    private readonly TempFolder directory = new();
     private readonly CapturedLog captured = new();
     private readonly Log log = new();
     private readonly List<AnalyticsClient> clients = new();

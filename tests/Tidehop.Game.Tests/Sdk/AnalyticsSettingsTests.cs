@@ -5,8 +5,8 @@ namespace Tidehop.Game.Tests.Sdk;
 
 public sealed class AnalyticsSettingsTests : IDisposable
 {
-    private readonly TempDirectory data = new();
-    private readonly TempDirectory app = new();
+    private readonly TempFolder data = new();
+    private readonly TempFolder app = new();
     private readonly CapturedLog captured = new();
     private readonly Log log = new();
 

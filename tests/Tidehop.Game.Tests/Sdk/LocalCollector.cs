@@ -126,16 +126,3 @@ public sealed class LocalCollector : IDisposable
         server.Dispose();
     }
 }
-
-/// <summary>A fresh directory under the system temp folder, deleted afterwards.</summary>
-internal sealed class TempDirectory : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tidehop-analytics-" + Guid.NewGuid().ToString("N"));
-
-    public TempDirectory() => Directory.CreateDirectory(Path);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch { }
-    }
-}

@@ -1,0 +1,121 @@
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Data;
+using Tidehop.Game.Sdk.Ads;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Ads;
+
+/// <summary>
+/// The results screen's double-coins offer, on its button. While enabled it keeps a rewarded ad requested; the
+/// press shows it, and when the network grants the "DoubleCoins" reward the race's coins are added to the stored
+/// total a second time, <see cref="raceLabel"/> shows the doubled amount and the button is switched off.
+/// </summary>
+/// <remarks>
+/// One offer grants at most one reward. A network may repeat the reward callback, and an earlier rewarded ad that
+/// was replaced without being destroyed may still report one: only the first reward of the ad that this offer's
+/// press showed counts; any other is logged and changes nothing. The results screen outlives the race, so a
+/// taken offer opens again when the screen is shown for a new race.
+/// </remarks>
+public sealed class DuplicateEarnings : Component
+{
+    public const string RewardType = "DoubleCoins";
+    public const string OfferText = "Watch ad: double coins";
+    public const string TakenText = "Coins doubled \u2713";
+
+    public Label? raceLabel;
+
+    /// <summary>The button's own text: the offer while open, <see cref="TakenText"/> once taken. May be empty.</summary>
+    public Label? buttonLabel;
+
+    private Button? button;
+    private EventHandler<Reward>? handler;
+    private object? shownAd;
+    private bool rewardGranted;
+    private UIManagerProxy? offerRace;
+
+    /// <summary>True once this offer's reward has been granted.</summary>
+    public bool RewardGranted => rewardGranted;
+
+    protected override void OnCreated() => button = GetComponent<Button>();
+
+    protected override void OnStart()
+    {
+        RequestAd();
+        // An ad closed early or that could not be shown leaves the offer open: have a fresh one ready for a retry.
+        var ads = FindFirst<GameAdsManagerGoogle>();
+        if (ads == null) return;
+        ads.OnAdClosedEvent.Add(ReloadIfOpen);
+        ads.OnAdFailedToShowEvent.Add(ReloadIfOpen);
+    }
+
+    /// <summary>Requests a new rewarded ad when the shown one is spent and the offer is still open.</summary>
+    public void ReloadIfOpen()
+    {
+        if (rewardGranted || !IsActiveAndEnabled) return;
+        var ads = FindFirst<GameAdsManagerGoogle>();
+        if (ads?.rewardedAd == null || ads.rewardedAd.IsLoaded()) return;
+        RequestAd();
+    }
+
+    protected override void OnEnabled()
+    {
+        OpenForCurrentRace();
+        RequestAd();
+    }
+
+    private void RequestAd()
+    {
+        var ads = FindFirst<GameAdsManagerGoogle>();
+        if (ads == null) return;
+        handler ??= HandleShowResult;
+        ads.RequestAndLoadRewardedAd(handler);
+    }
+
+    /// <summary>A taken offer belongs to its race; the results of another race start a new, open offer.</summary>
+    private void OpenForCurrentRace()
+    {
+        var race = FindFirst<UIManagerProxy>();
+        if (race == null || race == offerRace) return;
+        offerRace = race;
+        rewardGranted = false;
+        shownAd = null;
+        if (button != null) button.Interactable = true;
+        if (buttonLabel != null) buttonLabel.Text = OfferText;
+    }
+
+    /// <summary>The button's press: shows the current rewarded ad, whether or not it has finished loading.</summary>
+    public void OnDuplicateEarnings()
+    {
+        Log.Info("Shwing rewarded ad");
+        var ads = FindFirst<GameAdsManagerGoogle>();
+        if (ads?.rewardedAd == null) return;
+        if (!rewardGranted) shownAd = ads.rewardedAd;
+        ads.rewardedAd.Show();
+    }
+
+    /// <summary>The reward handler; runs on the frame thread.</summary>
+    public void HandleShowResult(object? sender, Reward reward)
+    {
+        if (reward == null || reward.Type != RewardType) return;
+        if (rewardGranted || shownAd == null || !ReferenceEquals(sender, shownAd))
+        {
+            Log.Warning("Ads: a reward that this offer did not ask for (repeated, or from an earlier ad) was ignored");
+            return;
+        }
+        Log.Info("The ad was successfully shown.");
+        rewardGranted = true;
+        var race = FindFirst<UIManagerProxy>();
+        int coins = race?.raceCoins ?? 0;
+        offerRace = race;
+        var profile = PlayerProfile.Instance;
+        if (profile?.data != null)
+        {
+            profile.data.totalCoins += coins;
+            profile.Save();
+        }
+        if (raceLabel != null) raceLabel.Text = (2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (button != null) button.Interactable = false;
+        if (buttonLabel != null) buttonLabel.Text = TakenText;
+    }
+}

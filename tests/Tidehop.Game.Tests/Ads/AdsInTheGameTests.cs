@@ -1,0 +1,51 @@
+using Tidehop.Game.Ads;
+using Tidehop.Game.Sdk.Ads;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Tests.Ads;
+
+/// <summary>The game from its start scene with the house network (no latency): the banner in the menu, none in the race.</summary>
+public sealed class AdsInTheGameTests
+{
+    [Theory]
+    [InlineData(AdsMode.House)]
+    [InlineData(AdsMode.Off)]
+    public void TheMenuShowsTheBannerAndTheRaceNone(AdsMode mode)
+    {
+        using var host = new GameTestHost();
+        using var sdk = GameAds.Install(host.World, new AdsSettings { Mode = mode, LatencySeconds = 0, Seed = 1 });
+        GameEntry.Register(host.World);
+        host.Host.LoadScene(GameEntry.StartScene);
+        host.Host.StepSeconds(1.5f);
+        Assert.Equal("Menu", host.World.Scenes.GetSceneAt(0).Name);
+        WaitFor(host, () => mode == AdsMode.Off || sdk.ShownBanner != null);
+        Assert.Equal(mode == AdsMode.House, sdk.Overlay?.BannerView != null);
+        Assert.Equal(mode == AdsMode.Off, host.Logs.Contains("Ads are turned off"));
+
+        host.World.FindObject("PlayButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
+        host.Host.StepSeconds(1.5f);
+        Assert.Equal("Race", host.World.Scenes.GetSceneAt(0).Name);
+        for (int i = 0; i < 20; i++) { Thread.Sleep(2); host.Host.Step(); }
+        Assert.Null(sdk.ShownBanner);
+        Assert.Null(sdk.Overlay?.BannerView);
+
+        // The results offer its double coins; the third way back to the menu shows an interstitial.
+        host.Host.Find<Tidehop.Game.Race.FinalizeLevel>()!.ExitLevel();
+        host.Host.StepSeconds(0.5f);
+        var button = host.World.FindObject(AdsSetup.DoubleCoinsButtonName);
+        Assert.NotNull(button);
+        var pacer = host.World.FindAll<InterstitialPacer>().Single();
+        pacer.returns = 2;
+        WaitFor(host, () => mode == AdsMode.Off || host.Host.Find<GameAdsManagerGoogle>()!.interstitialAd!.IsLoaded());
+        host.World.FindObject("Button Menu")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
+        host.Host.Step();
+        Assert.Equal(mode == AdsMode.House, sdk.IsShowingFullScreen);
+    }
+
+    private static void WaitFor(GameTestHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < deadline) { Thread.Sleep(1); host.Host.Step(); }
+        Assert.True(condition());
+    }
+}

@@ -1,0 +1,178 @@
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Ads;
+using Tidehop.Game.Data;
+using Tidehop.Game.Sdk.Ads;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Tests.Ads;
+
+public sealed class DoubleCoinsTests
+{
+    /// <summary>A finished race with <paramref name="raceCoins"/> coins already added to a stored total of <paramref name="total"/>, and the offer's button.</summary>
+    private sealed class Offer : IDisposable
+    {
+        public Offer(int raceCoins, int total)
+        {
+            Rig = new AdsRig(scene =>
+            {
+                var hud = scene.CreateObject("HUD");
+                ScreenFactory.CreateCanvas(hud, 10);
+                Proxy = hud.AddComponent<UIManagerProxy>();
+                Label = UiTheme.Text(hud, "0", name: "RaceCoins");
+                Proxy.resultCoinsLabel = Label;
+                Proxy.SetRaceCoins(raceCoins);
+                Button = UiTheme.PillButton(hud, DuplicateEarnings.OfferText, UiTheme.Leaf, null, Anchor.Center, null, null, name: "Double");
+                Earnings = Button.SceneObject.AddComponent<DuplicateEarnings>();
+                Earnings.raceLabel = Label;
+                Button.OnClick.Add(Earnings.OnDuplicateEarnings);
+            }, store => store.SetString(PlayerProfile.Key, "{\"bestScore\":10,\"totalCoins\":" + total + ",\"cohort\":2}"));
+        }
+
+        public AdsRig Rig { get; }
+        public UIManagerProxy Proxy { get; private set; } = null!;
+        public Label Label { get; private set; } = null!;
+        public Button Button { get; private set; } = null!;
+        public DuplicateEarnings Earnings { get; private set; } = null!;
+
+        public int StoredTotal => JsonCodecTotal(Rig.Game.Settings.GetString(PlayerProfile.Key));
+
+        private static int JsonCodecTotal(string json) => Tidehop.Engine.Services.JsonCodec.FromJson<PlayerProfileData>(json)!.totalCoins;
+
+        /// <summary>Loads every rewarded ad requested so far.</summary>
+        public void LoadAds() => Rig.FillAll(AdKind.Rewarded);
+
+        /// <summary>Presses the button and lets the video play to its end.</summary>
+        public void WatchToTheEnd()
+        {
+            Button.Press();
+            Rig.StepUntil(() => Rig.Sdk.Overlay?.Shown == null || Rig.Sdk.Overlay.Shown.Completed, "the video's end");
+            Rig.Settle();
+        }
+
+        public void Dispose() => Rig.Dispose();
+    }
+
+    [Theory]
+    [InlineData(12, 12, 24, "24")]
+    [InlineData(0, 40, 40, "0")]
+    public void TheRewardAddsTheRaceCoinsOnceMoreShowsDoubleAndSwitchesTheButtonOff(int raceCoins, int total, int expected, string label)
+    {
+        using var offer = new Offer(raceCoins, total);
+        // Enabled and started: two requests, the second replacing the first.
+        offer.Rig.StepUntil(() => offer.Rig.Network.Pending(AdKind.Rewarded).Count == 2, "two rewarded loads");
+        offer.LoadAds();
+        offer.WatchToTheEnd();
+
+        Assert.True(offer.Rig.Game.Logs.Contains("Shwing rewarded ad"));
+        Assert.Equal(1, offer.Rig.Game.LogCount("The ad was successfully shown."));
+        Assert.Equal(expected, PlayerProfile.Instance!.data!.totalCoins);
+        Assert.Equal(expected, offer.StoredTotal);
+        Assert.Equal(label, offer.Label.Text);
+        Assert.False(offer.Button.Interactable);
+        Assert.Equal(0, PlayerProfile.Instance.levelCoins);
+        Assert.Equal(10, PlayerProfile.Instance.data.bestScore);
+
+        // The video's end card closes the ad; the game runs again.
+        Assert.Equal(0f, offer.Rig.World.Clock.TimeScale);
+        offer.Rig.Sdk.Overlay!.Close();
+        Assert.Equal(1f, offer.Rig.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void TheCoinsAreThoseOfTheRaceAtTheMomentOfTheReward()
+    {
+        using var offer = new Offer(12, 12);
+        offer.LoadAds();
+        offer.Button.Press();
+        offer.Proxy.SetRaceCoins(15);
+        offer.Rig.StepUntil(() => offer.Earnings.RewardGranted, "the reward");
+        Assert.Equal(27, offer.StoredTotal);
+        Assert.Equal("30", offer.Label.Text);
+    }
+
+    public static TheoryData<string> Duplicates => new() { "repeated callback", "old ad", "second show" };
+
+    [Theory]
+    [MemberData(nameof(Duplicates))]
+    public void OneOfferGrantsAtMostOneReward(string how)
+    {
+        using var offer = new Offer(12, 12);
+        var oldAd = offer.Rig.Adapter.rewardedAd!;
+        if (how == "old ad")
+        {
+            // The first request is dropped without being destroyed; it loads and reports a reward anyway.
+            offer.Rig.Adapter.RequestAndLoadRewardedAd(offer.Earnings.HandleShowResult);
+        }
+        if (how == "repeated callback") offer.Rig.Network.Repeats = 3;
+        offer.LoadAds();
+        offer.WatchToTheEnd();
+        if (how == "old ad") oldAd.OnVideoCompleted();
+        if (how == "second show")
+        {
+            // Switched off and on again (the same race's results): a new ad, and the taken offer stays taken.
+            offer.Rig.Sdk.Overlay!.Close();
+            offer.Earnings.Enabled = false;
+            offer.Earnings.Enabled = true;
+            offer.LoadAds();
+            Assert.False(offer.Button.Interactable);
+            offer.Earnings.OnDuplicateEarnings();
+            offer.Rig.StepUntil(() => offer.Rig.Sdk.Overlay.Shown?.Completed == true, "the second video");
+        }
+        offer.Rig.Settle();
+
+        Assert.Equal(24, offer.StoredTotal);
+        Assert.Equal("24", offer.Label.Text);
+        Assert.Equal(1, offer.Rig.Game.LogCount("The ad was successfully shown."));
+    }
+
+    public static TheoryData<string> NoRewards => new() { "other type", "closed early", "failed to load", "failed to show", "pressed before loading" };
+
+    [Theory]
+    [MemberData(nameof(NoRewards))]
+    public void WithoutTheRewardNothingChanges(string how)
+    {
+        using var offer = new Offer(12, 12);
+        int failedToShow = 0;
+        offer.Rig.Adapter.OnAdFailedToShowEvent.Add(() => failedToShow++);
+        switch (how)
+        {
+            case "other type":
+                offer.Rig.Network.RewardType = "doublecoins";
+                offer.LoadAds();
+                offer.WatchToTheEnd();
+                offer.Rig.Sdk.Overlay!.Close();
+                break;
+            case "closed early":
+                offer.LoadAds();
+                offer.Button.Press();
+                offer.Rig.Host.StepSeconds(0.5f);
+                offer.Rig.Sdk.Overlay!.Close();
+                offer.Rig.Host.StepSeconds(3f);
+                break;
+            case "failed to load":
+                foreach (var t in offer.Rig.Network.Pending(AdKind.Rewarded)) offer.Rig.Network.Fail(t);
+                offer.Rig.Settle();
+                offer.Button.Press();
+                break;
+            case "failed to show":
+                offer.Rig.Network.ShowError = new AdErrorEventArgs(AdErrorCode.ShowFailed, "scripted");
+                offer.LoadAds();
+                offer.Button.Press();
+                break;
+            case "pressed before loading":
+                offer.Button.Press();
+                break;
+        }
+        offer.Rig.Settle();
+
+        Assert.Equal(12, offer.StoredTotal);
+        Assert.Equal("12", offer.Label.Text);
+        Assert.True(offer.Button.Interactable);
+        Assert.False(offer.Earnings.RewardGranted);
+        Assert.Equal(0, offer.Rig.Game.LogCount("The ad was successfully shown."));
+        Assert.False(offer.Rig.Sdk.IsShowingFullScreen);
+        Assert.Equal(1f, offer.Rig.World.Clock.TimeScale);
+        if (how is "failed to load" or "failed to show" or "pressed before loading") Assert.Equal(1, failedToShow);
+    }
+}
