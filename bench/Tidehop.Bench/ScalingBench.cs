@@ -64,16 +64,8 @@ public static class ScalingBench
         build(host, n);
         var world = host.World;
         for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
-        var stats = new FrameStats(frames);
         ContactCounter.Total = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(host.FrameSeconds);
-            long t1 = Stopwatch.GetTimestamp();
-            stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
-        }
+        var stats = FrameStats.Record(world, host.FrameSeconds, frames);
         if (!print) return;
         double median = stats.PercentileMicroseconds(50);
         string contacts = ContactCounter.Total > 0 ? $", {ContactCounter.Total / (double)frames:F1} contact begins/frame" : "";
@@ -87,7 +79,7 @@ public static class ScalingBench
     {
         private float phase;
 
-        protected override void OnUpdate()
+        protected internal override void OnUpdate()
         {
             phase += Clock.DeltaTime;
             Transform.LocalPosition = new Vector3(MathF.Cos(phase), MathF.Sin(phase), 0f);
@@ -99,7 +91,7 @@ public static class ScalingBench
     {
         public float side;
 
-        protected override void OnFixedUpdate()
+        protected internal override void OnFixedUpdate()
         {
             var p = Transform.Position;
             if (p.X >= 0f && p.X <= side && p.Y >= 0f && p.Y <= side) return;
@@ -112,6 +104,6 @@ public static class ScalingBench
     private sealed class ContactCounter : Component
     {
         public static long Total;
-        protected override void OnTriggerBegin2D(Component other) => Total++;
+        protected internal override void OnTriggerBegin2D(Component other) => Total++;
     }
 }
