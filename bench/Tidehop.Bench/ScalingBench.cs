@@ -104,16 +104,8 @@ public static class ScalingBench
         build(host, n);
         var world = host.World;
         for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
-        var stats = new FrameStats(frames);
         ContactCounter.Total = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(host.FrameSeconds);
-            long t1 = Stopwatch.GetTimestamp();
-            stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
-        }
+        var stats = FrameStats.Record(world, host.FrameSeconds, frames);
         if (!print) return;
         double median = stats.PercentileMicroseconds(50);
         string contacts = ContactCounter.Total > 0 ? $", {ContactCounter.Total / (double)frames:F1} contact begins/frame" : "";
