@@ -87,6 +87,22 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The graphics to draw this frame, bottom first (rebuilt at the end of every frame).</summary>
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
 
+    /// <summary>
+    /// When set, told what the UI does, one line each, for window checks and bug reports: "UI select: NAME",
+    /// "UI press: NAME (pointer|submit)", "UI back: NAME" (the back handler's object), "UI overlay: NAME" (or
+    /// "none") when the overlay that owns input changes, and "UI control: NAME at X,Y" (the centre in window
+    /// pixels from the top-left corner) for every control that can be used, whenever that set or a place changes.
+    /// Nothing is built while it is null.
+    /// </summary>
+    public Action<string>? Trace
+    {
+        get => trace;
+        set { trace = value; EventSystem.Trace = value; }
+    }
+
+    private Action<string>? trace;
+    private SceneObject? tracedOwner;
+
     /// <summary>The topmost shown overlay's object, which owns the pointer, the selection and the back input; null when none shows.</summary>
     public SceneObject? InputOwner => SceneObject.Exists(owner) ? owner : null;
 
@@ -351,6 +367,7 @@ public sealed class UiSystem : IWorldSystem
         }
 
         var placement = parent;
+        int drawnBefore = drawList.Count;
         var rect = node.Rect;
         if (rect != null && !rect.IsDestroyed)
         {
@@ -403,11 +420,20 @@ public sealed class UiSystem : IWorldSystem
         if (overlay && collectOwner == obj) collectEnd = targets.Count;
         if (obj == focusObject && rect != null && !rect.IsDestroyed)
         {
-            // Drawn after the control's own pictures and texts, under anything drawn later.
+            // Round everything the control draws (a slider's handle sticks out of its bar), drawn after the
+            // control's own pictures and texts and under anything drawn later.
             var r = placement.Rect;
             var a = placement.Origin + placement.Scale * r.Min;
             var b = placement.Origin + placement.Scale * r.Max;
-            collectFocus = new FocusRing(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas);
+            Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+            for (int i = drawnBefore; i < drawList.Count; i++)
+            {
+                var d = drawList[i];
+                if (d.Graphic is Label || d.Color.A <= 0.001f) continue;
+                min = Vector2.Min(min, d.ScreenRect.Min);
+                max = Vector2.Max(max, d.ScreenRect.Max);
+            }
+            collectFocus = new FocusRing(Rect.FromMinMax(min, max), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas);
         }
     }
 
@@ -579,7 +605,11 @@ public sealed class UiSystem : IWorldSystem
         p.DragSlider = null;
         if (pressed == null || !Component.Exists(pressed)) return;
         pressed.IsPressed = false;
-        if (!cancelled && SelectableOf(hit) == pressed && pressed.IsInteractable()) pressed.PointerClick();
+        if (!cancelled && SelectableOf(hit) == pressed && pressed.IsInteractable())
+        {
+            trace?.Invoke("UI press: " + pressed.SceneObject.Name + " (pointer)");
+            pressed.PointerClick();
+        }
     }
 
     private void GlideScrolls(World world, float dt)
@@ -598,6 +628,7 @@ public sealed class UiSystem : IWorldSystem
     /// </summary>
     private void TrackOverlays()
     {
+        if (trace != null) TraceControls(trace);
         SceneObject? restore = null;
         bool popped = false, leftInClosed = false;
         var current = EventSystem.CurrentSelected;
@@ -617,6 +648,40 @@ public sealed class UiSystem : IWorldSystem
             current = EventSystem.CurrentSelected;
             overlayStack.Add((top, current != null && !current.Transform.IsChildOf(top.Transform) ? current : null));
         }
+    }
+
+    private long tracedControls;
+
+    private void TraceControls(Action<string> log)
+    {
+        if (InputOwner != tracedOwner)
+        {
+            tracedOwner = InputOwner;
+            log("UI overlay: " + (tracedOwner?.Name ?? "none"));
+        }
+        if (world == null) return;
+        var all = world.AllOfType<Selectable>();
+        long signature = 17;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = (Selectable)all[i];
+            if (!Usable(s)) continue;
+            var c = s.RectTransform.ScreenRect.Center;
+            signature = signature * 31 + s.GetHashCode();
+            signature = signature * 31 + (int)c.X * 7919 + (int)c.Y;
+        }
+        if (signature == tracedControls) return;
+        tracedControls = signature;
+        int height = Math.Max(1, world.GetService<Services.AppService>()?.ScreenHeight ?? 0);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = (Selectable)all[i];
+            if (!Usable(s)) continue;
+            var c = s.RectTransform.ScreenRect.Center;
+            log($"UI control: {s.SceneObject.Name} at {(int)MathF.Round(c.X)},{(int)MathF.Round(height - c.Y)}");
+        }
+
+        bool Usable(Selectable s) => s.IsInteractable() && s.SceneObject.ActiveInHierarchy && IsInInputScope(s.SceneObject);
     }
 
     private bool StackHolds(SceneObject overlay)
@@ -696,11 +761,20 @@ public sealed class UiSystem : IWorldSystem
             if (selected != null && selected.SceneObject == current && IsInInputScope(current) && selected.IsInteractable())
             {
                 ShowFocus();
+                trace?.Invoke("UI press: " + current!.Name + " (submit)");
                 selected.Submit();
             }
         }
 
-        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel")) CurrentBackHandler()?.OnBack.Invoke();
+        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel"))
+        {
+            var back = CurrentBackHandler();
+            if (back != null)
+            {
+                trace?.Invoke("UI back: " + back.SceneObject.Name);
+                back.OnBack.Invoke();
+            }
+        }
     }
 
     private void ShowFocus()
