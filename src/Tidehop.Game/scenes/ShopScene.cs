@@ -103,7 +103,9 @@ public static class ShopScene
             UiAlignment.MiddleLeft, "Title");
         var coins = UiTheme.Panel(obj, Anchor.TopLeft, new Vector2(200f, 64f), new Vector2(300f, -26f), UiTheme.OceanDeep.WithAlpha(0.85f), "Coins");
         coins.RaycastTarget = false;
-        ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(12f, 0f), name: "Icon").RaycastTarget = false;
+        var coinIcon = ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(12f, 0f), name: "Icon");
+        coinIcon.RaycastTarget = false;
+        coinIcon.SceneObject.AddComponent(new WoogleEffect { woogleAmount = 0.1f, woogleDirection = Vector3.UnitX, woogleDirChange = 45f, woogleFrequency = 4f });
         var coinValue = UiTheme.Text(coins, "0", UiTheme.BodySize + 4f, Anchor.Right, new Vector2(130f, 60f), new Vector2(-18f, 0f), UiTheme.Gold,
             UiAlignment.MiddleRight, "Value");
         coinValue.SceneObject.AddComponent(new ShopCoinsLabel { label = coinValue });
