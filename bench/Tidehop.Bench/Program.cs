@@ -11,6 +11,7 @@ switch (mode)
     case "race-logs": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true); break;
     case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
+    case "ui": UiBench.Run(); break;
     case "kits": KitsBench.Run(Options.Int(rest, "--frames", 6_000)); break;
     case "draw": DrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
@@ -20,6 +21,7 @@ switch (mode)
         RaceBench.Run(100_000, shippedLogSinks: true);
         RaceStartBench.Run(50);
         ScalingBench.Run();
+        UiBench.Run();
         KitsBench.Run();
         SoakBench.Run(1000);
         HotPaths.Run(rest);

@@ -136,6 +136,7 @@ public sealed class DesktopApp
         var world = host.World;
         AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();
+        if (options.TraceUi) ui.Trace = log.Info;
         if (world.Clock.TargetFrameRate < 0) world.Clock.TargetFrameRate = DefaultFrameRate;
 
         var frameDrawer = new FrameDrawer(world, textures, fonts);

@@ -31,6 +31,9 @@ public sealed class DesktopOptions
 
     public string Version { get; set; } = "1.0.0";
 
+    /// <summary>Logs what the UI does (selection, presses, back, overlays), for window checks.</summary>
+    public bool TraceUi { get; set; }
+
     /// <summary>Adds to the engine host's options before the host is built: the game's services and installers.</summary>
     public Action<Engine.Hosting.EngineHostOptions>? ConfigureHost { get; set; }
 }

@@ -31,6 +31,7 @@ public sealed class CommandLine
           --ads MODE          ads: off, house (the default), or settings such as
                               fill=0.5,latency=0.3 (also failure=nofill|network|show|repeat,
                               video=SECONDS, reward=TYPE)
+          --trace-ui          log what the UI does (selection, presses, Escape, dialogs)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -65,6 +66,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     result.ShowHelp = true;
+                    break;
+                case "--trace-ui":
+                    result.Options.TraceUi = true;
                     break;
                 case "--showcase":
                     result.Showcase = true;
