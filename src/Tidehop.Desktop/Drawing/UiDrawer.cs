@@ -90,6 +90,13 @@ public sealed class UiDrawer
         if (alpha <= 0.01f) return;
         var r = ToTopLeft(ring.ScreenRect, screenHeight);
         if (r.Width <= 0f || r.Height <= 0f) return;
+        if (ring.IsHover)
+        {
+            // The mouse's light: a soft glow hugging the control, without the focus ring's white band.
+            Band(r, 1f * s, 5f * s, ColorConvert.Fade(RingLight, alpha * 0.55f));
+            Band(r, 6f * s, 4f * s, ColorConvert.Fade(RingGlow, alpha * 0.35f));
+            return;
+        }
         float breathe = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 4f);
         Band(r, 8.5f * s, 5.5f * s, ColorConvert.Fade(RingGlow, alpha * 0.55f * breathe));
         Band(r, 1.5f * s, 8f * s, ColorConvert.Fade(RingEdge, alpha * 0.85f));

@@ -29,7 +29,7 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<Pointer> pointers = new();
     private readonly List<Selectable> navCandidates = new();
     private Selectable? hovered;
-    private SceneObject? owner, collectOwner, focusObject;
+    private SceneObject? owner, collectOwner, focusObject, ringObject;
     private int ownerStart, ownerEnd, collectStart, collectEnd;
     private readonly List<SceneObject> showingOverlays = new();
     private readonly List<SceneObject> collectOverlays = new();
@@ -112,7 +112,10 @@ public sealed class UiSystem : IWorldSystem
     /// </summary>
     public bool FocusVisible { get; private set; } = true;
 
-    /// <summary>Where to draw the focus ring this frame, or null (no selection, or the mouse was used last).</summary>
+    /// <summary>
+    /// Where to draw the ring that lights the one active control this frame: the keyboard focus, or (after the
+    /// mouse was used) the control under the mouse, marked <see cref="FocusRing.IsHover"/>; null when neither.
+    /// </summary>
     public FocusRing? Focus => focus;
 
     /// <summary>True when <paramref name="obj"/> may take the selection now: inside the overlay that owns input, if one shows.</summary>
@@ -187,6 +190,9 @@ public sealed class UiSystem : IWorldSystem
         collectFocus = null;
         var selected = EventSystem.CurrentSelected;
         focusObject = FocusVisible && selected != null && IsInInputScope(selected) ? selected : null;
+        // One control lights up at a time: the keyboard's focus, or else the one under the mouse.
+        var hover = Hovered;
+        ringObject = focusObject ?? (hover != null && hover.IsInteractable() && !hover.IsPressed ? hover.SceneObject : null);
         for (int i = 0; i < canvases.Count; i++) CollectCanvas(canvases[i]);
         owner = collectOwner;
         ownerStart = collectStart;
@@ -418,7 +424,7 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < children.Count; i++)
             Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
         if (overlay && collectOwner == obj) collectEnd = targets.Count;
-        if (obj == focusObject && rect != null && !rect.IsDestroyed)
+        if (obj == ringObject && rect != null && !rect.IsDestroyed)
         {
             // Round everything the control draws (a slider's handle sticks out of its bar), drawn after the
             // control's own pictures and texts and under anything drawn later.
@@ -433,7 +439,7 @@ public sealed class UiSystem : IWorldSystem
                 min = Vector2.Min(min, d.ScreenRect.Min);
                 max = Vector2.Max(max, d.ScreenRect.Max);
             }
-            collectFocus = new FocusRing(Rect.FromMinMax(min, max), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas);
+            collectFocus = new FocusRing(Rect.FromMinMax(min, max), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas, IsHover: obj != focusObject);
         }
     }
 
@@ -858,6 +864,7 @@ public sealed class UiSystem : IWorldSystem
 /// <summary>
 /// Where the front end draws the keyboard focus ring: around <see cref="ScreenRect"/> (window pixels, lower-left
 /// origin), scaled by <see cref="Scale"/> window pixels per unit, faded by <see cref="Alpha"/> (the groups above),
-/// drawn just before the draw-list item at <see cref="DrawIndex"/> so later UI covers it.
+/// drawn just before the draw-list item at <see cref="DrawIndex"/> so later UI covers it. <see cref="IsHover"/> marks
+/// the softer light of the control under the mouse, shown instead of the focus ring after the mouse was used.
 /// </summary>
-public readonly record struct FocusRing(Rect ScreenRect, float Scale, float Alpha, int DrawIndex, Canvas Canvas);
+public readonly record struct FocusRing(Rect ScreenRect, float Scale, float Alpha, int DrawIndex, Canvas Canvas, bool IsHover = false);
