@@ -28,7 +28,8 @@ public sealed class ShopCardLook : Component
     protected override void OnLateUpdate()
     {
         if (button == null) return;
-        bool focused = button.IsInteractable() && (button.IsHovered || button.IsSelected);
+        // Hovered, or selected while the keyboard is in use: never two cards at once.
+        bool focused = button.IsInteractable() && (button.IsHovered || button.ShowsFocus);
         if (frame != null && focused != lit)
         {
             lit = focused;
