@@ -246,6 +246,22 @@ def scenario_race_backdrop(out):
         check(not lines, "no seam line across the race backdrop in %s (rows %s)" % (os.path.basename(path), lines[:8]))
 
 
+def scenario_seabed(out):
+    """A held Down key: the dolphin swims along the seabed above the sand, and a hit flashes it red."""
+    g = Game(1280, 720, os.path.join(out, "data-seabed"), scene="Race")
+    try:
+        time.sleep(1.0)
+        g.hold("Down", 2.0)
+        g.shot(os.path.join(out, "seabed.png"))
+        for i in range(12):
+            g.shot(os.path.join(out, "seabed-%02d.png" % i))
+            time.sleep(0.12)
+        g.release("Down")
+    finally:
+        g.close()
+    check("Obstacle Collision" in g.console(), "the dolphin on the seabed still meets the seabed's dangers")
+
+
 def scenario_results(out):
     """A first race left through the pause screen is a new best: the results show the badge."""
     g = Game(1280, 720, os.path.join(out, "data-results"), scene="Race")
@@ -333,6 +349,7 @@ SCENARIOS = {
     "race-backdrop": scenario_race_backdrop,
     "menu-sizes": scenario_menu_sizes,
     "settings": scenario_settings,
+    "seabed": scenario_seabed,
 }
 
 

@@ -491,7 +491,8 @@ public sealed class UiSystem : IWorldSystem
         // one; until then the keyboard's focus ring is the only lit control. (Moving over empty space, or the
         // window learning where the pointer rests, leaves the ring alone.)
         var underMouse = SelectableOf(mouseHit);
-        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected;
+        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected
+            && underMouse.IsInteractable();
         if (movedOntoOther || input.GetMouseButtonDown(0) || input.TouchCount > 0) FocusVisible = false;
         UpdateHover(FocusVisible ? null : underMouse);
         if (input.GetMouseButtonDown(0))
