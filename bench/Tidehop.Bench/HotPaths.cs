@@ -126,7 +126,7 @@ public sealed class RoutineWaiter : Component
     private static readonly WaitForSeconds Tick = new(0.001f);
     public int resumes;
 
-    protected override void OnStart() => StartRoutine(Loop());
+    protected internal override void OnStart() => StartRoutine(Loop());
 
     private IEnumerator Loop()
     {

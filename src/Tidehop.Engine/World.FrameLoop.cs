@@ -5,13 +5,8 @@ namespace Tidehop.Engine;
 /// <summary>The frame loop: fixed steps, the per-frame hook phases, first-frame hooks and the end-of-frame destruction flush.</summary>
 public sealed partial class World
 {
-    private readonly List<Component> updateList = new();
-    private readonly List<Component> fixedList = new();
-    private readonly List<Component> lateList = new();
     private List<Component> startQueue = new();
     private List<Component> startQueueSpare = new();
-    private bool updateHoles, fixedHoles, lateHoles;
-
 
     /// <summary>Most fixed steps one frame may run; the rest of the time is dropped and <see cref="GameClock.RunningSlowly"/> is set.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 20;
@@ -33,9 +28,9 @@ public sealed partial class World
         RunFixedSteps();
         FlushStarts();
 
-        RunPhase(updateList, HookMask.Update, ref updateHoles);
+        RunPhase<UpdateCall>(updateHooks);
         Routines.ResumeFrame();
-        RunPhase(lateList, HookMask.LateUpdate, ref lateHoles);
+        RunPhase<LateUpdateCall>(lateHooks);
         RunSystems(SystemPhase.FrameEnd, 0f);
 
         if (Draw != null)
@@ -60,7 +55,7 @@ public sealed partial class World
             Clock.InFixedStep = true;
             try
             {
-                RunPhase(fixedList, HookMask.FixedUpdate, ref fixedHoles);
+                RunPhase<FixedUpdateCall>(fixedHooks);
                 RunSystems(SystemPhase.FixedStep, step);
             }
             finally { Clock.InFixedStep = false; }
@@ -94,27 +89,6 @@ public sealed partial class World
         }
     }
 
-    private void RunPhase(List<Component> list, HookMask hook, ref bool holes)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed) { holes = true; continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case HookMask.Update: c.OnUpdate(); break;
-                    case HookMask.FixedUpdate: c.OnFixedUpdate(); break;
-                    case HookMask.LateUpdate: c.OnLateUpdate(); break;
-                }
-            }
-            catch (Exception e) { ReportHookException(e, c, hook.ToString()); }
-        }
-        if (holes) { list.RemoveAll(static c => c.IsDestroyed); holes = false; }
-    }
-
     /// <summary>Runs the first-frame hook of every component waiting for it; components created meanwhile wait for the next flush.</summary>
     private void FlushStarts()
     {
@@ -129,9 +103,7 @@ public sealed partial class World
             if (c.IsDestroyed || c.IsStarted) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when it is enabled
             c.State = ComponentState.Started;
-            if ((c.Hooks & HookMask.Update) != 0) updateList.Add(c);
-            if ((c.Hooks & HookMask.FixedUpdate) != 0) fixedList.Add(c);
-            if ((c.Hooks & HookMask.LateUpdate) != 0) lateList.Add(c);
+            JoinHookLists(c);
             if ((c.Hooks & HookMask.Start) != 0) Call(c, static x => x.OnStart(), "first-frame hook");
         }
         work.Clear();

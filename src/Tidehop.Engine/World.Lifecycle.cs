@@ -138,6 +138,7 @@ public sealed partial class World
         if (c.IsDestroyed || !c.Enabled || c.IsEnabledRaised || !c.SceneObject.ActiveInHierarchy) return;
         c.IsEnabledRaised = true;
         Call(c, static x => x.OnEnabled(), "enable hook");
+        RejoinHookLists(c);
         if (!c.IsStarted && !c.InStartQueue && !c.IsDestroyed)
         {
             c.InStartQueue = true;
@@ -186,13 +187,6 @@ public sealed partial class World
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyedRecursive(children[i].SceneObject);
-    }
-
-    private void MarkHoles(Component c)
-    {
-        if ((c.Hooks & HookMask.Update) != 0) updateHoles = true;
-        if ((c.Hooks & HookMask.FixedUpdate) != 0) fixedHoles = true;
-        if ((c.Hooks & HookMask.LateUpdate) != 0) lateHoles = true;
     }
 
     private void Call(Component c, Action<Component> hook, string what)

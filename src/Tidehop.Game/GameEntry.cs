@@ -20,6 +20,7 @@ public static class GameEntry
         (MenuScene.Name, MenuScene.Build),
         (ShopScene.Name, ShopScene.Build),
         (CameraRigScene.Name, CameraRigScene.Build),
+        (KitsScene.Name, KitsScene.Build),
         (RaceScene.Name, RaceScene.Build),
     };
 

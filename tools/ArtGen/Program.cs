@@ -12,6 +12,7 @@ Items.DrawAll(art);
 Scenery.DrawAll(art);
 Ui.DrawAll(art);
 Ads.DrawAll(art);
+Lagoon.DrawAll(art);
 
 art.Preview("scene", 1024, 800, c =>
 {

@@ -15,9 +15,12 @@ trap 'rm -rf "$work"' EXIT
 failed=0
 
 # expect STATUS TEXT -- ARGS...: runs the game without a display and checks status, message and no stack trace.
+# AS_USER=name runs it as that user (for permission cases when the probe runs as root).
 expect() {
   local status="$1" text="$2"; shift 3
-  env -u DISPLAY -u WAYLAND_DISPLAY dotnet "$game" "$@" >"$work/out" 2>"$work/err"
+  local as=()
+  [[ -n "${AS_USER:-}" ]] && as=(runuser -u "$AS_USER" -- env HOME=/tmp DOTNET_CLI_HOME=/tmp)
+  "${as[@]}" env -u DISPLAY -u WAYLAND_DISPLAY "$(command -v dotnet)" "$game" "$@" >"$work/out" 2>"$work/err"
   local got=$?
   if [[ $got -ne $status ]] || ! grep -qF -- "$text" "$work/err" || grep -q "   at \|Exception" "$work/out" "$work/err"; then
     echo "FAIL ($got, wanted $status): $(printf %.120s "$*") -> $(head -c 300 "$work/err")"; failed=1
@@ -36,11 +39,16 @@ expect 73 "is a file, not a folder" -- --data-dir "$work/a-file"
 expect 73 "is a file, not a folder" -- --data-dir /dev/null
 expect 73 "is not writable" -- --data-dir /proc
 expect 73 "the path is too long" -- --data-dir "$long"
+# A read-only folder that holds a store: root may write anywhere, so as root the case runs as "nobody".
+mkdir -p "$work/read-only" && : >"$work/read-only/settings.db" && chmod 555 "$work/read-only" && chmod 755 "$work"
 if [[ $(id -u) -ne 0 ]]; then
-  mkdir -p "$work/read-only" && : >"$work/read-only/settings.db" && chmod 555 "$work/read-only"
   expect 73 "is not writable" -- --data-dir "$work/read-only"
-  chmod 755 "$work/read-only"
+elif command -v runuser >/dev/null && id nobody >/dev/null 2>&1; then
+  AS_USER=nobody expect 73 "is not writable" -- --data-dir "$work/read-only"
+else
+  echo "skip read-only folder: running as root without runuser"
 fi
+chmod 755 "$work/read-only"
 expect 69 "xvfb-run" -- --data-dir "$work/data"
 
 if command -v xvfb-run >/dev/null; then

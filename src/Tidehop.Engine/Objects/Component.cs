@@ -27,6 +27,9 @@ public abstract class Component
     internal ComponentState State;
     internal HookMask Hooks;
     internal bool InStartQueue;
+    /// <summary>Start order, the component's place in the world's hook lists, and the lists it is in now.</summary>
+    internal int RunOrder;
+    internal HookMask InHookLists;
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
     public bool IsDestroyed => State == ComponentState.Destroyed;
