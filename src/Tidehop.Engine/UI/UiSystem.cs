@@ -424,7 +424,7 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < children.Count; i++)
             Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
         if (overlay && collectOwner == obj) collectEnd = targets.Count;
-        if (obj == ringObject && rect != null && !rect.IsDestroyed)
+        if (obj == ringObject && rect != null && !rect.IsDestroyed && obj.GetComponent<Selectable>() is not { DrawsFocusRing: false })
         {
             // Round everything the control draws (a slider's handle sticks out of its bar), drawn after the
             // control's own pictures and texts and under anything drawn later.
@@ -491,7 +491,8 @@ public sealed class UiSystem : IWorldSystem
         // one; until then the keyboard's focus ring is the only lit control. (Moving over empty space, or the
         // window learning where the pointer rests, leaves the ring alone.)
         var underMouse = SelectableOf(mouseHit);
-        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected;
+        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected
+            && underMouse.IsInteractable();
         if (movedOntoOther || input.GetMouseButtonDown(0) || input.TouchCount > 0) FocusVisible = false;
         UpdateHover(FocusVisible ? null : underMouse);
         if (input.GetMouseButtonDown(0))

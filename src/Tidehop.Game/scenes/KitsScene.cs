@@ -216,7 +216,7 @@ public static class KitsScene
             var body = new SceneObject("Body", root);
             Picture(body, sprite, w, h, ppu, 0).Color = tint;
             if (wobble) body.AddComponent(new WoogleEffect { woogleAmount = 0.08f, woogleDirection = new Vector3(1f, 0f, 0f), woogleDirChange = 90f, woogleFrequency = 5f });
-            root.AddComponent(new SeaCreature { brave = brave, speed = speed, mood = ring });
+            root.AddComponent(new SeaCreature { brave = brave, speed = speed, mood = ring, radius = MathF.Max(w, h) / ppu * 0.42f });
         });
 
     private static void BuildDecorations(Scene scene)

@@ -21,6 +21,9 @@ public sealed class SeaCreature : Component
     public static readonly Color FleeColor = Color.FromHex("#FFC53A").WithAlpha(0.6f);
 
     public bool brave;
+
+    /// <summary>How close (world units, at scale 1) another creature may come before the two are nudged apart.</summary>
+    public float radius = 0.4f;
     public float speed = 1.5f;
     public float spotRadius = 2.2f;
     public float safeRadius = 4f;
@@ -38,6 +41,9 @@ public sealed class SeaCreature : Component
 
     /// <summary>The creature's behaviour; its current state is the creature's mood.</summary>
     public StateMachine Machine => machine;
+
+    /// <summary>The creature's navigation agent, once it has started.</summary>
+    public NavMeshAgent? Agent => agent;
 
     protected override void OnStart()
     {
