@@ -74,7 +74,10 @@ public static class RaceHud
 
         var pause = hud.AddComponent<RacePause>();
         pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
-        UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f), "PauseButton");
+        var pauseButton = UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f), "PauseButton");
+        // The arrows steer the dolphin; they must not also walk the keyboard focus onto this button (a ring that
+        // blinks on while steering, and Enter that pauses). The mouse, Escape and P still pause.
+        pauseButton.Navigable = false;
         pause.pauseScreen = BuildPauseScreen(scene, pause);
         // Escape during the race pauses; on the pause screen (an overlay with its own handler) it resumes.
         ScreenFactory.OnBack(hud, pause.Pause);
