@@ -26,6 +26,21 @@ public sealed class FrameStats
 
     public void Clear() => Count = 0;
 
+    /// <summary>Steps <paramref name="world"/> <paramref name="frames"/> times by <paramref name="frameSeconds"/>, recording each frame's time and allocations.</summary>
+    public static FrameStats Record(Tidehop.Engine.World world, float frameSeconds, int frames)
+    {
+        var stats = new FrameStats(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(frameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+        }
+        return stats;
+    }
+
     public static double TicksToMicroseconds(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
 
     /// <summary>Percentile (0..100) of the recorded frame times, in microseconds.</summary>

@@ -91,15 +91,7 @@ public static class KitsBench
         build(host);
         var world = host.World;
         for (int i = 0; i < 600; i++) world.Step(host.FrameSeconds);
-        var stats = new FrameStats(frames);
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(host.FrameSeconds);
-            long t1 = Stopwatch.GetTimestamp();
-            stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
-        }
+        var stats = FrameStats.Record(world, host.FrameSeconds, frames);
         if (!print) return;
         Report.Line(label,
             $"median {stats.PercentileMicroseconds(50),7:F1} us/frame  p99 {stats.PercentileMicroseconds(99),7:F1}  " +

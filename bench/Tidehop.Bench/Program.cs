@@ -11,23 +11,28 @@ switch (mode)
     case "race-logs": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true); break;
     case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
+    case "ui": UiBench.Run(); break;
     case "kits": KitsBench.Run(Options.Int(rest, "--frames", 6_000)); break;
     case "draw": DrawBench.Run(rest); break;
+    case "game-draw": GameDrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
+    case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
     case "all":
         RaceBench.Run(100_000);
         RaceBench.Run(100_000, shippedLogSinks: true);
         RaceStartBench.Run(50);
         ScalingBench.Run();
+        UiBench.Run();
         KitsBench.Run();
         SoakBench.Run(1000);
+        ShopBench.Run(20_000);
         HotPaths.Run(rest);
         Console.WriteLine();
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|kits|ui|draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|kits|ui|draw|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();

@@ -15,15 +15,19 @@ namespace Tidehop.Bench;
 public static class ScalingBench
 {
     private static readonly int[] Counts = { 100, 1_000, 10_000 };
+    private static readonly Dictionary<int, double> colliderNsPerObject = new();
 
     public static void Run()
     {
         // A quiet pass first, so every figure below comes from compiled (tiered-up) code.
         foreach (int n in Counts) { Measure(n, FrameHooks, 300, print: false); Measure(n, Colliders, 100, print: false); }
-        Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate)");
-        foreach (int n in Counts) Measure(n, FrameHooks, n >= 10_000 ? 600 : 3_000);
+        Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate), against a bare loop of the same virtual calls");
+        foreach (int n in Counts) MeasureHooks(n, n >= 10_000 ? 600 : 3_000);
         Report.Heading("Scaling: N circle colliders (trigger) on moving bodies, with a fixed-step mover each");
+        colliderNsPerObject.Clear();
         foreach (int n in Counts) Measure(n, Colliders, n >= 10_000 ? 300 : 1_500);
+        double lo = colliderNsPerObject.Values.Min(), hi = colliderNsPerObject.Values.Max();
+        Report.Line("cost per collider, largest against smallest", $"{hi / lo:F2} (flat within 30 % reads 1.30 or less)");
     }
 
     private static void FrameHooks(HeadlessHost host, int n)
@@ -58,28 +62,57 @@ public static class ScalingBench
         });
     }
 
+    /// <summary>
+    /// The world's frames with N hooked objects, then (same world, same run) a bare loop that makes the same
+    /// virtual call on the same components, frame by frame: their ratio is what the engine's frame costs on top.
+    /// </summary>
+    private static void MeasureHooks(int n, int frames)
+    {
+        using var host = new HeadlessHost(1, rethrow: false);
+        FrameHooks(host, n);
+        var world = host.World;
+        for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
+        var hooked = new List<Component>(n);
+        var all = world.AllOfType<Drifter>();
+        for (int i = 0; i < all.Count; i++) hooked.Add(all[i]);
+        var engine = new FrameStats(frames);
+        var bare = new FrameStats(frames);
+        for (int round = 0; round < 2; round++) // the first round warms the bare loop up
+        {
+            engine.Clear();
+            bare.Clear();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step(host.FrameSeconds);
+                long t1 = Stopwatch.GetTimestamp();
+                for (int k = 0; k < hooked.Count; k++) hooked[k].OnUpdate();
+                long t2 = Stopwatch.GetTimestamp();
+                engine.Add(t1 - t0, 0);
+                bare.Add(t2 - t1, 0);
+            }
+        }
+        double e = engine.PercentileMicroseconds(50), b = bare.PercentileMicroseconds(50);
+        Report.Line($"N = {n,6:N0}",
+            $"median {e,9:F1} us/frame  p99 {engine.PercentileMicroseconds(99),9:F1}  {e * 1000.0 / n,7:F1} ns/object  " +
+            $"bare loop {b,8:F1} us  engine/bare {e / b:F2}");
+    }
+
     private static void Measure(int n, Action<HeadlessHost, int> build, int frames, bool print = true)
     {
         using var host = new HeadlessHost(1, rethrow: false);
         build(host, n);
         var world = host.World;
         for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
-        var stats = new FrameStats(frames);
         ContactCounter.Total = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(host.FrameSeconds);
-            long t1 = Stopwatch.GetTimestamp();
-            stats.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
-        }
+        var stats = FrameStats.Record(world, host.FrameSeconds, frames);
         if (!print) return;
         double median = stats.PercentileMicroseconds(50);
         string contacts = ContactCounter.Total > 0 ? $", {ContactCounter.Total / (double)frames:F1} contact begins/frame" : "";
         Report.Line($"N = {n,6:N0}",
             $"median {median,9:F1} us/frame  p99 {stats.PercentileMicroseconds(99),9:F1}  " +
             $"{median * 1000.0 / n,7:F1} ns/object  {stats.BytesPerFrame():F1} B/frame{contacts}");
+        colliderNsPerObject[n] = median * 1000.0 / n;
     }
 
     /// <summary>A frame hook with a little work: moves its object along a circle.</summary>

@@ -40,7 +40,9 @@ public sealed class DesktopApp
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        bool multisample = GraphicsRenderer.WantsMultisampling(options.Multisampling, Environment.GetEnvironmentVariable);
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!options.IsScripted) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, DesktopOptions.WindowTitle);
@@ -49,6 +51,7 @@ public sealed class DesktopApp
             log.Error("The window could not be opened (an X11 or Wayland display with OpenGL 3.3 is needed)");
             return 2;
         }
+        ReportRenderer(multisample);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
         MouseButtonHook.Install(log);
@@ -101,6 +104,19 @@ public sealed class DesktopApp
         }
     }
 
+    /// <summary>
+    /// Logs the renderer and whether the picture is multisampled. When the guess made before the window opened
+    /// missed a software renderer, multisampled drawing is switched off now (the setting "auto" means off there).
+    /// </summary>
+    private void ReportRenderer(bool multisample)
+    {
+        var renderer = GraphicsRenderer.Name();
+        bool software = GraphicsRenderer.IsSoftware(renderer);
+        if (multisample && software && options.Multisampling == Multisampling.Auto && GraphicsRenderer.DisableMultisampling())
+            multisample = false;
+        log.Info($"Renderer: {renderer ?? "unknown"}{(software ? " (software)" : "")}; multisampling {(multisample ? "4x" : "off")}");
+    }
+
     private RaylibAudioDevice? OpenAudio()
     {
         // Raylib's own warning would repeat ours, and ALSA's probing chatter is not the player's business:
@@ -136,6 +152,7 @@ public sealed class DesktopApp
         var world = host.World;
         AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();
+        if (options.TraceUi) ui.Trace = log.Info;
         if (world.Clock.TargetFrameRate < 0) world.Clock.TargetFrameRate = DefaultFrameRate;
 
         var frameDrawer = new FrameDrawer(world, textures, fonts);

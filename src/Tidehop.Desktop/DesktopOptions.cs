@@ -26,10 +26,16 @@ public sealed class DesktopOptions
     /// <summary>For a scripted run: where the last frame is saved as a PNG.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>4x multisampling of the window; <see cref="Platform.Multisampling.Auto"/> leaves it off on a software renderer.</summary>
+    public Platform.Multisampling Multisampling { get; set; } = Platform.Multisampling.Auto;
+
     /// <summary>Scripted runs step a fixed 1/60 s per frame and do not wait for the display, so pictures repeat.</summary>
     public bool IsScripted => Frames != null;
 
     public string Version { get; set; } = "1.0.0";
+
+    /// <summary>Logs what the UI does (selection, presses, back, overlays), for window checks.</summary>
+    public bool TraceUi { get; set; }
 
     /// <summary>Adds to the engine host's options before the host is built: the game's services and installers.</summary>
     public Action<Engine.Hosting.EngineHostOptions>? ConfigureHost { get; set; }

@@ -31,6 +31,9 @@ public sealed class CommandLine
           --ads MODE          ads: off, house (the default), or settings such as
                               fill=0.5,latency=0.3 (also failure=nofill|network|show|repeat,
                               video=SECONDS, reward=TYPE)
+          --msaa MODE         4x multisampling: auto (the default: off on a software
+                              renderer), on or off; also TIDEHOP_MSAA
+          --trace-ui          log what the UI does (selection, presses, Escape, dialogs)
           --help              show this text
 
         Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot to your pictures folder.
@@ -38,6 +41,9 @@ public sealed class CommandLine
 
     public DesktopOptions Options { get; } = new();
     public bool ShowHelp { get; private set; }
+
+    /// <summary>True when <c>--msaa</c> was given (it wins over the environment).</summary>
+    public bool MultisamplingGiven { get; private set; }
     public bool Showcase { get; private set; }
     public string? Scene { get; private set; }
 
@@ -65,6 +71,14 @@ public sealed class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     result.ShowHelp = true;
+                    break;
+                case "--trace-ui":
+                    result.Options.TraceUi = true;
+                    break;
+                case "--msaa":
+                    if (!TryMultisampling(Value(), out var msaa)) { error = "--msaa needs auto, on or off"; return false; }
+                    result.Options.Multisampling = msaa;
+                    result.MultisamplingGiven = true;
                     break;
                 case "--showcase":
                     result.Showcase = true;
@@ -150,6 +164,19 @@ public sealed class CommandLine
         {
             full = "";
             return false;
+        }
+    }
+
+    /// <summary>Reads a multisampling mode: auto, on or off (any case).</summary>
+    public static bool TryMultisampling(string? text, out Tidehop.Desktop.Platform.Multisampling mode)
+    {
+        mode = Tidehop.Desktop.Platform.Multisampling.Auto;
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "auto": return true;
+            case "on": mode = Tidehop.Desktop.Platform.Multisampling.On; return true;
+            case "off": mode = Tidehop.Desktop.Platform.Multisampling.Off; return true;
+            default: return false;
         }
     }
 }

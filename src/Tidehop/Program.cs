@@ -81,6 +81,14 @@ public static class Program
             log.Warning("No log file in " + options.DataDirectory + ": " + e.Message);
         }
 
+        // Multisampling: --msaa, else the environment, else auto.
+        var msaaVariable = Environment.GetEnvironmentVariable("TIDEHOP_MSAA");
+        if (!commandLine.MultisamplingGiven && !string.IsNullOrWhiteSpace(msaaVariable))
+        {
+            if (CommandLine.TryMultisampling(msaaVariable, out var msaa)) options.Multisampling = msaa;
+            else log.Warning("TIDEHOP_MSAA must be auto, on or off, not '" + msaaVariable + "'; using auto");
+        }
+
         // Ads: the file and the environment, then --ads; the world gets its SDK over that network.
         var adsSettings = AdsSettings.Load(options.DataDirectory, log, commandLine.Ads);
 

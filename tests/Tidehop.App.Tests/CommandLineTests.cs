@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames needs a number of frames")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
     [InlineData("--bogus", "Unknown option: --bogus")]
+    [InlineData("--msaa 8x", "--msaa needs auto, on or off")]
     public void BadOptionsAreRefusedWithOneLine(string arguments, string expected)
     {
         Assert.False(CommandLine.TryParse(arguments.Split(' '), out _, out var error));
@@ -40,5 +41,28 @@ public class CommandLineTests
         Assert.Contains("Scenes: " + string.Join(", ", StartScene.KnownScenes), CommandLine.HelpText);
         Assert.Contains("Race", StartScene.KnownScenes);
         Assert.Contains("Showcase", StartScene.KnownScenes);
+    }
+
+    [Theory]
+    // setting, environment, a graphics device present, expected multisampling
+    [InlineData("auto", "", true, true)]                                   // a real GPU: on
+    [InlineData("auto", "LIBGL_ALWAYS_SOFTWARE=1", true, false)]           // Mesa told to draw in software
+    [InlineData("auto", "LIBGL_ALWAYS_SOFTWARE=0", true, true)]
+    [InlineData("auto", "GALLIUM_DRIVER=llvmpipe", true, false)]
+    [InlineData("on", "LIBGL_ALWAYS_SOFTWARE=1", true, true)]              // asked for: on anyway
+    [InlineData("off", "", true, false)]
+    public void Multisampling_is_on_by_default_and_off_on_a_software_renderer(string setting, string environment, bool device, bool expected)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--msaa", setting.ToUpperInvariant() }, out var parsed, out var error), error);
+        var variables = environment.Length == 0 ? new Dictionary<string, string>() : new Dictionary<string, string> { [environment.Split('=')[0]] = environment.Split('=')[1] };
+        string? Env(string name) => variables.TryGetValue(name, out var v) ? v : null;
+        bool wants = parsed.Options.Multisampling switch
+        {
+            Desktop.Platform.Multisampling.Auto => !Desktop.Platform.GraphicsRenderer.LooksSoftware(Env, () => device),
+            var other => Desktop.Platform.GraphicsRenderer.WantsMultisampling(other, Env),
+        };
+        Assert.Equal(expected, wants);
+        Assert.True(Desktop.Platform.GraphicsRenderer.IsSoftware("llvmpipe (LLVM 15.0.6, 256 bits)"));
+        Assert.False(Desktop.Platform.GraphicsRenderer.IsSoftware("NVIDIA GeForce RTX 3060/PCIe/SSE2"));
     }
 }

@@ -13,6 +13,8 @@ public static class Scenery
     public static void DrawAll(ArtWriter art)
     {
         art.Draw("Sprites/sky.png", W, 512, Sky);
+        art.Draw("Sprites/sky_gradient.png", 16, 512, SkyGradient);
+        art.Draw("Sprites/sun.png", 600, 600, Sun);
         art.Draw("Sprites/clouds.png", W, 256, Clouds);
         art.Draw("Sprites/far_islands.png", W, 256, Islands);
         art.Draw("Sprites/sea.png", W, 512, Sea);
@@ -33,17 +35,40 @@ public static class Scenery
 
     private static void Sky(SKCanvas c)
     {
-        using (var g = Linear(0, 0, 0, 512, new[] { Hex("#3f9ee8"), Hex("#74c3f2"), Hex("#bfe9fb"), Hex("#e9faff") }, new[] { 0f, 0.45f, 0.85f, 1f }))
-            c.DrawRect(0, 0, W, 512, g);
-        Wrapped(c, k =>
-        {
-            using (var glow = Radial(740, 150, 300, new[] { new SKColor(255, 248, 210, 170), new SKColor(255, 240, 190, 60), new SKColor(255, 240, 190, 0) }, new[] { 0f, 0.45f, 1f }))
-                k.DrawCircle(740, 150, 300, glow);
-            using (var sun = Radial(740, 150, 52, new[] { Hex("#fffef2"), Hex("#fff3b0"), Hex("#ffe27a") }, new[] { 0f, 0.7f, 1f }))
-                k.DrawCircle(740, 150, 50, sun);
-        });
-        using (var haze = Linear(0, 400, 0, 512, new[] { new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 110) }))
-            c.DrawRect(0, 400, W, 112, haze);
+        SkyBands(c, W);
+        Wrapped(c, k => SunAt(k, 740, 150));
+        SkyHaze(c, W);
+    }
+
+    /// <summary>The sky without its sun, for a backdrop that stretches to any window: a gradient only, so
+    /// stretching changes nothing a player can see.</summary>
+    private static void SkyGradient(SKCanvas c)
+    {
+        SkyBands(c, 16);
+        SkyHaze(c, 16);
+    }
+
+    /// <summary>The sun with its glow on its own, kept round wherever it is drawn.</summary>
+    private static void Sun(SKCanvas c) => SunAt(c, 300, 300);
+
+    private static void SkyBands(SKCanvas c, int width)
+    {
+        using var g = Linear(0, 0, 0, 512, new[] { Hex("#3f9ee8"), Hex("#74c3f2"), Hex("#bfe9fb"), Hex("#e9faff") }, new[] { 0f, 0.45f, 0.85f, 1f });
+        c.DrawRect(0, 0, width, 512, g);
+    }
+
+    private static void SkyHaze(SKCanvas c, int width)
+    {
+        using var haze = Linear(0, 400, 0, 512, new[] { new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 110) });
+        c.DrawRect(0, 400, width, 112, haze);
+    }
+
+    private static void SunAt(SKCanvas c, float x, float y)
+    {
+        using (var glow = Radial(x, y, 300, new[] { new SKColor(255, 248, 210, 170), new SKColor(255, 240, 190, 60), new SKColor(255, 240, 190, 0) }, new[] { 0f, 0.45f, 1f }))
+            c.DrawCircle(x, y, 300, glow);
+        using (var sun = Radial(x, y, 52, new[] { Hex("#fffef2"), Hex("#fff3b0"), Hex("#ffe27a") }, new[] { 0f, 0.7f, 1f }))
+            c.DrawCircle(x, y, 50, sun);
     }
 
     private static void Cloud(SKCanvas c, float x, float y, float s, Rng rng)

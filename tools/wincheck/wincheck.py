@@ -246,6 +246,22 @@ def scenario_race_backdrop(out):
         check(not lines, "no seam line across the race backdrop in %s (rows %s)" % (os.path.basename(path), lines[:8]))
 
 
+def scenario_seabed(out):
+    """A held Down key: the dolphin swims along the seabed above the sand, and a hit flashes it red."""
+    g = Game(1280, 720, os.path.join(out, "data-seabed"), scene="Race")
+    try:
+        time.sleep(1.0)
+        g.hold("Down", 2.0)
+        g.shot(os.path.join(out, "seabed.png"))
+        for i in range(12):
+            g.shot(os.path.join(out, "seabed-%02d.png" % i))
+            time.sleep(0.12)
+        g.release("Down")
+    finally:
+        g.close()
+    check("Obstacle Collision" in g.console(), "the dolphin on the seabed still meets the seabed's dangers")
+
+
 def scenario_results(out):
     """A first race left through the pause screen is a new best: the results show the badge."""
     g = Game(1280, 720, os.path.join(out, "data-results"), scene="Race")
@@ -260,6 +276,52 @@ def scenario_results(out):
         g.shot(os.path.join(out, "results-new-best.png"))
     finally:
         g.close()
+
+
+def profile_store(coins, best, equip='{"eyes":-1,"suit":-1,"hat":-1,"purchasedIDs":[]}'):
+    """A store writer for Game(store=...): the given coins and best score, and the equipment record."""
+    def write(data_dir):
+        subprocess.run(["bash", os.path.join(ROOT, "tools", "shop-profile.sh"), data_dir, str(coins), str(best), equip], check=True)
+    return write
+
+
+def scenario_shop(out):
+    """Menu -> Shop -> buy a cap -> too few coins for a hat -> buy a vest -> menu -> race, dressed all the way."""
+    g = Game(1280, 720, os.path.join(out, "data-shop"), store=profile_store(140, 700))
+    try:
+        time.sleep(3.5)                      # boot, then the menu
+        g.click(508, 510)                    # Shop
+        time.sleep(2.5)
+        g.move(200, 600)
+        time.sleep(0.5)
+        g.shot(os.path.join(out, "shop-start.png"))
+        g.click(908, 170)                    # Cap: 60 of 140 coins
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "shop-bought-cap.png"))
+        g.click(908, 430)                    # Pirate Hat: 150, only 80 left
+        time.sleep(1.0)
+        path = g.shot(os.path.join(out, "shop-money.png"))
+        g.key("Escape")
+        time.sleep(0.8)
+        g.click(1126, 170)                   # Life Vest: 80, the last coins
+        time.sleep(1.2)
+        g.move(200, 600)
+        time.sleep(0.4)
+        g.shot(os.path.join(out, "shop-dressed.png"))
+        g.key("Down", "Down", "Down")        # the grid scrolls to keep the selection in view
+        time.sleep(0.8)
+        g.shot(os.path.join(out, "shop-scrolled.png"))
+        g.key("Escape")                      # back to the menu
+        time.sleep(2.5)
+        g.shot(os.path.join(out, "menu-dressed.png"))
+        g.key("Return")                      # Play
+        time.sleep(6.5)
+        g.shot(os.path.join(out, "race-dressed.png"))
+    finally:
+        g.close()
+    text = open(os.path.join(out, "data-shop", "tidehop.log")).read()
+    check("Equiping: hat - 2" in text and "Equiping: suit - 3" in text, "the cap and the vest were bought and worn")
+    check("Showing Screen: Money" in text, "the Money screen was shown for the hat")
 
 
 def scenario_settings(out):
@@ -278,6 +340,7 @@ def scenario_settings(out):
 
 
 SCENARIOS = {
+    "shop": scenario_shop,
     "console": scenario_console,
     "pause": scenario_pause,
     "leap": scenario_leap,
@@ -286,6 +349,7 @@ SCENARIOS = {
     "race-backdrop": scenario_race_backdrop,
     "menu-sizes": scenario_menu_sizes,
     "settings": scenario_settings,
+    "seabed": scenario_seabed,
 }
 
 

@@ -90,19 +90,32 @@ public sealed class UiDrawer
         if (alpha <= 0.01f) return;
         var r = ToTopLeft(ring.ScreenRect, screenHeight);
         if (r.Width <= 0f || r.Height <= 0f) return;
+        if (ring.IsHover)
+        {
+            // The mouse's light: a soft glow hugging the control, without the focus ring's white band.
+            Band(r, 1f * s, 5f * s, ColorConvert.Fade(RingLight, alpha * 0.55f), s);
+            Band(r, 6f * s, 4f * s, ColorConvert.Fade(RingGlow, alpha * 0.35f), s);
+            return;
+        }
         float breathe = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 4f);
-        Band(r, 8.5f * s, 5.5f * s, ColorConvert.Fade(RingGlow, alpha * 0.55f * breathe));
-        Band(r, 1.5f * s, 8f * s, ColorConvert.Fade(RingEdge, alpha * 0.85f));
-        Band(r, 3f * s, 5f * s, ColorConvert.Fade(RingLight, alpha));
+        Band(r, 8.5f * s, 5.5f * s, ColorConvert.Fade(RingGlow, alpha * 0.55f * breathe), s);
+        Band(r, 1.5f * s, 8f * s, ColorConvert.Fade(RingEdge, alpha * 0.85f), s);
+        Band(r, 3f * s, 5f * s, ColorConvert.Fade(RingLight, alpha), s);
     }
 
-    /// <summary>A rounded band <paramref name="thickness"/> wide that starts <paramref name="offset"/> outside <paramref name="r"/> (Raylib draws the line outwards).</summary>
-    private static void Band(Rectangle r, float offset, float thickness, RlColor color)
+    /// <summary>
+    /// A rounded band <paramref name="thickness"/> wide that starts <paramref name="offset"/> outside <paramref name="r"/>
+    /// (Raylib draws the line outwards). Buttons and sliders (up to about 110 units high) are pills, so the band is
+    /// fully round at the ends; anything bigger (a shop card) gets card-like corners.
+    /// </summary>
+    private static void Band(Rectangle r, float offset, float thickness, RlColor color, float scale)
     {
         var outer = new Rectangle(r.X - offset, r.Y - offset, r.Width + offset * 2f, r.Height + offset * 2f);
-        float radius = MathF.Min(outer.Width, outer.Height) * 0.5f;
-        float roundness = radius <= 0f ? 0f : 1f;
-        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 24, thickness, color);
+        float half = MathF.Min(outer.Width, outer.Height) * 0.5f;
+        if (half <= 0f) return;
+        float innerMin = MathF.Min(r.Width, r.Height);
+        float radius = innerMin <= 110f * scale ? half : 24f * scale + offset;
+        Raylib.DrawRectangleRoundedLinesEx(outer, MathF.Min(1f, radius / half), 24, thickness, color);
     }
 
     /// <summary>Window rectangle with a lower-left origin to Raylib's top-left one.</summary>

@@ -29,8 +29,6 @@ public sealed class InputState
     private readonly bool[] mouseUp = new bool[MouseButtonCount];
     private readonly int[] pendingKeyTaps = new int[KeyCount.Value];
     private readonly int[] pendingMouseTaps = new int[MouseButtonCount];
-    private readonly bool[] keyTapFrame = new bool[KeyCount.Value];
-    private readonly bool[] mouseTapFrame = new bool[MouseButtonCount];
 
     private readonly Dictionary<string, AxisBinding> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
@@ -206,7 +204,7 @@ public sealed class InputState
         anyKeyDown = false;
         for (int i = 1; i < keys.Length; i++)
         {
-            Edge(frame.keys[i], frame.keyPresses[i], previousKeys[i], ref pendingKeyTaps[i], ref keyTapFrame[i], out keys[i], out keysDown[i], out keysUp[i]);
+            Edge(frame.keys[i], frame.keyPresses[i], previousKeys[i], ref pendingKeyTaps[i], out keys[i], out keysDown[i], out keysUp[i]);
             anyKey |= keys[i];
             anyKeyDown |= keysDown[i];
         }
@@ -214,7 +212,7 @@ public sealed class InputState
         (previousMouse, mouse) = (mouse, previousMouse);
         for (int i = 0; i < MouseButtonCount; i++)
         {
-            Edge(frame.mouse[i], frame.mousePresses[i], previousMouse[i], ref pendingMouseTaps[i], ref mouseTapFrame[i], out mouse[i], out mouseDown[i], out mouseUp[i]);
+            Edge(frame.mouse[i], frame.mousePresses[i], previousMouse[i], ref pendingMouseTaps[i], out mouse[i], out mouseDown[i], out mouseUp[i]);
             anyKey |= mouse[i];
             anyKeyDown |= mouseDown[i];
         }
@@ -262,38 +260,37 @@ public sealed class InputState
 
     /// <summary>
     /// One key's or button's state for a new frame from what is held now, the presses counted since the last frame
-    /// and what was reported last frame. A press that came and went between two frames (a touchpad tap, a quick key
-    /// tap) reads as held for this frame, so it is down now and up in the next; further taps of the same frame wait
-    /// in <paramref name="pendingTaps"/> and follow as down-and-up pairs. A press while it was held already means it
-    /// was released and pressed again in between: a new down. So is a hold that follows a tap's frame.
+    /// and what was reported last frame. Every counted press is played back as its own down and up, one edge a
+    /// frame: a press that came and went between two frames (a touchpad tap, a quick key tap) reads as down now
+    /// and up in the next frame; a second tap of the same frame follows as the next down; a press while the key
+    /// was held already (released and pressed again in between) first reads as the release, then as a new down.
+    /// With no press left to play back, the edges follow what is held.
     /// </summary>
-    private static void Edge(bool rawHeld, int presses, bool wasHeld, ref int pendingTaps, ref bool tapFrame, out bool held, out bool down, out bool up)
+    private static void Edge(bool rawHeld, int presses, bool wasHeld, ref int pendingTaps, out bool held, out bool down, out bool up)
     {
         presses += pendingTaps;
         pendingTaps = 0;
-        bool afterTap = tapFrame;
-        tapFrame = false;
-        if (rawHeld)
+        if (presses > 0)
         {
-            held = true;
-            down = !wasHeld || presses > 0 || afterTap;
-            up = false;
+            if (wasHeld)
+            {
+                held = false;
+                down = false;
+                up = true;
+                pendingTaps = Math.Min(presses, MaxPendingTaps);
+            }
+            else
+            {
+                held = true;
+                down = true;
+                up = false;
+                pendingTaps = Math.Min(presses - 1, MaxPendingTaps);
+            }
             return;
         }
-        if (presses > 0 && !wasHeld)
-        {
-            held = true;
-            down = true;
-            up = false;
-            tapFrame = true;
-            pendingTaps = Math.Min(presses - 1, MaxPendingTaps);
-            return;
-        }
-        // Released (a tap of the last frame included); taps counted now follow from the next frame on.
-        held = false;
-        down = false;
-        up = wasHeld;
-        if (presses > 0) pendingTaps = Math.Min(presses, MaxPendingTaps);
+        held = rawHeld;
+        down = rawHeld && !wasHeld;
+        up = !rawHeld && wasHeld;
     }
 
     private void UpdateTouches(InputFrame frame, float deltaTime)

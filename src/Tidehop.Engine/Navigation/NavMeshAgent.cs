@@ -104,6 +104,18 @@ public sealed class NavMeshAgent : Component
         ResetPath();
     }
 
+    /// <summary>
+    /// Moves the agent by <paramref name="offset"/> (its x and y) at once, kept on the walkable area, without
+    /// touching its path: for nudges such as keeping neighbours apart.
+    /// </summary>
+    public void Move(Vector3 offset)
+    {
+        var mesh = EnsureMesh();
+        var p = Position2D + new Vector2(offset.X, offset.Y);
+        if (mesh != null) p = mesh.Constrain(p, ref polygon);
+        Transform.Position = new Vector3(p, Transform.Position.Z);
+    }
+
     protected internal override void OnStart()
     {
         var mesh = EnsureMesh();

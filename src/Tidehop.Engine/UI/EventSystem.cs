@@ -30,6 +30,9 @@ public sealed class EventSystem
 
     internal bool FirstSelectedPending { get; set; }
 
+    /// <summary>When set, told "UI select: " and the object's name (or "none") at every change of the selection.</summary>
+    public Action<string>? Trace { get; set; }
+
     /// <summary>Makes <paramref name="obj"/> the selection (null clears it). Selecting the current one again does nothing.</summary>
     public void SetSelected(SceneObject? obj)
     {
@@ -45,6 +48,7 @@ public sealed class EventSystem
         {
             var old = CurrentSelected;
             selected = obj;
+            Trace?.Invoke("UI select: " + (obj?.Name ?? "none"));
             if (old != null) Notify(old, selected: false);
             if (obj != null) Notify(obj, selected: true);
         }

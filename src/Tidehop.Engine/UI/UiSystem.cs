@@ -29,7 +29,7 @@ public sealed class UiSystem : IWorldSystem
     private readonly List<Pointer> pointers = new();
     private readonly List<Selectable> navCandidates = new();
     private Selectable? hovered;
-    private SceneObject? owner, collectOwner, focusObject;
+    private SceneObject? owner, collectOwner, focusObject, ringObject;
     private int ownerStart, ownerEnd, collectStart, collectEnd;
     private readonly List<SceneObject> showingOverlays = new();
     private readonly List<SceneObject> collectOverlays = new();
@@ -87,6 +87,22 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The graphics to draw this frame, bottom first (rebuilt at the end of every frame).</summary>
     public IReadOnlyList<UiDrawItem> DrawList => drawList;
 
+    /// <summary>
+    /// When set, told what the UI does, one line each, for window checks and bug reports: "UI select: NAME",
+    /// "UI press: NAME (pointer|submit)", "UI back: NAME" (the back handler's object), "UI overlay: NAME" (or
+    /// "none") when the overlay that owns input changes, and "UI control: NAME at X,Y" (the centre in window
+    /// pixels from the top-left corner) for every control that can be used, whenever that set or a place changes.
+    /// Nothing is built while it is null.
+    /// </summary>
+    public Action<string>? Trace
+    {
+        get => trace;
+        set { trace = value; EventSystem.Trace = value; }
+    }
+
+    private Action<string>? trace;
+    private SceneObject? tracedOwner;
+
     /// <summary>The topmost shown overlay's object, which owns the pointer, the selection and the back input; null when none shows.</summary>
     public SceneObject? InputOwner => SceneObject.Exists(owner) ? owner : null;
 
@@ -96,7 +112,10 @@ public sealed class UiSystem : IWorldSystem
     /// </summary>
     public bool FocusVisible { get; private set; } = true;
 
-    /// <summary>Where to draw the focus ring this frame, or null (no selection, or the mouse was used last).</summary>
+    /// <summary>
+    /// Where to draw the ring that lights the one active control this frame: the keyboard focus, or (after the
+    /// mouse was used) the control under the mouse, marked <see cref="FocusRing.IsHover"/>; null when neither.
+    /// </summary>
     public FocusRing? Focus => focus;
 
     /// <summary>True when <paramref name="obj"/> may take the selection now: inside the overlay that owns input, if one shows.</summary>
@@ -171,6 +190,9 @@ public sealed class UiSystem : IWorldSystem
         collectFocus = null;
         var selected = EventSystem.CurrentSelected;
         focusObject = FocusVisible && selected != null && IsInInputScope(selected) ? selected : null;
+        // One control lights up at a time: the keyboard's focus, or else the one under the mouse.
+        var hover = Hovered;
+        ringObject = focusObject ?? (hover != null && hover.IsInteractable() && !hover.IsPressed ? hover.SceneObject : null);
         for (int i = 0; i < canvases.Count; i++) CollectCanvas(canvases[i]);
         owner = collectOwner;
         ownerStart = collectStart;
@@ -351,6 +373,7 @@ public sealed class UiSystem : IWorldSystem
         }
 
         var placement = parent;
+        int drawnBefore = drawList.Count;
         var rect = node.Rect;
         if (rect != null && !rect.IsDestroyed)
         {
@@ -401,13 +424,22 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < children.Count; i++)
             Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
         if (overlay && collectOwner == obj) collectEnd = targets.Count;
-        if (obj == focusObject && rect != null && !rect.IsDestroyed)
+        if (obj == ringObject && rect != null && !rect.IsDestroyed && obj.GetComponent<Selectable>() is not { DrawsFocusRing: false })
         {
-            // Drawn after the control's own pictures and texts, under anything drawn later.
+            // Round everything the control draws (a slider's handle sticks out of its bar), drawn after the
+            // control's own pictures and texts and under anything drawn later.
             var r = placement.Rect;
             var a = placement.Origin + placement.Scale * r.Min;
             var b = placement.Origin + placement.Scale * r.Max;
-            collectFocus = new FocusRing(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas);
+            Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+            for (int i = drawnBefore; i < drawList.Count; i++)
+            {
+                var d = drawList[i];
+                if (d.Graphic is Label || d.Color.A <= 0.001f) continue;
+                min = Vector2.Min(min, d.ScreenRect.Min);
+                max = Vector2.Max(max, d.ScreenRect.Max);
+            }
+            collectFocus = new FocusRing(Rect.FromMinMax(min, max), MathF.Abs(placement.Scale.Y), alpha, drawList.Count, canvas, IsHover: obj != focusObject);
         }
     }
 
@@ -459,7 +491,8 @@ public sealed class UiSystem : IWorldSystem
         // one; until then the keyboard's focus ring is the only lit control. (Moving over empty space, or the
         // window learning where the pointer rests, leaves the ring alone.)
         var underMouse = SelectableOf(mouseHit);
-        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected;
+        bool movedOntoOther = input.MouseDelta != Vector2.Zero && underMouse != null && underMouse.SceneObject != EventSystem.CurrentSelected
+            && underMouse.IsInteractable();
         if (movedOntoOther || input.GetMouseButtonDown(0) || input.TouchCount > 0) FocusVisible = false;
         UpdateHover(FocusVisible ? null : underMouse);
         if (input.GetMouseButtonDown(0))
@@ -579,7 +612,11 @@ public sealed class UiSystem : IWorldSystem
         p.DragSlider = null;
         if (pressed == null || !Component.Exists(pressed)) return;
         pressed.IsPressed = false;
-        if (!cancelled && SelectableOf(hit) == pressed && pressed.IsInteractable()) pressed.PointerClick();
+        if (!cancelled && SelectableOf(hit) == pressed && pressed.IsInteractable())
+        {
+            trace?.Invoke("UI press: " + pressed.SceneObject.Name + " (pointer)");
+            pressed.PointerClick();
+        }
     }
 
     private void GlideScrolls(World world, float dt)
@@ -598,6 +635,7 @@ public sealed class UiSystem : IWorldSystem
     /// </summary>
     private void TrackOverlays()
     {
+        if (trace != null) TraceControls(trace);
         SceneObject? restore = null;
         bool popped = false, leftInClosed = false;
         var current = EventSystem.CurrentSelected;
@@ -617,6 +655,40 @@ public sealed class UiSystem : IWorldSystem
             current = EventSystem.CurrentSelected;
             overlayStack.Add((top, current != null && !current.Transform.IsChildOf(top.Transform) ? current : null));
         }
+    }
+
+    private long tracedControls;
+
+    private void TraceControls(Action<string> log)
+    {
+        if (InputOwner != tracedOwner)
+        {
+            tracedOwner = InputOwner;
+            log("UI overlay: " + (tracedOwner?.Name ?? "none"));
+        }
+        if (world == null) return;
+        var all = world.AllOfType<Selectable>();
+        long signature = 17;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = (Selectable)all[i];
+            if (!Usable(s)) continue;
+            var c = s.RectTransform.ScreenRect.Center;
+            signature = signature * 31 + s.GetHashCode();
+            signature = signature * 31 + (int)c.X * 7919 + (int)c.Y;
+        }
+        if (signature == tracedControls) return;
+        tracedControls = signature;
+        int height = Math.Max(1, world.GetService<Services.AppService>()?.ScreenHeight ?? 0);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = (Selectable)all[i];
+            if (!Usable(s)) continue;
+            var c = s.RectTransform.ScreenRect.Center;
+            log($"UI control: {s.SceneObject.Name} at {(int)MathF.Round(c.X)},{(int)MathF.Round(height - c.Y)}");
+        }
+
+        bool Usable(Selectable s) => s.IsInteractable() && s.SceneObject.ActiveInHierarchy && IsInInputScope(s.SceneObject);
     }
 
     private bool StackHolds(SceneObject overlay)
@@ -696,11 +768,20 @@ public sealed class UiSystem : IWorldSystem
             if (selected != null && selected.SceneObject == current && IsInInputScope(current) && selected.IsInteractable())
             {
                 ShowFocus();
+                trace?.Invoke("UI press: " + current!.Name + " (submit)");
                 selected.Submit();
             }
         }
 
-        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel")) CurrentBackHandler()?.OnBack.Invoke();
+        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel"))
+        {
+            var back = CurrentBackHandler();
+            if (back != null)
+            {
+                trace?.Invoke("UI back: " + back.SceneObject.Name);
+                back.OnBack.Invoke();
+            }
+        }
     }
 
     private void ShowFocus()
@@ -784,6 +865,7 @@ public sealed class UiSystem : IWorldSystem
 /// <summary>
 /// Where the front end draws the keyboard focus ring: around <see cref="ScreenRect"/> (window pixels, lower-left
 /// origin), scaled by <see cref="Scale"/> window pixels per unit, faded by <see cref="Alpha"/> (the groups above),
-/// drawn just before the draw-list item at <see cref="DrawIndex"/> so later UI covers it.
+/// drawn just before the draw-list item at <see cref="DrawIndex"/> so later UI covers it. <see cref="IsHover"/> marks
+/// the softer light of the control under the mouse, shown instead of the focus ring after the mouse was used.
 /// </summary>
-public readonly record struct FocusRing(Rect ScreenRect, float Scale, float Alpha, int DrawIndex, Canvas Canvas);
+public readonly record struct FocusRing(Rect ScreenRect, float Scale, float Alpha, int DrawIndex, Canvas Canvas, bool IsHover = false);

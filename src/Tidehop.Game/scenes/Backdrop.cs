@@ -8,13 +8,17 @@ namespace Tidehop.Game.Scenes;
 
 /// <summary>
 /// The seaside backdrop of the menus, built from the race's background pictures on a canvas behind the scene's
-/// UI: sky, drifting clouds, far islands on the water line, the sea and rolling waves, each layer at its own
+/// UI: sky and sun, drifting clouds, far islands on the water line, the sea and rolling waves, each layer at its own
 /// pace. Pictures are drawn at 1.25 canvas units per pixel, so a 1024-pixel tile spans 1280 units.
 /// </summary>
 public static class Backdrop
 {
     public const float Scale = 1.25f;
     public const float Tile = 1024f * Scale;
+
+    /// <summary>Where the sun's centre sits: right of the middle, a little under the top.</summary>
+    public const float SunX = 290f;
+    public const float SunTop = 375f - 210f;
 
     /// <summary>Height of the water line above the bottom of the canvas.</summary>
     public const float WaterLine = 300f;
@@ -24,8 +28,12 @@ public static class Backdrop
         var obj = scene.CreateObject("Backdrop");
         var canvas = ScreenFactory.CreateCanvas(obj, sortingOrder);
         var ui = UiTheme.Builder();
-        var sky = ui.Image(obj, "Sprites/sky", Anchor.Stretch, Vector2.Zero, name: "Sky");
+        // The sky's gradient stretches to any window; the sun is a picture of its own that keeps its shape.
+        var sky = ui.Image(obj, "Sprites/sky_gradient", Anchor.Stretch, Vector2.Zero, name: "Sky");
         sky.RaycastTarget = false;
+        var sun = ui.Image(obj, "Sprites/sun", Anchor.Top, new Vector2(600f * Scale, 600f * Scale), new Vector2(SunX, SunTop), name: "Sun");
+        sun.PreserveAspect = true;
+        sun.RaycastTarget = false;
         Layer(obj, "Clouds", "Sprites/clouds", 256f, Anchor.TopLeft, new Vector2(0f, -10f), speed: 10f);
         Layer(obj, "Islands", "Sprites/far_islands", 256f, Anchor.BottomLeft, new Vector2(0f, WaterLine), speed: 4f);
         // The sea's top sits 16 picture pixels under the water line; the waves' crest row (48 of 128) on it.

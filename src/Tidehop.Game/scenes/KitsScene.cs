@@ -48,16 +48,14 @@ public static class KitsScene
     public static void Build(Scene scene)
     {
         MenuScene.Music(scene, "menu");
-        var camera = BuildCamera(scene);
+        BuildCamera(scene);
         BuildWater(scene);
-        var mesh = BuildLagoon(scene);
+        BuildLagoon(scene);
         var dolphin = BuildDolphin(scene);
         var waves = BuildWaves(scene, dolphin.Transform);
         BuildDecorations(scene);
         BuildEasingPanel(scene);
         BuildHud(scene, waves);
-        _ = camera;
-        _ = mesh;
     }
 
     /// <summary>The walkable area: the arena's water with the islands' shallows (and a little more) cut out.</summary>
@@ -70,7 +68,7 @@ public static class KitsScene
         return NavMeshBuilder.Build(outline, holes);
     }
 
-    private static Camera BuildCamera(Scene scene)
+    private static void BuildCamera(Scene scene)
     {
         var obj = scene.CreateObject("Main Camera");
         obj.Tag = Camera.MainCameraTag;
@@ -79,7 +77,7 @@ public static class KitsScene
         camera.Orthographic = true;
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = Color.FromHex("#1FA7CC");
-        return camera;
+        obj.AddComponent(new FitLagoonView { view = camera, halfHeight = OrthographicSize });
     }
 
     private static SpriteRenderer Picture(SceneObject obj, string sprite, int w, int h, float ppu, int order, Vector2? pivot = null)
@@ -112,7 +110,7 @@ public static class KitsScene
         shape.SortingOrder = -90;
     }
 
-    private static NavMesh BuildLagoon(Scene scene)
+    private static void BuildLagoon(Scene scene)
     {
         var mesh = BuildMesh();
         scene.CreateObject("Lagoon").AddComponent(new NavMeshSurface { Mesh = mesh });
@@ -146,7 +144,6 @@ public static class KitsScene
             Picture(body, "Sprites/Kits/buoy", 56, 56, 90f, -40);
             body.AddComponent(new SinusOverTime { direction = new Vector3(0.03f, 0.07f, 0f), frequency = 2.2f, randomOffset = true });
         }
-        return mesh;
     }
 
     private static SceneObject BuildDolphin(Scene scene)
@@ -212,14 +209,14 @@ public static class KitsScene
             float across = MathF.Max(w, h) / ppu * 1.05f;
             ring.Size = new Vector2(across, across);
             ring.FillColor = SeaCreature.SwimColor;
-            ring.OutlineWidth = 0.05f;
+            ring.OutlineWidth = 0.07f;
             ring.OutlineColor = Color.White.WithAlpha(0.5f);
             ring.SortingOrder = -21;
             Shadow(root, w / ppu, -20);
             var body = new SceneObject("Body", root);
             Picture(body, sprite, w, h, ppu, 0).Color = tint;
             if (wobble) body.AddComponent(new WoogleEffect { woogleAmount = 0.08f, woogleDirection = new Vector3(1f, 0f, 0f), woogleDirChange = 90f, woogleFrequency = 5f });
-            root.AddComponent(new SeaCreature { brave = brave, speed = speed, mood = ring });
+            root.AddComponent(new SeaCreature { brave = brave, speed = speed, mood = ring, radius = MathF.Max(w, h) / ppu * 0.42f });
         });
 
     private static void BuildDecorations(Scene scene)

@@ -20,6 +20,9 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
+    /// <summary>The column of title and buttons, in canvas units: full size in a 1280 x 720 window.</summary>
+    public static readonly Vector2 ColumnSize = new(540f, 580f);
+
     public static void Build(Scene scene)
     {
         AdsSetup.Ensure(scene);
@@ -29,15 +32,20 @@ public static class MenuScene
         ScreenFactory.CreateCanvas(obj, 10);
         var ui = UiTheme.Builder();
 
+        // The top of the screen is the banner's. The title, the two pills and the buttons stand in one column
+        // centred in the room below it, drawn smaller in a window too short for it.
+        float bannerRoom = AdSize.SmartBannerHeight + 8f;
+        var column = ui.Rect(obj, "Column", Anchor.Center, ColumnSize, new Vector2(0f, -bannerRoom / 2f));
+        column.SceneObject.AddComponent<FitInCanvas>().topInset = bannerRoom;
+
         var dolphin = ui.Image(obj, "Sprites/dolphin", Anchor.BottomLeft, new Vector2(256f, 160f), new Vector2(70f, Backdrop.WaterLine - 150f), name: "Dolphin");
+        dolphin.SceneObject.AddComponent(new MenuDolphinPlace { column = column });
         dolphin.RaycastTarget = false;
         dolphin.SceneObject.AddComponent<Bobbing>().amplitude = 12f;
         Tidehop.Game.Shop.ShopServices.Ensure(scene);
         dolphin.SceneObject.AddComponent<Tidehop.Game.Shop.WearOutfitUi>();
 
-        // The top of the screen is the banner's: the title and the pills sit below it.
-        float bannerRoom = AdSize.SmartBannerHeight + 8f;
-        var logo = ui.Image(obj, UiTheme.LogoSprite, Anchor.Top, new Vector2(400f, 162f), new Vector2(0f, -bannerRoom), name: "Logo");
+        var logo = ui.Image(column, UiTheme.LogoSprite, Anchor.Top, new Vector2(400f, 162f), Vector2.Zero, name: "Logo");
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         var bob = logo.SceneObject.AddComponent<Bobbing>();
@@ -45,13 +53,13 @@ public static class MenuScene
         bob.seconds = 3.4f;
 
         // Best score and coins, in two pills under the title.
-        var best = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(-135f, -bannerRoom - 170f), UiTheme.OceanDeep.WithAlpha(0.8f), "BestScore");
+        var best = UiTheme.Panel(column, Anchor.Top, new Vector2(250f, 64f), new Vector2(-135f, -170f), UiTheme.OceanDeep.WithAlpha(0.8f), "BestScore");
         UiTheme.Text(best, "BEST", UiTheme.SmallSize, Anchor.Left, new Vector2(80f, 60f), new Vector2(20f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft);
         var bestValue = UiTheme.Text(best, "0 m", UiTheme.BodySize + 2f, Anchor.Right, new Vector2(150f, 60f), new Vector2(-20f, 0f), UiTheme.Gold,
             UiAlignment.MiddleRight, "Value");
         bestValue.SceneObject.AddComponent<BestScoreLabel>();
 
-        var coins = UiTheme.Panel(obj, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -bannerRoom - 170f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
+        var coins = UiTheme.Panel(column, Anchor.Top, new Vector2(250f, 64f), new Vector2(135f, -170f), UiTheme.OceanDeep.WithAlpha(0.8f), "Coins");
         var coinIcon = ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(14f, 0f), name: "Icon");
         coinIcon.RaycastTarget = false;
         coinIcon.SceneObject.AddComponent(new WoogleEffect { woogleAmount = 0.1f, woogleDirection = Vector3.UnitX, woogleDirChange = 45f, woogleFrequency = 4f });
@@ -59,18 +67,18 @@ public static class MenuScene
             UiAlignment.MiddleRight, "Value");
         coinValue.SceneObject.AddComponent<UpdateCoins>();
 
-        var play = UiTheme.PillButton(obj, "Play", UiTheme.Gold, null, Anchor.Center, new Vector2(340f, 100f), new Vector2(0f, -40f),
+        var play = UiTheme.PillButton(column, "Play", UiTheme.Gold, null, Anchor.Top, new Vector2(340f, 100f), new Vector2(0f, -268f),
             UiTheme.ButtonTextSize + 10f, UiTheme.PlayIcon, "PlayButton");
         LoadOn(play, "Race");
-        var shop = UiTheme.PillButton(obj, "Shop", UiTheme.Teal, null, Anchor.Center, new Vector2(250f, 78f), new Vector2(-132f, -150f),
+        var shop = UiTheme.PillButton(column, "Shop", UiTheme.Teal, null, Anchor.Top, new Vector2(250f, 78f), new Vector2(-132f, -398f),
             icon: UiTheme.ShopIcon, name: "ShopButton");
         LoadOn(shop, ShopScene.Name);
-        var settings = UiTheme.PillButton(obj, "Settings", UiTheme.Teal, null, Anchor.Center, new Vector2(250f, 78f), new Vector2(132f, -150f),
+        var settings = UiTheme.PillButton(column, "Settings", UiTheme.Teal, null, Anchor.Top, new Vector2(250f, 78f), new Vector2(132f, -398f),
             UiTheme.ButtonTextSize - 4f, UiTheme.SettingsIcon, "SettingsButton");
         var showSettings = settings.SceneObject.AddComponent<ShowScreen>();
         showSettings.screenName = SettingsScreen.ScreenName;
         settings.OnClick.Add(showSettings.Show);
-        var quit = UiTheme.PillButton(obj, "Quit", UiTheme.Coral, null, Anchor.Center, new Vector2(200f, 64f), new Vector2(0f, -248f),
+        var quit = UiTheme.PillButton(column, "Quit", UiTheme.Coral, null, Anchor.Top, new Vector2(200f, 64f), new Vector2(0f, -510f),
             UiTheme.BodySize, name: "QuitButton");
         var exit = quit.SceneObject.AddComponent<MenuQuit>();
         quit.OnClick.Add(exit.Quit);

@@ -37,7 +37,7 @@ public static class RaceHud
 
         // The bar: a deep-sea strip with a light rim along its lower edge, so the row reads as a bar, not as
         // controls floating over the water.
-        var bar = UiTheme.Block(hud, UiTheme.OceanDeep.WithAlpha(0.62f), Anchor.StretchTop, new Vector2(0f, BarHeight), Vector2.Zero, "Bar");
+        var bar = UiTheme.Block(hud, UiTheme.OceanDeep.WithAlpha(0.82f), Anchor.StretchTop, new Vector2(0f, BarHeight), Vector2.Zero, "Bar");
         bar.RaycastTarget = false;
         var rim = UiTheme.Block(hud, UiTheme.Cream.WithAlpha(0.35f), Anchor.StretchTop, new Vector2(0f, 3f), new Vector2(0f, -BarHeight), "BarRim");
         rim.RaycastTarget = false;
@@ -74,9 +74,9 @@ public static class RaceHud
 
         var pause = hud.AddComponent<RacePause>();
         pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
-        var pauseButton = UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f), "PauseButton");
-        // The arrows steer the dolphin; they must not also walk the keyboard focus onto this button (a ring that
-        // blinks on while steering, and Enter that pauses). The mouse, Escape and P still pause.
+        var pauseButton = UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f),
+            "PauseButton");
+        // The arrow keys steer the dolphin; they must not also walk the focus onto the pause button (Esc and P pause).
         pauseButton.Navigable = false;
         pause.pauseScreen = BuildPauseScreen(scene, pause);
         // Escape during the race pauses; on the pause screen (an overlay with its own handler) it resumes.

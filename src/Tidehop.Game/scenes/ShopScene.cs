@@ -103,7 +103,9 @@ public static class ShopScene
             UiAlignment.MiddleLeft, "Title");
         var coins = UiTheme.Panel(obj, Anchor.TopLeft, new Vector2(200f, 64f), new Vector2(300f, -26f), UiTheme.OceanDeep.WithAlpha(0.85f), "Coins");
         coins.RaycastTarget = false;
-        ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(12f, 0f), name: "Icon").RaycastTarget = false;
+        var coinIcon = ui.Image(coins, UiTheme.CoinIcon, Anchor.Left, new Vector2(44f, 44f), new Vector2(12f, 0f), name: "Icon");
+        coinIcon.RaycastTarget = false;
+        coinIcon.SceneObject.AddComponent(new WoogleEffect { woogleAmount = 0.1f, woogleDirection = Vector3.UnitX, woogleDirChange = 45f, woogleFrequency = 4f });
         var coinValue = UiTheme.Text(coins, "0", UiTheme.BodySize + 4f, Anchor.Right, new Vector2(130f, 60f), new Vector2(-18f, 0f), UiTheme.Gold,
             UiAlignment.MiddleRight, "Value");
         coinValue.SceneObject.AddComponent(new ShopCoinsLabel { label = coinValue });
@@ -166,6 +168,9 @@ public static class ShopScene
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Colors = UiTheme.ButtonTints;
+        button.DrawsFocusRing = false; // the card's gold frame shows the focus
+        // No graphic of its own, so the blocked card keeps the button's disabled tint.
+        var focus = root.AddComponent<CardFocus>();
         var controller = root.AddComponent(new ShopCardController
         {
             priceLabel = price,
@@ -174,6 +179,7 @@ public static class ShopScene
             unlockLabel = unlock,
             lockBadge = lockBadge,
             coinIcon = coin,
+            focus = focus,
         });
         var sound = root.AddComponent<ButtonSound>();
         button.OnClick.Add(sound.Play);

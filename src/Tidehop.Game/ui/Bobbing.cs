@@ -15,10 +15,19 @@ public sealed class Bobbing : Component
     private Vector2 home;
     private float time;
 
+    private bool homeSet;
+
+    /// <summary>The place it floats around; a layout that moves the element sets this instead of the position.</summary>
+    public Vector2 Home
+    {
+        get => home;
+        set { home = value; homeSet = true; }
+    }
+
     protected override void OnStart()
     {
         rect = SceneObject.GetComponent<RectTransform>();
-        if (rect != null) home = rect.AnchoredPosition;
+        if (rect != null && !homeSet) home = rect.AnchoredPosition;
     }
 
     protected override void OnUpdate()

@@ -28,21 +28,7 @@ public sealed class PopIn : Component
     private Canvas? canvas;
 
     /// <summary>The share of its full size the card is drawn at to fit the window (1 when it fits).</summary>
-    public float FitScale
-    {
-        get
-        {
-            rect ??= SceneObject.GetComponent<RectTransform>();
-            canvas ??= rect?.Canvas;
-            if (rect == null || canvas == null) return 1f;
-            var room = canvas.Size;
-            var size = rect.Rect.Size;
-            if (size.X <= 0f || size.Y <= 0f) return 1f;
-            float byWidth = (room.X - 2f * margin) / size.X;
-            float byHeight = (room.Y - topInset - 2f * margin) / (size.Y + 2f * overhangTop);
-            return Math.Clamp(MathF.Min(byWidth, byHeight), 0.3f, 1f);
-        }
-    }
+    public float FitScale => FitInCanvas.Fit(ref rect, ref canvas, this, topInset, margin, overhangTop);
 
     protected override void OnEnabled()
     {

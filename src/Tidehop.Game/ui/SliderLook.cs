@@ -34,7 +34,8 @@ public sealed class SliderLook : Component
         OnLateUpdate();
     }
 
-    private bool Focused => slider != null && slider.IsSelected && slider.IsInteractable();
+    // Selected while the keyboard is in use; after the mouse, the one under it shows instead (UI's hover light).
+    private bool Focused => slider != null && slider.ShowsFocus && slider.IsInteractable();
 
     protected override void OnLateUpdate()
     {

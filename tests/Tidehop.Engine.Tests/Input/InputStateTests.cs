@@ -72,17 +72,19 @@ public class InputStateTests
     }
 
     /// <summary>
-    /// Frames of raw input as a source reports them: "h" held, "t" a press counted and released before the frame
-    /// (a tap), "ht" held with a press counted (released and pressed again in between), "tt" two taps, "-" nothing.
+    /// Frames of raw input as a source reports them: "h" held, "t" one press counted (with "h": still held after
+    /// it), "tt" two presses, "-" nothing. A real source counts the press that starts a hold, so "t h" is a tap and
+    /// "ht" after "h" a release and new press between two frames.
     /// Expected per frame: "D" down, "U" up, "H" held without an edge, "-" nothing.
     /// </summary>
     [Theory]
     [InlineData("t - -", "D U -")]
     [InlineData("tt - - -", "D U D U")]
-    [InlineData("h ht h -", "D D H U")]
-    [InlineData("t h -", "D D U")]
+    [InlineData("h ht h -", "D U D U")]
+    [InlineData("t ht h -", "D U D U")]
+    [InlineData("tth h h h -", "D U D H U")]
     [InlineData("h t -", "D U D")]
-    [InlineData("t t -", "D U D")]
+    [InlineData("t t - -", "D U D U")]
     public void Every_press_between_two_frames_is_kept(string raw, string expected)
     {
         var (host, input, script) = Make();

@@ -98,13 +98,16 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void An_agent_off_the_mesh_starts_on_its_nearest_point_and_one_without_a_mesh_says_so_once()
+    public void An_agent_off_the_mesh_starts_on_its_nearest_point_nudges_stay_on_it_and_one_without_a_mesh_says_so_once()
     {
         var (host, agent, mesh) = NewAgent(new Vector2(5.2f, 6f));
         using var _ = host;
         var p = agent.Transform.Position;
         Assert.True(mesh.Contains(new Vector2(p.X, p.Y)));
         Assert.Equal(4f, p.X, 3);
+        // A nudge into the island stops at its shore; one along the shore goes through.
+        agent.Move(new Vector3(1f, 0.5f, 0f));
+        Assert.Equal(new Vector2(4f, 6.5f), new Vector2(agent.Transform.Position.X, agent.Transform.Position.Y));
 
         using var bare = new HeadlessHost();
         var lost = new NavMeshAgent();

@@ -144,7 +144,9 @@ public class OverlayFocusTests
         m.F.MoveTo(MenuWithDialog.At(m.Quit));
         Assert.True(m.Quit.IsHovered);
         Assert.False(m.Play.ShowsFocus);
-        Assert.Null(m.F.System.Focus);
+        var light = m.F.System.Focus!.Value; // only the hovered control is lit now
+        Assert.True(light.IsHover);
+        Assert.Equal(m.Quit.RectTransform.ScreenRect, light.ScreenRect);
         Assert.Equal(SelectionState.Normal, m.Play.CurrentState);
 
         m.F.Tap(Key.DownArrow); // the first arrow after the mouse shows where the keyboard is
@@ -154,11 +156,24 @@ public class OverlayFocusTests
         m.F.Tap(Key.DownArrow);
         Assert.Same(m.Shop.SceneObject, m.Events.CurrentSelected);
         var ring = m.F.System.Focus!.Value;
+        Assert.False(ring.IsHover);
         Assert.Equal(m.Shop.RectTransform.ScreenRect, ring.ScreenRect);
 
         m.F.Click(MenuWithDialog.At(m.Quit)); // after a click the keyboard goes on from the clicked control
         m.F.Tap(Key.UpArrow);
         m.F.Tap(Key.UpArrow);
         Assert.Same(m.Shop.SceneObject, m.Events.CurrentSelected);
+    }
+
+    [Fact]
+    public void A_control_that_draws_its_own_focus_look_gets_no_ring_but_still_shows_focus()
+    {
+        using var m = new MenuWithDialog();
+        m.Play.DrawsFocusRing = false;
+        m.F.Host.Step();
+        Assert.True(m.Play.ShowsFocus);
+        Assert.Null(m.F.System.Focus);
+        m.F.Tap(Key.DownArrow);
+        Assert.NotNull(m.F.System.Focus); // the next control has its ring again
     }
 }

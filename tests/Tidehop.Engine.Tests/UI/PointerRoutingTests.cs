@@ -59,6 +59,8 @@ public class PointerRoutingTests
         f.Input.Click(); // still held in the source, with a new press counted: up and down in between
         f.Host.Step();
         Assert.Equal(1, clicks);
+        f.Host.Step(); // the new press
+        Assert.Equal(1, clicks);
         f.Release();
         Assert.Equal(2, clicks);
     }

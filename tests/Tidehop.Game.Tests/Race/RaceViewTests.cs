@@ -11,9 +11,12 @@ namespace Tidehop.Game.Tests.Race;
 /// <summary>What the race shows: the leap under the HUD bar, the dolphin off the sand, hits felt, the pause on top.</summary>
 public sealed class RaceViewTests
 {
-    private static GameTestHost StartRace()
+    /// <summary>A race in the real race scene; with <paramref name="storedBest"/> the profile starts with that best score.</summary>
+    internal static GameTestHost StartRace(int? storedBest = null)
     {
-        var host = new GameTestHost(seed: 7);
+        var host = new GameTestHost(seed: 7, prepareStore: storedBest is int best
+            ? s => s.SetString(Tidehop.Game.Data.PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":0,\"cohort\":1}")
+            : null);
         GameEntry.Register(host.World);
         host.Host.LoadScene(RaceScene.Name);
         host.Host.Step();
@@ -124,22 +127,12 @@ internal static class TransformLookup
 /// <summary>The results' presentation: coins counting up, the "New best!" moment only for a new best.</summary>
 public sealed class ResultsPresentationTests
 {
-    private static GameTestHost StartRace(int storedBest)
-    {
-        var host = new GameTestHost(seed: 7, prepareStore: s =>
-            s.SetString(Tidehop.Game.Data.PlayerProfile.Key, "{\"bestScore\":" + storedBest + ",\"totalCoins\":0,\"cohort\":1}"));
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(RaceScene.Name);
-        host.Host.Step();
-        return host;
-    }
-
     [Theory]
     [InlineData(0, true)]
     [InlineData(100000, false)]
     public void Leaving_a_race_counts_the_coins_up_and_celebrates_only_a_new_best(int storedBest, bool newBest)
     {
-        using var host = StartRace(storedBest);
+        using var host = RaceViewTests.StartRace(storedBest);
         var player = host.Host.Find<PlayerController>()!;
         host.Host.StepSeconds(3f);
         for (int i = 0; i < 12; i++) player.AddCoin(1);

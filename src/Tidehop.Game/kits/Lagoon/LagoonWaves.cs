@@ -18,6 +18,7 @@ public sealed class LagoonWaves : WaveManager
     public Transform? creatures;
     public float firstWaveDelay = 0.5f;
 
+    private readonly List<SeaCreature> live = new(64);
     private float delay;
     private bool started;
 
@@ -35,6 +36,7 @@ public sealed class LagoonWaves : WaveManager
     protected override void OnUpdate()
     {
         float dt = Clock.DeltaTime;
+        KeepApart(dt);
         if (!started)
         {
             delay -= dt;
@@ -75,13 +77,39 @@ public sealed class LagoonWaves : WaveManager
         creature.speed *= pace;
         if (variant == 4) creature.brave = true;
         obj.Transform.LocalScale = new Vector3(size, size, 1f);
+        creature.radius *= size;
+        live.Add(creature);
         Alive++;
+    }
+
+    /// <summary>Nudges creatures that overlap apart, a little each frame, so a pack spreads out instead of stacking up.</summary>
+    private void KeepApart(float dt)
+    {
+        float share = MathF.Min(1f, dt * 6f) * 0.5f;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var a = live[i];
+            var pa = a.Transform.Position;
+            for (int j = i + 1; j < live.Count; j++)
+            {
+                var b = live[j];
+                var pb = b.Transform.Position;
+                var d = new Vector2(pa.X - pb.X, pa.Y - pb.Y);
+                float gap = a.radius + b.radius, distance = d.Length();
+                if (distance >= gap) continue;
+                var away = distance > 1e-4f ? d / distance : new Vector2(1f, 0f);
+                var push = new Vector3(away * ((gap - distance) * share), 0f);
+                a.Agent?.Move(push);
+                b.Agent?.Move(-push);
+                pa = a.Transform.Position;
+            }
+        }
     }
 
     internal void OnCreatureHome(SeaCreature creature) => ReachedGoal++;
 
     internal void OnCreatureGone(SeaCreature creature)
     {
-        if (Alive > 0) Alive--;
+        if (live.Remove(creature) && Alive > 0) Alive--;
     }
 }

@@ -17,10 +17,13 @@ public sealed class SeaCreature : Component
     public const string Spotted = "Spotted", Bumped = "Bumped", Tired = "Tired", Safe = "Safe", Arrived = "Arrived";
 
     public static readonly Color SwimColor = Color.FromHex("#FFF8E8").WithAlpha(0.22f);
-    public static readonly Color ChaseColor = Color.FromHex("#FF6F5E").WithAlpha(0.7f);
-    public static readonly Color FleeColor = Color.FromHex("#FFC53A").WithAlpha(0.7f);
+    public static readonly Color ChaseColor = Color.FromHex("#FF6F5E").WithAlpha(0.6f);
+    public static readonly Color FleeColor = Color.FromHex("#FFC53A").WithAlpha(0.6f);
 
     public bool brave;
+
+    /// <summary>How close (world units, at scale 1) another creature may come before the two are nudged apart.</summary>
+    public float radius = 0.4f;
     public float speed = 1.5f;
     public float spotRadius = 2.2f;
     public float safeRadius = 4f;
@@ -38,6 +41,9 @@ public sealed class SeaCreature : Component
 
     /// <summary>The creature's behaviour; its current state is the creature's mood.</summary>
     public StateMachine Machine => machine;
+
+    /// <summary>The creature's navigation agent, once it has started.</summary>
+    public NavMeshAgent? Agent => agent;
 
     protected override void OnStart()
     {
@@ -117,7 +123,11 @@ public sealed class SeaCreature : Component
     private void Enter(float agentSpeed, Color ring, Vector3? destination)
     {
         stateSeconds = 0f;
-        if (mood != null) mood.FillColor = ring;
+        if (mood != null)
+        {
+            mood.FillColor = ring;
+            mood.OutlineColor = ring == SwimColor ? Color.White.WithAlpha(0.5f) : ring.WithAlpha(1f);
+        }
         if (agent == null) return;
         agent.Speed = agentSpeed;
         if (destination is { } d) agent.SetDestination(d);
