@@ -164,15 +164,15 @@ public sealed class AdOverlay : Component
         var card = Panel(screen, Anchor.Center, new Vector2(960f, 640f), new Vector2(0f, -4f), look.Card, "Card");
         if (creative.PicturePath != null)
         {
-            var frame = Panel(card, Anchor.Top, new Vector2(900f, 405f), new Vector2(0f, -28f), look.Ink, "PictureFrame");
+            var frame = Panel(card, Anchor.Top, new Vector2(832f, 374f), new Vector2(0f, -26f), look.Ink, "PictureFrame");
             var picture = ui.Image(frame, creative.PicturePath, Anchor.Stretch, new Vector2(-12f, -12f), Vector2.Zero, name: "Picture");
             picture.RaycastTarget = false;
             Badge(frame, new Vector2(14f, -14f));
         }
         else Badge(card, new Vector2(20f, -20f));
-        Text(card, creative.Headline, 44f, Anchor.Top, new Vector2(900f, 60f), new Vector2(0f, -452f), creative.Accent, name: "Headline", outline: 4f);
-        Text(card, creative.Body, 26f, Anchor.Top, new Vector2(860f, 40f), new Vector2(0f, -506f), look.SoftText, name: "Body");
-        mainButton = Pill(card, creative.CallToAction, creative.Accent, Anchor.Bottom, new Vector2(340f, 74f), new Vector2(0f, 28f), 30f, ActionButtonName);
+        Text(card, creative.Headline, 44f, Anchor.Top, new Vector2(900f, 60f), new Vector2(0f, -410f), creative.Accent, name: "Headline", outline: 4f);
+        Text(card, creative.Body, 26f, Anchor.Top, new Vector2(860f, 40f), new Vector2(0f, -468f), look.SoftText, name: "Body");
+        mainButton = Pill(card, creative.CallToAction, creative.Accent, Anchor.Bottom, new Vector2(340f, 74f), new Vector2(0f, 26f), 30f, ActionButtonName);
         mainButton.OnClick.Add(() => CallToAction(ad));
         CloseControl(screen, ad, "Close");
         return screen.SceneObject;
@@ -218,7 +218,7 @@ public sealed class AdOverlay : Component
         countdown = Text(pill, "", 26f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 1f), look.Text, name: CountdownName);
         Badge(frame, new Vector2(22f, -92f));
 
-        skipButton = Pill(screen, "", look.Ink.WithAlpha(0.85f), Anchor.TopRight, new Vector2(150f, 52f), new Vector2(-26f, -26f), 24f, "SkipButton");
+        skipButton = Pill(frame, "", look.Ink.WithAlpha(0.85f), Anchor.TopRight, new Vector2(150f, 56f), new Vector2(-22f, -23f), 24f, "SkipButton");
         skipLabel = Text(skipButton, "Skip \u00D7", 24f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 2f), look.SoftText.WithAlpha(0.8f), name: "Text", outline: 0f);
         skipButton.OnClick.Add(() => client.CloseFullScreen(ad));
 
