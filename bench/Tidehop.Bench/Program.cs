@@ -17,6 +17,7 @@ switch (mode)
     case "game-draw": GameDrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
+    case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
     case "all":
         RaceBench.Run(100_000);
         RaceBench.Run(100_000, shippedLogSinks: true);
@@ -25,12 +26,13 @@ switch (mode)
         UiBench.Run();
         KitsBench.Run();
         SoakBench.Run(1000);
+        ShopBench.Run(20_000);
         HotPaths.Run(rest);
         Console.WriteLine();
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|kits|ui|draw|game-draw|hot|soak|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|kits|ui|draw|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();

@@ -192,6 +192,7 @@ public sealed class DesktopApp
             frameDrawer.BeginFrame();
             world.Step(options.IsScripted ? 1f / 60f : Raylib.GetFrameTime());
             frameDrawer.EndFrame();
+            ReportFirstShown(world.Scenes.ActiveScene.Name);
             HandleWindowKeys(input, platform, frameDrawer);
             if (last && options.ScreenshotPath != null) screenshotSaved = frameDrawer.LastCaptureSaved;
             frame++;
@@ -204,6 +205,18 @@ public sealed class DesktopApp
             return 1;
         }
         return 0;
+    }
+
+    private readonly HashSet<string> scenesShown = new(StringComparer.Ordinal);
+
+    /// <summary>Logs how long after the process started the first frame, and the first frame of each scene, was shown.</summary>
+    private void ReportFirstShown(string scene)
+    {
+        if (scenesShown.Count > 0 && scenesShown.Contains(scene)) return;
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (scenesShown.Count == 0) log.Info($"First frame shown {ms:F0} ms after the process started");
+        scenesShown.Add(scene);
+        log.Info($"Scene {scene} first shown {ms:F0} ms after the process started");
     }
 
     /// <summary>Keeps Raylib's frame pacing at the engine's target frame rate (vertical sync paces it too). Scripted runs go unpaced.</summary>

@@ -232,8 +232,12 @@ public static class Outfits
         using (var fill = Linear(0, 40, 0, 125, new[] { Hex("#ffa94d"), Hex("#ff6d00") })) c.DrawPath(vest, fill);
         using (var stripe = Solid(Hex("#e8f1f8")))
         {
+            // The reflective bands stay on the vest, never on the bare body beside it.
+            c.Save();
+            c.ClipPath(vest, SKClipOperation.Intersect, true);
             c.DrawRect(122, 70, 60, 6, stripe);
             c.DrawRect(122, 98, 60, 6, stripe);
+            c.Restore();
         }
         using (var edge = Line(Hex("#a33c00"), 3)) c.DrawPath(vest, edge);
         c.Restore();

@@ -123,9 +123,10 @@ def pixels(path, x, y, w, h):
     return out
 
 
-def horizontal_lines(path, y0, y1, xs, threshold=12):
-    """Rows between y0 and y1 that are a thin line in every sampled column: the row differs from the rows just
-    above and below, while those two agree with each other. Edges and thick bands (a wave crest) do not count."""
+def horizontal_lines(path, y0, y1, xs, threshold=12, share=0.66):
+    """Rows between y0 and y1 that are a thin line in most sampled columns (share of them): the row differs from
+    the rows just above and below, while those two agree with each other. Edges and thick bands (a wave crest)
+    do not count; a cloud or a button over part of the line does not hide it."""
     columns = [pixels(path, x, y0, 1, y1 - y0) for x in xs]
     rows = []
     for i in range(1, y1 - y0 - 1):
@@ -133,7 +134,8 @@ def horizontal_lines(path, y0, y1, xs, threshold=12):
             a, b, c = col[i - 1], col[i], col[i + 1]
             stands_out = max(abs(b[k] - (a[k] + c[k]) / 2) for k in range(3)) > threshold
             return stands_out and max(abs(a[k] - c[k]) for k in range(3)) < threshold / 2
-        if all(len(col) == y1 - y0 and thin(col) for col in columns):
+        hits = sum(1 for col in columns if len(col) == y1 - y0 and thin(col))
+        if hits >= share * len(columns):
             rows.append(y0 + i)
     return rows
 
@@ -226,7 +228,7 @@ def scenario_menu_return(out):
         path = g.shot(os.path.join(out, "menu-after-race.png"))
     finally:
         g.close()
-    lines = horizontal_lines(path, 20, 700, [30, 1100, 1250])
+    lines = horizontal_lines(path, 20, 700, list(range(20, 1280, 105)))
     check(not lines, "no seam line across the menu's backdrop (rows %s)" % lines[:8])
 
 
@@ -242,7 +244,7 @@ def scenario_race_backdrop(out):
     finally:
         g.close()
     for path in (swim, leap):
-        lines = horizontal_lines(path, 104, 716, [20, 640, 1260])
+        lines = horizontal_lines(path, 104, 716, list(range(20, 1280, 105)))
         check(not lines, "no seam line across the race backdrop in %s (rows %s)" % (os.path.basename(path), lines[:8]))
 
 
@@ -278,6 +280,52 @@ def scenario_results(out):
         g.close()
 
 
+def profile_store(coins, best, equip='{"eyes":-1,"suit":-1,"hat":-1,"purchasedIDs":[]}'):
+    """A store writer for Game(store=...): the given coins and best score, and the equipment record."""
+    def write(data_dir):
+        subprocess.run(["bash", os.path.join(ROOT, "tools", "shop-profile.sh"), data_dir, str(coins), str(best), equip], check=True)
+    return write
+
+
+def scenario_shop(out):
+    """Menu -> Shop -> buy a cap -> too few coins for a hat -> buy a vest -> menu -> race, dressed all the way."""
+    g = Game(1280, 720, os.path.join(out, "data-shop"), store=profile_store(140, 700))
+    try:
+        time.sleep(3.5)                      # boot, then the menu
+        g.click(508, 510)                    # Shop
+        time.sleep(2.5)
+        g.move(200, 600)
+        time.sleep(0.5)
+        g.shot(os.path.join(out, "shop-start.png"))
+        g.click(908, 170)                    # Cap: 60 of 140 coins
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "shop-bought-cap.png"))
+        g.click(908, 430)                    # Pirate Hat: 150, only 80 left
+        time.sleep(1.0)
+        path = g.shot(os.path.join(out, "shop-money.png"))
+        g.key("Escape")
+        time.sleep(0.8)
+        g.click(1126, 170)                   # Life Vest: 80, the last coins
+        time.sleep(1.2)
+        g.move(200, 600)
+        time.sleep(0.4)
+        g.shot(os.path.join(out, "shop-dressed.png"))
+        g.key("Down", "Down", "Down")        # the grid scrolls to keep the selection in view
+        time.sleep(0.8)
+        g.shot(os.path.join(out, "shop-scrolled.png"))
+        g.key("Escape")                      # back to the menu
+        time.sleep(2.5)
+        g.shot(os.path.join(out, "menu-dressed.png"))
+        g.key("Return")                      # Play
+        time.sleep(6.5)
+        g.shot(os.path.join(out, "race-dressed.png"))
+    finally:
+        g.close()
+    text = open(os.path.join(out, "data-shop", "tidehop.log")).read()
+    check("Equiping: hat - 2" in text and "Equiping: suit - 3" in text, "the cap and the vest were bought and worn")
+    check("Showing Screen: Money" in text, "the Money screen was shown for the hat")
+
+
 def scenario_settings(out):
     """The settings dialog from the menu: round slider caps, values in per cent, the focused slider lit."""
     g = Game(1280, 720, os.path.join(out, "data-settings"))
@@ -294,6 +342,7 @@ def scenario_settings(out):
 
 
 SCENARIOS = {
+    "shop": scenario_shop,
     "console": scenario_console,
     "pause": scenario_pause,
     "leap": scenario_leap,

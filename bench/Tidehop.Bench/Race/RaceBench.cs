@@ -28,6 +28,7 @@ public static class RaceBench
         var steady = new FrameStats(frames);
         var laterRaces = new FrameStats(frames); // steady frames from the second race on
         var starts = new FrameStats(frames);     // the first second of every race from the second on
+        var racing = new FrameStats(frames);     // steady frames that are not the frame a race ends in
 
         // Warm races first, then one racing second before the figures start, so start-up work and the JIT stay out of them.
         for (int i = 0; i < SteadyAfterFrames; i++)
@@ -63,6 +64,7 @@ public static class RaceBench
             if (framesInRace > SteadyAfterFrames)
             {
                 steady.Add(t1 - t0, a1 - a0);
+                if (!race.Ended) racing.Add(t1 - t0, a1 - a0);
                 if (races > 1) laterRaces.Add(t1 - t0, a1 - a0);
                 if (a1 != a0 && races >= traceFromRace && traceAllocations-- > 0)
                     Console.WriteLine($"  alloc: frame {frame:N0}, race {races}, frame {framesInRace} of the race: {a1 - a0:N0} B");
@@ -82,6 +84,7 @@ public static class RaceBench
         Report.Line("steady median / p99 us/frame", $"{steady.PercentileMicroseconds(50):F1} / {steady.PercentileMicroseconds(99):F1}");
         Report.Line("steady bytes/frame (mean)", $"{steady.BytesPerFrame():F2}");
         Report.Line("steady frames that allocated", $"{steady.FramesThatAllocated():N0} (max {steady.MaxBytes():N0} B)");
+        Report.Line("  of these not a race end", $"{racing.Count:N0} frames, {racing.BytesPerFrame():F2} B/frame, {racing.FramesThatAllocated():N0} allocated (max {racing.MaxBytes():N0} B)");
         Report.Line("  of these from the second race on", $"{laterRaces.Count:N0} frames, {laterRaces.BytesPerFrame():F2} B/frame, {laterRaces.FramesThatAllocated():N0} allocated (max {laterRaces.MaxBytes():N0} B)");
         Report.Line("race starts (first second of each restart)", $"{starts.Count:N0} frames: median {starts.PercentileMicroseconds(50):F1}, p99 {starts.PercentileMicroseconds(99):F1}, worst {starts.PercentileMicroseconds(100):F1} us");
         Report.Line("all frames bytes/frame (mean)", $"{all.BytesPerFrame():F1}");

@@ -47,6 +47,18 @@ public sealed class RaylibAppPlatform : IAppPlatform
         if (fullScreen)
         {
             Raylib.ToggleFullscreen();
+            if (!DisplayShows(width, height))
+            {
+                // The display has no mode of that size, so it kept (or picked) another one: the window would cover
+                // the display while the game still drew for the asked size, in one corner. Cover the display at its
+                // own size instead, as the full-screen toggle does.
+                int shownWidth = DisplayWidth, shownHeight = DisplayHeight;
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(windowedWidth, windowedHeight);
+                Raylib.ToggleBorderlessWindowed();
+                log.Warning($"The display offers no {width}x{height} mode (it shows {shownWidth}x{shownHeight}); full screen at the display's size instead");
+                return;
+            }
         }
         else
         {
@@ -56,6 +68,9 @@ public sealed class RaylibAppPlatform : IAppPlatform
         }
         log.Info($"Screen set to {width}x{height}" + (fullScreen ? " full screen" : " windowed"));
     }
+
+    /// <summary>True when the current display mode has exactly this size (an exclusive full-screen switch took).</summary>
+    private bool DisplayShows(int width, int height) => DisplayWidth == width && DisplayHeight == height;
 
     public void ToggleFullScreen()
     {

@@ -62,6 +62,9 @@ public abstract class Selectable : Component
     /// </summary>
     public bool ShowsFocus { get; internal set; }
 
+    /// <summary>False when the control draws its own focus and hover look (from <see cref="ShowsFocus"/> and <see cref="IsHovered"/>); the front end then draws no ring round it.</summary>
+    public bool DrawsFocusRing { get; set; } = true;
+
     /// <summary>The control's rectangle; added on demand if the object has none.</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

@@ -424,7 +424,7 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < children.Count; i++)
             Collect(canvas, children[i].SceneObject, alpha, blocks, interactable, clipped, clip, in placement);
         if (overlay && collectOwner == obj) collectEnd = targets.Count;
-        if (obj == ringObject && rect != null && !rect.IsDestroyed)
+        if (obj == ringObject && rect != null && !rect.IsDestroyed && obj.GetComponent<Selectable>() is not { DrawsFocusRing: false })
         {
             // Round everything the control draws (a slider's handle sticks out of its bar), drawn after the
             // control's own pictures and texts and under anything drawn later.

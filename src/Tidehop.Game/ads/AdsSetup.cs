@@ -40,7 +40,8 @@ public static class AdsSetup
             UiTheme.BodySize, UiTheme.PlayIcon, DoubleCoinsButtonName);
         var offer = button.SceneObject.AddComponent<DuplicateEarnings>();
         offer.raceLabel = results.coinsLabel;
-        offer.buttonLabel = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        offer.buttonLabel = button.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        offer.buttonIcon = button.Transform.Find("Icon")?.SceneObject;
         button.OnClick.Add(offer.OnDuplicateEarnings);
         results.doubleCoinsButton = button;
 

@@ -28,6 +28,9 @@ public sealed class DuplicateEarnings : Component
     /// <summary>The button's own text: the offer while open, <see cref="TakenText"/> once taken. May be empty.</summary>
     public Label? buttonLabel;
 
+    /// <summary>The button's icon, shown only while the offer is open. May be empty.</summary>
+    public SceneObject? buttonIcon;
+
     private Button? button;
     private EventHandler<Reward>? handler;
     private object? shownAd;
@@ -82,6 +85,7 @@ public sealed class DuplicateEarnings : Component
         shownAd = null;
         if (button != null) button.Interactable = true;
         if (buttonLabel != null) buttonLabel.Text = OfferText;
+        if (SceneObject.Exists(buttonIcon)) buttonIcon!.SetActive(true);
     }
 
     /// <summary>The button's press: shows the current rewarded ad, whether or not it has finished loading.</summary>
@@ -117,5 +121,6 @@ public sealed class DuplicateEarnings : Component
         if (raceLabel != null) raceLabel.Text = (2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (button != null) button.Interactable = false;
         if (buttonLabel != null) buttonLabel.Text = TakenText;
+        if (SceneObject.Exists(buttonIcon)) buttonIcon!.SetActive(false);
     }
 }

@@ -30,8 +30,10 @@ public class TrackingCamera : Component
     /// <summary>The spring's running velocity, carried from one tracking step to the next.</summary>
     public Vector3 velocity;
 
-    // Reused by every framer lookup, so tracking allocates nothing.
+    // Reused by the framer lookups, so tracking allocates nothing; registration has its own list, so a framer
+    // that registers a target while the camera is framing does not cut the framing walk short.
     private readonly List<CameraFramer> framers = new();
+    private readonly List<CameraFramer> registering = new();
 
     /// <summary>The time step of this camera's tracking step, which the framers scale their easing by.</summary>
     public virtual float TrackingDeltaTime => Clock.FrameDeltaTime;
@@ -54,7 +56,8 @@ public class TrackingCamera : Component
     /// <summary>Runs every framer of this object once, in the order they were attached; each sees what the earlier ones did.</summary>
     public virtual void Compute()
     {
-        FetchFramers();
+        framers.Clear();
+        SceneObject.GetComponents(framers);
         for (int i = 0; i < framers.Count; i++) framers[i].FrameCamera(this);
         framers.Clear();
     }
@@ -66,21 +69,21 @@ public class TrackingCamera : Component
     public void AddTarget(CameraTarget target)
     {
         FetchFramers();
-        for (int i = 0; i < framers.Count; i++) framers[i].targets.Add(target);
-        framers.Clear();
+        for (int i = 0; i < registering.Count; i++) registering[i].targets.Add(target);
+        registering.Clear();
     }
 
     /// <summary>Removes the first entry of <paramref name="target"/> from every framer's list.</summary>
     public void RemoveTarget(CameraTarget target)
     {
         FetchFramers();
-        for (int i = 0; i < framers.Count; i++) framers[i].targets.Remove(target);
-        framers.Clear();
+        for (int i = 0; i < registering.Count; i++) registering[i].targets.Remove(target);
+        registering.Clear();
     }
 
     private void FetchFramers()
     {
-        framers.Clear();
-        SceneObject.GetComponents(framers);
+        registering.Clear();
+        SceneObject.GetComponents(registering);
     }
 }

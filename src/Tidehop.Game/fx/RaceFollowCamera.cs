@@ -16,7 +16,10 @@ namespace Tidehop.Game.Fx;
 public sealed class RaceFollowCamera : Component
 {
     public Transform? target;
+    /// <summary>How far ahead of the target the camera looks, at most; a narrow window looks less far ahead so
+    /// the dolphin keeps <see cref="minBehind"/> units of water behind it.</summary>
     public float leadX = 5f;
+    public float minBehind = 2.6f;
     /// <summary>The camera's height while the target is at that height too.</summary>
     public float baseY = -2.6f;
     /// <summary>Share of the target's height difference from <see cref="baseY"/> that the camera follows.</summary>
@@ -81,7 +84,7 @@ public sealed class RaceFollowCamera : Component
         var t = target.Position;
         float size = WantedSize(t.Y);
         if (camera != null) camera.OrthographicSize = size;
-        Transform.Position = new Vector3(t.X + leadX, KeepTargetUnderBar(WantedY(t.Y, size), t.Y, size), p.Z);
+        Transform.Position = new Vector3(t.X + Lead(size), KeepTargetUnderBar(WantedY(t.Y, size), t.Y, size), p.Z);
     }
 
     /// <summary>The size at which the target (under the bar) and the water line (above the bottom edge) both fit.</summary>
@@ -91,6 +94,14 @@ public sealed class RaceFollowCamera : Component
         float span = targetY + topMargin - (waterLine - waterMargin);
         float needed = span / (2f - 2f * CoveredShare);
         return Math.Clamp(needed, baseSize, MathF.Max(baseSize, maxSize));
+    }
+
+    /// <summary>The lead for the current window shape: the view's half width less the room kept behind the target.</summary>
+    private float Lead(float size)
+    {
+        if (camera == null) return leadX;
+        float halfWidth = size * camera.Aspect;
+        return Math.Clamp(halfWidth - minBehind, 0f, leadX);
     }
 
     private float VisibleTop(float cameraY, float size) => cameraY + size - 2f * size * CoveredShare;
@@ -129,7 +140,7 @@ public sealed class RaceFollowCamera : Component
         }
         float y = p.Y + (WantedY(t.Y, size) - p.Y) * k;
         y = KeepTargetUnderBar(y, t.Y, size);
-        Transform.Position = new Vector3(t.X + leadX + shakeOffset.X, y + shakeOffset.Y, p.Z);
+        Transform.Position = new Vector3(t.X + Lead(size) + shakeOffset.X, y + shakeOffset.Y, p.Z);
     }
 
     private void UpdateShake()

@@ -20,6 +20,14 @@ public static class RaceHud
     /// <summary>Height of the HUD bar in canvas units; the race camera keeps the play area under it.</summary>
     public const float BarHeight = 100f;
 
+    // The row along the bar, in canvas units: three hearts from the left, the distance in the middle, the coins
+    // left of the pause button.
+    private const float HeartsLeft = 24f;
+    private const float HeartsRight = HeartsLeft + 2f * 70f + 62f;
+    private const float DistanceWidth = 250f;
+    private const float CoinsWidth = 190f;
+    private const float CoinsRight = 120f;
+
     /// <summary>The pause screen's canvas draws above the persistent screens (tutorial, results).</summary>
     public const int PauseSortingOrder = UiRoot.SortingOrder + 1;
 
@@ -45,7 +53,7 @@ public static class RaceHud
         // Lives: a grey heart under each red one; losing a life switches the red one off.
         for (int i = 0; i < 3; i++)
         {
-            var position = new Vector2(54f + i * 70f, -50f);
+            var position = new Vector2(HeartsLeft + i * 70f, -(BarHeight - 62f) / 2f);
             var empty = ui.Image(hud, UiTheme.HeartEmpty, Anchor.TopLeft, new Vector2(62f, 62f), position, name: "Heart slot " + i);
             empty.RaycastTarget = false;
             var full = ui.Image(hud, UiTheme.HeartFull, Anchor.TopLeft, new Vector2(62f, 62f), position, name: "Heart " + i);
@@ -53,17 +61,26 @@ public static class RaceHud
             proxy.lives.Add(full);
         }
 
-        var distancePill = UiTheme.Panel(hud, Anchor.Top, new Vector2(250f, 74f), new Vector2(0f, -50f), UiTheme.Navy.WithAlpha(0.6f), "Distance");
+        var distancePill = UiTheme.Panel(hud, Anchor.Top, new Vector2(DistanceWidth, 74f), new Vector2(0f, -(BarHeight - 74f) / 2f), UiTheme.Navy.WithAlpha(0.6f),
+            "Distance");
         distancePill.RaycastTarget = false;
         proxy.distanceLabel = UiTheme.Text(distancePill, "0 m", UiTheme.HudSize + 6f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 2f), UiTheme.White, name: "DistanceLabel");
 
-        var coinPill = UiTheme.Panel(hud, Anchor.TopRight, new Vector2(190f, 66f), new Vector2(-215f, -50f), UiTheme.Navy.WithAlpha(0.6f), "Coins");
+        var coinPill = UiTheme.Panel(hud, Anchor.TopRight, new Vector2(CoinsWidth, 66f), new Vector2(-CoinsRight, -(BarHeight - 66f) / 2f), UiTheme.Navy.WithAlpha(0.6f),
+            "Coins");
         coinPill.RaycastTarget = false;
         var icon = ui.Image(coinPill, UiTheme.CoinIcon, Anchor.Left, new Vector2(50f, 50f), new Vector2(36f, 0f), name: "CoinIcon");
         icon.RaycastTarget = false;
         proxy.coinsLabel = UiTheme.Text(coinPill, "0", UiTheme.HudSize, Anchor.Right, new Vector2(110f, 60f), new Vector2(-22f, 2f), UiTheme.Gold,
             UiAlignment.MiddleRight, "CoinsLabel");
 
+        hud.AddComponent(new HudRowLayout
+        {
+            distance = distancePill.RectTransform,
+            leftEdge = HeartsRight + 16f,
+            rightInset = CoinsRight + CoinsWidth + 16f,
+            fullWidth = DistanceWidth,
+        });
         hud.AddComponent(new ResultsPresenter { proxy = proxy, results = results });
         if (results != null)
         {
@@ -74,8 +91,8 @@ public static class RaceHud
 
         var pause = hud.AddComponent<RacePause>();
         pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
-        var pauseButton = UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f), new Vector2(-58f, -50f),
-            "PauseButton");
+        var pauseButton = UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f),
+            new Vector2(-20f, -(BarHeight - 76f) / 2f), "PauseButton");
         // The arrow keys steer the dolphin; they must not also walk the focus onto the pause button (Esc and P pause).
         pauseButton.Navigable = false;
         pause.pauseScreen = BuildPauseScreen(scene, pause);

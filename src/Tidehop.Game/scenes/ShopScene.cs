@@ -168,6 +168,9 @@ public static class ShopScene
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Colors = UiTheme.ButtonTints;
+        button.DrawsFocusRing = false; // the card's gold frame shows the focus
+        // No graphic of its own, so the blocked card keeps the button's disabled tint.
+        var focus = root.AddComponent<CardFocus>();
         var controller = root.AddComponent(new ShopCardController
         {
             priceLabel = price,
@@ -176,6 +179,7 @@ public static class ShopScene
             unlockLabel = unlock,
             lockBadge = lockBadge,
             coinIcon = coin,
+            focus = focus,
         });
         var sound = root.AddComponent<ButtonSound>();
         button.OnClick.Add(sound.Play);

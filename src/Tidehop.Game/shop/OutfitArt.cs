@@ -57,10 +57,18 @@ public static class OutfitArt
         picture.SortingOrder = 1;
     });
 
-    /// <summary>Sets the pieces' drawing order over a dolphin drawn at <paramref name="dolphinOrder"/>.</summary>
-    public static void SortOver(SceneObject piece, string slot, int dolphinOrder)
+    /// <summary>
+    /// Clones the piece of <paramref name="item"/> under <paramref name="parent"/> at its origin, drawn just above a
+    /// dolphin drawn at <paramref name="dolphinOrder"/>; null (the resource loader logs it) when the template is missing.
+    /// </summary>
+    public static SceneObject? PutOn(World world, ItemDefinition item, Transform parent, string slot, int dolphinOrder)
     {
+        var template = world.Resources.Load<Template>(TemplateFolder + item.prefabName);
+        if (template == null) return null;
+        var piece = world.Clone(template, parent);
+        piece.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         var renderer = piece.GetComponent<SpriteRenderer>();
         if (renderer != null) renderer.SortingOrder = dolphinOrder + SortingOffset(slot);
+        return piece;
     }
 }

@@ -5,9 +5,8 @@ using Tidehop.Game.Ui;
 namespace Tidehop.Game.Shop;
 
 /// <summary>
-/// Back in the shop (the Back button, and Escape or a gamepad's back button through the shop canvas's
-/// <see cref="Tidehop.Engine.UI.BackHandler"/>): closes the "Money" screen when it is up, otherwise goes back to the
-/// menu through the loading screen.
+/// Leaving the shop (its Back button, and Escape or a gamepad's back button through the canvas's back handler):
+/// closes the "Money" screen when it is up, otherwise goes back to the menu through the loading screen, once.
 /// </summary>
 public sealed class ShopBack : Component
 {

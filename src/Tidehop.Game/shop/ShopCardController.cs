@@ -33,6 +33,9 @@ public sealed class ShopCardController : Component
     /// <summary>The coin beside the price; hidden when the label reads "Equip" or "Blocked".</summary>
     public Image? coinIcon;
 
+    /// <summary>Keeps a blocked card reachable by the arrow keys; off while the button itself can be pressed.</summary>
+    public CardFocus? focus;
+
     public void OnLoad(ItemDefinition item)
     {
         button = SceneObject.GetComponentInChildren<Button>();
@@ -117,6 +120,7 @@ public sealed class ShopCardController : Component
     private void Dress(bool owned, bool blocked)
     {
         if (coinIcon != null) coinIcon.Enabled = !owned && !blocked;
+        if (focus != null) focus.Enabled = blocked;
         if (lockBadge != null) lockBadge.SetActive(blocked);
         if (itemImage != null) itemImage.Color = blocked ? UiTheme.White.WithAlpha(0.35f) : UiTheme.White;
         if (priceLabel != null) priceLabel.Color = blocked ? UiTheme.Cream : owned ? UiTheme.Leaf : UiTheme.Gold;

@@ -5,7 +5,8 @@ using Tidehop.Engine.UI;
 namespace Tidehop.Game.Shop;
 
 /// <summary>
-/// A card's pointer and keyboard look: it swells a little and shows its glow frame while hovered or selected (if it can be pressed),
+/// A card's pointer and keyboard look, in place of the front end's focus ring: it swells a little and shows its
+/// gold frame while it has the keyboard focus or (if it can be pressed) the pointer,
 /// and dips while pressed, eased in unscaled time. Idle cards write nothing.
 /// </summary>
 public sealed class ShopCardLook : Component
@@ -28,8 +29,8 @@ public sealed class ShopCardLook : Component
     protected override void OnLateUpdate()
     {
         if (button == null) return;
-        // Hovered, or selected while the keyboard is in use: never two cards at once.
-        bool focused = button.IsInteractable() && (button.IsHovered || button.ShowsFocus);
+        // Keyboard focus (a blocked card too: the arrows may land on it) or, if it can be pressed, the pointer.
+        bool focused = button.ShowsFocus || button.IsInteractable() && button.IsHovered;
         if (frame != null && focused != lit)
         {
             lit = focused;

@@ -70,12 +70,7 @@ public sealed class ShopDisplayEquip : Component
         var item = lookup != null ? lookup.Worn(id, slot) : ItemsDatabase.Instance?.GetItemByID(id);
         if (item == null) return null;
         if (logPrefab) Log.Info(item.prefabName);
-        var template = RequireWorld.Resources.Load<Template>(OutfitArt.TemplateFolder + item.prefabName);
-        if (template == null) return null;
-        var piece = RequireWorld.Clone(template, Transform);
-        piece.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        OutfitArt.SortOver(piece, slot, sortingOrder);
-        return piece;
+        return OutfitArt.PutOn(RequireWorld, item, Transform, slot, sortingOrder);
     }
 
     private static void DestroyIfThere(SceneObject? obj)

@@ -26,12 +26,7 @@ public sealed class WearOutfit : Component
 
     private void Put(ItemDefinition? item, string slot)
     {
-        if (item == null) return;
-        var template = RequireWorld.Resources.Load<Template>(OutfitArt.TemplateFolder + item.prefabName);
-        if (template == null) return;
-        var piece = RequireWorld.Clone(template, Transform);
-        piece.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        OutfitArt.SortOver(piece, slot, dolphinOrder);
+        if (item != null) OutfitArt.PutOn(RequireWorld, item, Transform, slot, dolphinOrder);
     }
 }
 

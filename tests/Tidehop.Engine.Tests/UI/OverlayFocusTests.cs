@@ -164,4 +164,16 @@ public class OverlayFocusTests
         m.F.Tap(Key.UpArrow);
         Assert.Same(m.Shop.SceneObject, m.Events.CurrentSelected);
     }
+
+    [Fact]
+    public void A_control_that_draws_its_own_focus_look_gets_no_ring_but_still_shows_focus()
+    {
+        using var m = new MenuWithDialog();
+        m.Play.DrawsFocusRing = false;
+        m.F.Host.Step();
+        Assert.True(m.Play.ShowsFocus);
+        Assert.Null(m.F.System.Focus);
+        m.F.Tap(Key.DownArrow);
+        Assert.NotNull(m.F.System.Focus); // the next control has its ring again
+    }
 }

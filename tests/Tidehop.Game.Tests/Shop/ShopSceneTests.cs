@@ -258,6 +258,23 @@ public sealed class ShopSceneTests
     }
 
     [Fact]
+    public void Arrows_reach_blocked_cards_but_Enter_does_not_buy_them()
+    {
+        using var game = Open(1000, 0, table: BigTable(12, blockedFrom: 4));
+        var events = game.World.RequireService<EventSystem>();
+        for (int i = 0; i < 3; i++) Press(game, Key.DownArrow);
+        var selected = Cards(game)[9];
+        Assert.Equal(selected.SceneObject, events.CurrentSelected);
+        Assert.Equal("Blocked", selected.priceLabel!.Text);
+        var view = game.Host.Find<ScrollRect>()!.ViewRect.ScreenRect;
+        var card = selected.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(card.YMin >= view.YMin - 0.5f, $"card {card} in view {view}");
+        Press(game, Key.Enter);
+        Assert.Equal(1000, Profile(game).totalCoins);
+        Assert.False(game.Host.Find<ShopEquipProfile>()!.HasItem(10));
+    }
+
+    [Fact]
     public void The_race_and_the_menu_dolphins_wear_the_outfit()
     {
         const string equip = "{\"eyes\":1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[1,2]}";
@@ -282,10 +299,11 @@ public sealed class ShopSceneTests
         game.Host.Step(2);
     }
 
-    private static string BigTable(int count)
+    private static string BigTable(int count, int blockedFrom = int.MaxValue)
     {
         var items = Enumerable.Range(1, count).Select(i =>
-            "{\"ID\":" + i + ",\"theme\":\"hat\",\"name\":\"Item " + i + "\",\"prefabName\":\"cap\",\"priceFM\":" + (i * 10) + ",\"distanceToUnlock\":0}");
+            "{\"ID\":" + i + ",\"theme\":\"hat\",\"name\":\"Item " + i + "\",\"prefabName\":\"cap\",\"priceFM\":" + (i * 10) +
+            ",\"distanceToUnlock\":" + (i >= blockedFrom ? 100 : 0) + "}");
         return "{\"items\":[" + string.Join(",", items) + "]}";
     }
 

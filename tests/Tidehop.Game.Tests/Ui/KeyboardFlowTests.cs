@@ -99,4 +99,22 @@ public sealed class KeyboardFlowTests
         Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
         Assert.False(host.Screen(ResultsScreen.ScreenName).isVisible);
     }
+
+    [Fact]
+    public void Steering_with_the_arrows_in_the_race_does_not_move_the_focus_onto_the_pause_button()
+    {
+        using var host = BootToMenu();
+        Tap(host, Key.Enter); // Play
+        host.Host.StepSeconds(2.5f);
+        Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+
+        Tap(host, Key.UpArrow, 3);
+        Tap(host, Key.DownArrow, 3);
+        Tap(host, Key.RightArrow);
+        Assert.NotEqual("PauseButton", Selected(host));
+        Tap(host, Key.Enter); // no button of the race under the keyboard: Enter does not pause
+        host.Host.StepSeconds(0.3f);
+        Assert.False(host.World.FindObject(RaceHud.PauseScreenName)!.GetComponent<UIScreenDisplay>()!.isVisible);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
 }

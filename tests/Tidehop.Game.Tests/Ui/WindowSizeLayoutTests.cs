@@ -66,4 +66,28 @@ public sealed class WindowSizeLayoutTests
         var distance = host.World.FindObject("DistanceLabel")!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.False(Overlap(card, distance), "the card covers the HUD's distance");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(600, 720)]
+    [InlineData(1280, 400)]
+    public void The_hud_row_fits_inside_its_bar_without_overlaps(int width, int height)
+    {
+        using var host = new GameTestHost(seed: 7);
+        GameEntry.Register(host.World);
+        var window = new Vector2(width, height);
+        host.World.RequireService<UiSystem>().ScreenSizeOverride = window;
+        host.Host.LoadScene(RaceScene.Name);
+        host.Host.Step(3);
+
+        var bar = host.World.FindObject("Bar")!.GetComponent<RectTransform>()!.ScreenRect;
+        var pieces = new[] { "Heart 2", "Distance", "Coins", "PauseButton" };
+        var rects = pieces.Select(n => (Name: n, Rect: host.World.FindObject(n)!.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        foreach (var (name, r) in rects)
+            Assert.True(r.Y >= bar.Y - 0.5f && r.X >= -0.5f && r.X + r.Width <= window.X + 0.5f, $"{name} {r} leaves the bar {bar}");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width} x {height}");
+    }
 }

@@ -6,8 +6,9 @@ using Tidehop.Engine.UI;
 namespace Tidehop.Game.Sdk.Ads;
 
 /// <summary>
-/// Draws the SDK's ads as UI above everything else (its canvas sorts at <see cref="SortingOrder"/>): the banner
-/// along its edge while one is loaded, and a full-screen interstitial or rewarded video with its close control.
+/// Draws the SDK's ads as UI: the banner along its edge while one is loaded (on a canvas of its own at
+/// <see cref="AdLook.BannerSortingOrder"/>), and a full-screen interstitial or rewarded video with its close
+/// control above everything else (at <see cref="SortingOrder"/>).
 /// The rewarded video pans across its pictures while a countdown runs, then grants the reward and offers to
 /// close. Runs in unscaled time, so it plays while the game beneath is paused. A full-screen ad is a modal
 /// overlay: the pointer, the selection and the back input stay inside it, so the game beneath gets none. Escape
@@ -27,6 +28,7 @@ public sealed class AdOverlay : Component
 
     private readonly AdsClient client;
     private RectTransform? root;
+    private RectTransform? bannerRoot;
     private SceneObject? bannerView;
     private BannerView? banner;
     private SceneObject? fullView;
@@ -73,6 +75,16 @@ public sealed class AdOverlay : Component
         var ui = Builder();
         ui.Canvas(SceneObject, SortingOrder, new Vector2(1280f, 720f));
         root = SceneObject.GetComponent<RectTransform>();
+        // The banner has a canvas of its own, so the app can put its dialogs and loading screen above it.
+        var banners = RequireWorld.CreateObject("(ads) banner");
+        ui.Canvas(banners, client.Look.BannerSortingOrder, new Vector2(1280f, 720f));
+        RequireWorld.DontDestroyOnLoad(banners);
+        bannerRoot = banners.GetComponent<RectTransform>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (bannerRoot != null && !bannerRoot.IsDestroyed) bannerRoot.SceneObject.Destroy();
     }
 
     private UiBuilder Builder() => new()
@@ -100,7 +112,7 @@ public sealed class AdOverlay : Component
         var anchor = ad.Position == AdPosition.Top ? Anchor.StretchTop : Anchor.StretchBottom;
         var size = ad.Size.FullWidth ? new Vector2(0f, ad.Size.Height) : new Vector2(ad.Size.Width, ad.Size.Height);
         if (!ad.Size.FullWidth) anchor = ad.Position == AdPosition.Top ? Anchor.Top : Anchor.Bottom;
-        var strip = ui.Image(root!, look.BannerBackground, anchor, size, Vector2.Zero, look.Ink, BannerName);
+        var strip = ui.Image(bannerRoot!, look.BannerBackground, anchor, size, Vector2.Zero, look.Ink, BannerName);
         if (look.BannerBackground != null) strip.Color = Color.White;
         var tap = strip.SceneObject.AddComponent<Button>();
         tap.TargetGraphic = strip;
@@ -164,15 +176,15 @@ public sealed class AdOverlay : Component
         var card = Panel(screen, Anchor.Center, new Vector2(960f, 640f), new Vector2(0f, -4f), look.Card, "Card");
         if (creative.PicturePath != null)
         {
-            var frame = Panel(card, Anchor.Top, new Vector2(900f, 405f), new Vector2(0f, -28f), look.Ink, "PictureFrame");
+            var frame = Panel(card, Anchor.Top, new Vector2(832f, 374f), new Vector2(0f, -26f), look.Ink, "PictureFrame");
             var picture = ui.Image(frame, creative.PicturePath, Anchor.Stretch, new Vector2(-12f, -12f), Vector2.Zero, name: "Picture");
             picture.RaycastTarget = false;
             Badge(frame, new Vector2(14f, -14f));
         }
         else Badge(card, new Vector2(20f, -20f));
-        Text(card, creative.Headline, 44f, Anchor.Top, new Vector2(900f, 60f), new Vector2(0f, -452f), creative.Accent, name: "Headline", outline: 4f);
-        Text(card, creative.Body, 26f, Anchor.Top, new Vector2(860f, 40f), new Vector2(0f, -506f), look.SoftText, name: "Body");
-        mainButton = Pill(card, creative.CallToAction, creative.Accent, Anchor.Bottom, new Vector2(340f, 74f), new Vector2(0f, 28f), 30f, ActionButtonName);
+        Text(card, creative.Headline, 44f, Anchor.Top, new Vector2(900f, 60f), new Vector2(0f, -410f), creative.Accent, name: "Headline", outline: 4f);
+        Text(card, creative.Body, 26f, Anchor.Top, new Vector2(860f, 40f), new Vector2(0f, -468f), look.SoftText, name: "Body");
+        mainButton = Pill(card, creative.CallToAction, creative.Accent, Anchor.Bottom, new Vector2(340f, 74f), new Vector2(0f, 26f), 30f, ActionButtonName);
         mainButton.OnClick.Add(() => CallToAction(ad));
         CloseControl(screen, ad, "Close");
         return screen.SceneObject;
@@ -218,7 +230,7 @@ public sealed class AdOverlay : Component
         countdown = Text(pill, "", 26f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 1f), look.Text, name: CountdownName);
         Badge(frame, new Vector2(22f, -92f));
 
-        skipButton = Pill(screen, "", look.Ink.WithAlpha(0.85f), Anchor.TopRight, new Vector2(150f, 52f), new Vector2(-26f, -26f), 24f, "SkipButton");
+        skipButton = Pill(frame, "", look.Ink.WithAlpha(0.85f), Anchor.TopRight, new Vector2(150f, 56f), new Vector2(-22f, -23f), 24f, "SkipButton");
         skipLabel = Text(skipButton, "Skip \u00D7", 24f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 2f), look.SoftText.WithAlpha(0.8f), name: "Text", outline: 0f);
         skipButton.OnClick.Add(() => client.CloseFullScreen(ad));
 
