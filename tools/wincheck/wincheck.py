@@ -123,9 +123,10 @@ def pixels(path, x, y, w, h):
     return out
 
 
-def horizontal_lines(path, y0, y1, xs, threshold=12):
-    """Rows between y0 and y1 that are a thin line in every sampled column: the row differs from the rows just
-    above and below, while those two agree with each other. Edges and thick bands (a wave crest) do not count."""
+def horizontal_lines(path, y0, y1, xs, threshold=12, share=0.66):
+    """Rows between y0 and y1 that are a thin line in most sampled columns (share of them): the row differs from
+    the rows just above and below, while those two agree with each other. Edges and thick bands (a wave crest)
+    do not count; a cloud or a button over part of the line does not hide it."""
     columns = [pixels(path, x, y0, 1, y1 - y0) for x in xs]
     rows = []
     for i in range(1, y1 - y0 - 1):
@@ -133,7 +134,8 @@ def horizontal_lines(path, y0, y1, xs, threshold=12):
             a, b, c = col[i - 1], col[i], col[i + 1]
             stands_out = max(abs(b[k] - (a[k] + c[k]) / 2) for k in range(3)) > threshold
             return stands_out and max(abs(a[k] - c[k]) for k in range(3)) < threshold / 2
-        if all(len(col) == y1 - y0 and thin(col) for col in columns):
+        hits = sum(1 for col in columns if len(col) == y1 - y0 and thin(col))
+        if hits >= share * len(columns):
             rows.append(y0 + i)
     return rows
 
@@ -226,7 +228,7 @@ def scenario_menu_return(out):
         path = g.shot(os.path.join(out, "menu-after-race.png"))
     finally:
         g.close()
-    lines = horizontal_lines(path, 20, 700, [30, 1100, 1250])
+    lines = horizontal_lines(path, 20, 700, list(range(20, 1280, 105)))
     check(not lines, "no seam line across the menu's backdrop (rows %s)" % lines[:8])
 
 
@@ -242,7 +244,7 @@ def scenario_race_backdrop(out):
     finally:
         g.close()
     for path in (swim, leap):
-        lines = horizontal_lines(path, 104, 716, [20, 640, 1260])
+        lines = horizontal_lines(path, 104, 716, list(range(20, 1280, 105)))
         check(not lines, "no seam line across the race backdrop in %s (rows %s)" % (os.path.basename(path), lines[:8]))
 
 

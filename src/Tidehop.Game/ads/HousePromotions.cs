@@ -32,6 +32,8 @@ public static class HousePromotions
         Card = UiTheme.CardColor,
         Text = UiTheme.White,
         SoftText = UiTheme.Cream,
+        // Above the scenes' own UI, under the persistent screens (dialogs, results, the loading screen).
+        BannerSortingOrder = Scenes.UiRoot.SortingOrder - 10,
     };
 
     /// <summary>

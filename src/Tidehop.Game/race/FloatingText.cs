@@ -16,7 +16,7 @@ public sealed class FloatingText : PoolableObject
     private const float HiddenSeconds = 0.5f;
     private const float UpwardPush = 250f;
 
-    public float showTime = 1f;
+    public float showTime;
     public TextMesh? textMesh;
     public Color color = Color.White;
     public float fadetime;

@@ -14,8 +14,8 @@ public sealed class UIResolutionHelper : Component
 {
     private const float NarrowLimit = 1.26f;
 
-    public float scale_16_9 = 1f;
-    public float scale_5_4 = 1f;
+    public float scale_16_9;
+    public float scale_5_4;
     private RectTransform? rTransform;
 
     protected override void OnStart()

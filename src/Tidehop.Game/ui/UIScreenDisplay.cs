@@ -16,7 +16,7 @@ public sealed class UIScreenDisplay : Component
     public UiGroup? cGroup;
 
     /// <summary>Alpha units per second of scaled game time; the whole fade takes 1 / changeSpeed seconds.</summary>
-    public float changeSpeed = 4f;
+    public float changeSpeed;
 
     /// <summary>Selected when the screen is activated; may be empty.</summary>
     public SceneObject? selectOnActivation;

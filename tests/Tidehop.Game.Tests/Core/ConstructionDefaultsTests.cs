@@ -1,0 +1,49 @@
+using System.Reflection;
+using Tidehop.Game.Audio;
+using Tidehop.Game.Kits;
+using Tidehop.Game.Race;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Tests.Core;
+
+/// <summary>
+/// The values components start with before a scene fills in their settings. Scenes and tests that leave a
+/// setting alone get exactly these, so a changed default silently changes how a screen fades or a text lives.
+/// </summary>
+public class ConstructionDefaultsTests
+{
+    public static TheoryData<Type, string, object> Defaults => new()
+    {
+        { typeof(PlayerController), "minMapLimit", -16f },
+        { typeof(PlayerController), "airGravityMultiplier", 4f },
+        { typeof(PlayerController), "inputTouchScale", 0.04f },
+        { typeof(PlayerController), "speed", 0f },
+        { typeof(PlayerController), "lives", 0 },
+        { typeof(ItemSpawner), "spawnPossibility", 100f },
+        { typeof(CoinBehavior), "totalCoins", 1 },
+        { typeof(GameSoundManager), "masterSFXVolume", 1f },
+        { typeof(GameSoundManager), "masterMusicVolume", 1f },
+        { typeof(GameSoundManager), "maxPitch", 1.1f },
+        { typeof(GameSoundManager), "minPitch", 0.9f },
+        { typeof(GameSoundManager), "safeFrames", 0 },
+        { typeof(PlaySound), "volume", -1f },
+        // Settings without a given value start at zero: a screen placed without a fade speed never fades, a
+        // floating text without a show time fades at once, an aspect scaler without scales shrinks to nothing.
+        { typeof(UIScreenDisplay), "changeSpeed", 0f },
+        { typeof(FloatingText), "showTime", 0f },
+        { typeof(UIResolutionHelper), "scale_16_9", 0f },
+        { typeof(UIResolutionHelper), "scale_5_4", 0f },
+        { typeof(WaveManager), "currentWave", 0 },
+        { typeof(WaveManager), "canSendNext", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaults))]
+    public void A_new_component_starts_with_its_construction_value(Type type, string field, object expected)
+    {
+        var component = Activator.CreateInstance(type)!;
+        var info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException(type.Name + " has no field " + field);
+        Assert.Equal(expected, info.GetValue(component));
+    }
+}
