@@ -14,6 +14,8 @@ public class CommandLineTests
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
     [InlineData("--bogus", "Unknown option: --bogus")]
     [InlineData("--msaa 8x", "--msaa needs auto, on or off")]
+    [InlineData("--ads", "--ads needs off | house")]
+    [InlineData("--ads fill=1.5", "--ads needs off | house")]
     public void BadOptionsAreRefusedWithOneLine(string arguments, string expected)
     {
         Assert.False(CommandLine.TryParse(arguments.Split(' '), out _, out var error));
@@ -28,6 +30,16 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(arguments.Split(' '), out var parsed, out var error), error);
         Assert.Equal((width, height), (parsed.Options.WindowWidth, parsed.Options.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("off")]
+    [InlineData("house")]
+    [InlineData("fill=0.5,latency=0.3")]
+    public void AdsOptionsAreKeptForTheSettings(string ads)
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--ads", ads }, out var parsed, out var error), error);
+        Assert.Equal(ads, parsed.Ads);
     }
 
     [Fact]
