@@ -121,7 +121,8 @@ public static class DrawBench
         Raylib.EndDrawing();
     }
 
-    private static double Measure(double seconds, Action frame)
+    /// <summary>Frames per second of <paramref name="frame"/> run again and again for <paramref name="seconds"/>, after five to warm up.</summary>
+    internal static double Measure(double seconds, Action frame)
     {
         for (int i = 0; i < 5; i++) frame();
         var clock = Stopwatch.StartNew();

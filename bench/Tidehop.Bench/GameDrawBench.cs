@@ -55,13 +55,13 @@ public static class GameDrawBench
 
             host.LoadScene(MenuScene.Name);
             host.Step(30);
-            double menu = Measure(seconds, () => world.Step(host.FrameSeconds));
+            double menu = DrawBench.Measure(seconds, () => world.Step(host.FrameSeconds));
             Report.Line("menu", $"{menu,8:F1} fps  ({1000.0 / menu:F2} ms a frame)");
 
             var bot = new SteeringBot(7);
             race.Start();
             host.Step(60);
-            double racing = Measure(seconds, () =>
+            double racing = DrawBench.Measure(seconds, () =>
             {
                 if (race.Ended) race.Start();
                 bot.Drive(world, race.PlayerPosition);
@@ -77,8 +77,8 @@ public static class GameDrawBench
             double raw = 0, engine = 0;
             for (int round = 0; round < 2; round++)
             {
-                raw = Math.Max(raw, Measure(seconds / 2, picture.Draw));
-                engine = Math.Max(engine, Measure(seconds / 2, () => drawer.Draw(world)));
+                raw = Math.Max(raw, DrawBench.Measure(seconds / 2, picture.Draw));
+                engine = Math.Max(engine, DrawBench.Measure(seconds / 2, () => drawer.Draw(world)));
             }
             Report.Line($"race picture ({picture.Quads} quads, {picture.Texts} texts)",
                 $"raw {raw,8:F1} fps   engine {engine,8:F1} fps   engine/raw {engine / raw * 100,5:F1} %");
@@ -89,19 +89,6 @@ public static class GameDrawBench
             textures.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private static double Measure(double seconds, Action frame)
-    {
-        for (int i = 0; i < 5; i++) frame();
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds || frames < 10)
-        {
-            frame();
-            frames++;
-        }
-        return frames / clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>The race's picture at one moment as plain primitives: textured quads in window pixels, then texts.</summary>

@@ -40,18 +40,19 @@ public sealed class DesktopApp
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
         bool multisample = GraphicsRenderer.WantsMultisampling(options.Multisampling, Environment.GetEnvironmentVariable);
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (!options.IsScripted) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, DesktopOptions.WindowTitle);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(multisample)) return 2;
+        var renderer = GraphicsRenderer.Name();
+        if (GraphicsRenderer.ShouldReopenWithMultisampling(options.Multisampling, multisample, renderer))
         {
-            log.Error("The window could not be opened (an X11 or Wayland display with OpenGL 3.3 is needed)");
-            return 2;
+            // The guess said software, the driver says hardware: the default there is 4x, asked for before opening.
+            log.Info($"Renderer: {renderer} is a hardware one after all; opening the window again with multisampling");
+            Raylib.CloseWindow();
+            multisample = true;
+            if (!OpenWindow(multisample)) return 2;
+            renderer = GraphicsRenderer.Name();
         }
-        ReportRenderer(multisample);
+        ReportRenderer(renderer, multisample);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
         MouseButtonHook.Install(log);
@@ -104,17 +105,29 @@ public sealed class DesktopApp
         }
     }
 
-    /// <summary>
-    /// Logs the renderer and whether the picture is multisampled. When the guess made before the window opened
-    /// missed a software renderer, multisampled drawing is switched off now (the setting "auto" means off there).
-    /// </summary>
-    private void ReportRenderer(bool multisample)
+    private bool OpenWindow(bool multisample)
     {
-        var renderer = GraphicsRenderer.Name();
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.IsScripted) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, DesktopOptions.WindowTitle);
+        if (Raylib.IsWindowReady()) return true;
+        log.Error("The window could not be opened (an X11 or Wayland display with OpenGL 3.3 is needed)");
+        return false;
+    }
+
+    /// <summary>
+    /// Logs the renderer and whether the picture is multisampled. A software renderer that the guess before opening
+    /// missed keeps its multisampling for this run (switching multisampled drawing off afterwards leaves the cost
+    /// of the multisampled picture), so the warning says how to start without it.
+    /// </summary>
+    private void ReportRenderer(string? renderer, bool multisample)
+    {
         bool software = GraphicsRenderer.IsSoftware(renderer);
-        if (multisample && software && options.Multisampling == Multisampling.Auto && GraphicsRenderer.DisableMultisampling())
-            multisample = false;
         log.Info($"Renderer: {renderer ?? "unknown"}{(software ? " (software)" : "")}; multisampling {(multisample ? "4x" : "off")}");
+        if (multisample && software && options.Multisampling == Multisampling.Auto)
+            log.Warning("Multisampling on a software renderer makes every frame cost about twice as much; start with --msaa off (or TIDEHOP_MSAA=off)");
     }
 
     private RaylibAudioDevice? OpenAudio()

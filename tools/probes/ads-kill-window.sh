@@ -27,6 +27,6 @@ for r in $(seq 1 "$rounds"); do
   else verdict="BROKEN"; fi
   echo "round $r: killed ${delay}s into the video; coins before $before, after $after: $verdict"
   rm -rf "$data"
-  [ "$verdict" = BROKEN ] && exit 1
+  if [ "$verdict" = BROKEN ]; then echo FAIL; exit 1; fi
 done
-exit 0
+echo PASS

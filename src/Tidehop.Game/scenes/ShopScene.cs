@@ -32,13 +32,16 @@ public static class ShopScene
         RaceHud.EnsureUiRoot(scene);
         ShopServices.Ensure(scene);
         MenuScene.Music(scene, "menu");
-        BuildCamera(scene);
+        var (camera, framer) = BuildCamera(scene);
         BuildWorld(scene);
-        BuildDisplay(scene);
-        BuildUi(scene);
+        var stage = BuildDisplay(scene);
+        var layout = BuildUi(scene);
+        layout.camera = camera;
+        layout.framer = framer;
+        layout.stage = stage;
     }
 
-    private static void BuildCamera(Scene scene)
+    private static (Camera, BoxFramer2D) BuildCamera(Scene scene)
     {
         var obj = scene.CreateObject("Shop Camera");
         obj.Tag = Camera.MainCameraTag;
@@ -49,7 +52,8 @@ public static class ShopScene
         camera.BackgroundColor = Color.FromHex("#0E5C91");
         obj.AddComponent(new Camera3D { zoom = 3f, focusVelocity = 0.35f });
         // Keeps the dolphin left of centre (the offset) and lets it bob inside a small dead zone.
-        obj.AddComponent(new BoxFramer2D { offset = DisplayPosition, left = 0f, right = 0f, top = 0.12f, bottom = 0.12f });
+        var framer = obj.AddComponent(new BoxFramer2D { offset = DisplayPosition, left = 0f, right = 0f, top = 0.12f, bottom = 0.12f });
+        return (camera, framer);
     }
 
     /// <summary>The sea behind the dolphin: deep water with light shafts, the sandy floor and a few bubbles.</summary>
@@ -59,12 +63,17 @@ public static class ShopScene
         sea.Transform.Position = new Vector3(0f, 0.2f, 3f);
         var water = sea.AddComponent<SpriteRenderer>();
         water.Sprite = new Sprite("Sprites/sea") { PixelsPerUnit = 68f, Width = 1024, Height = 512 };
+        // Three tiles side by side: wide windows still see water to their edges.
+        water.DrawMode = SpriteDrawMode.Tiled;
+        water.TiledSize = new Vector2(3 * 1024f / 68f, 512f / 68f);
         water.SortingOrder = -100;
 
         var floor = scene.CreateObject("Seabed");
         floor.Transform.Position = new Vector3(0f, -2.75f, 2.5f);
         var sand = floor.AddComponent<SpriteRenderer>();
         sand.Sprite = new Sprite("Sprites/seabed") { PixelsPerUnit = 84f, Width = 1024, Height = 256 };
+        sand.DrawMode = SpriteDrawMode.Tiled;
+        sand.TiledSize = new Vector2(3 * 1024f / 84f, 256f / 84f);
         sand.SortingOrder = -90;
 
         var rng = new Random(12);
@@ -80,7 +89,7 @@ public static class ShopScene
         }
     }
 
-    private static void BuildDisplay(Scene scene)
+    private static Transform BuildDisplay(Scene scene)
     {
         var stage = scene.CreateObject("Stage");
         stage.Transform.Position = DisplayPosition;
@@ -90,9 +99,10 @@ public static class ShopScene
         display.AddComponent<FixedTarget>();
         // The idle swim: a slow bob with a little sway, well inside the camera's dead zone.
         display.AddComponent(new Bob { height = 0.06f, speed = 1.7f, sway = 2.5f });
+        return stage.Transform;
     }
 
-    private static void BuildUi(Scene scene)
+    private static ShopLayout BuildUi(Scene scene)
     {
         var obj = scene.CreateObject("ShopCanvas");
         ScreenFactory.CreateCanvas(obj, 10);
@@ -118,10 +128,9 @@ public static class ShopScene
         var backHandler = obj.AddComponent<ShopBack>();
         back.OnClick.Add(backHandler.Back);
         ScreenFactory.OnBack(obj, backHandler.Back); // Escape; with "Money" up, its own back handler closes it first
-        _ = takeOff;
 
         // Right: the cards in a scrolling grid on a panel.
-        var panel = UiTheme.Panel(obj, Anchor.Right, new Vector2(702f, 680f), new Vector2(-20f, 0f), UiTheme.OceanDeep.WithAlpha(0.78f), "CardsPanel");
+        var panel = UiTheme.Panel(obj, Anchor.StretchRight, new Vector2(702f, -40f), new Vector2(-ShopLayout.PanelMargin, 0f), UiTheme.OceanDeep.WithAlpha(0.78f), "CardsPanel");
         var scroll = ui.ScrollView(panel, vertical: true, anchor: Anchor.Stretch, size: new Vector2(-24f, -24f), name: "CardsScroll");
         var content = scroll.Content!;
         var grid = ui.Grid(content, CardSize, new Vector2(18f, 18f), Columns, resizeToFit: true);
@@ -129,6 +138,15 @@ public static class ShopScene
         grid.ChildAlignment = UiAlignment.UpperCenter;
 
         obj.AddComponent(new ShopManager { shopGrid = content.SceneObject, shopCard = CardTemplate() });
+        return obj.AddComponent(new ShopLayout
+        {
+            canvas = obj.GetComponent<Canvas>(),
+            panel = panel.RectTransform,
+            grid = grid,
+            coins = coins.RectTransform,
+            takeOff = takeOff.RectTransform,
+            back = back.RectTransform,
+        });
     }
 
     /// <summary>One card: picture on a light inset, the name, and the price row; a gold frame when hovered or selected, a lock when blocked.</summary>

@@ -233,6 +233,38 @@ public sealed class ShopSceneTests
         Assert.Equal(Vector3.UnitZ, cam.Transform.Forward, new Vector3Comparer(1e-3f));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 3)]
+    [InlineData(900, 700, 2)]
+    [InlineData(600, 720, 2)]
+    [InlineData(1280, 400, 3)]
+    public void The_dolphin_stays_in_the_room_left_of_the_cards_whatever_the_window(int width, int height, int columns)
+    {
+        using var game = Open(0, 0, "{\"eyes\":1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[1,2]}");
+        game.Host.HeadlessPlatform!.ScreenWidth = width;
+        game.Host.HeadlessPlatform.ScreenHeight = height;
+        game.Host.StepSeconds(2f);
+        Assert.Equal(columns, game.Host.Find<ShopManager>()!.shopGrid!.GetComponent<GridLayout>()!.ConstraintCount);
+
+        var camera = game.Host.Find<TrackingCamera>()!;
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, -3f), camera.Transform.Position) < 0.15f, camera.Transform.Position.ToString());
+        var view = camera.GetComponent<Camera>()!;
+        var panel = game.World.FindObject("CardsPanel")!.GetComponent<RectTransform>()!.ScreenRect;
+        var display = Display(game);
+        foreach (var piece in new[] { display.Dolphin!, display.Hat!, display.Eyes! })
+        {
+            // Every corner of every picture is on screen and left of the cards.
+            var renderer = piece.GetComponent<SpriteRenderer>()!;
+            Assert.True(renderer.TryGetBounds(out var min, out var max, out _));
+            foreach (var corner in new[] { min, max, new Vector3(min.X, max.Y, 0f), new Vector3(max.X, min.Y, 0f) })
+            {
+                var p = view.WorldToScreenPoint(piece.Transform.TransformPoint(corner));
+                Assert.InRange(p.X, 0f, panel.XMin);
+                Assert.InRange(p.Y, 0f, height);
+            }
+        }
+    }
+
     [Fact]
     public void Arrows_move_between_cards_Enter_buys_and_the_grid_keeps_the_selection_in_view()
     {

@@ -53,4 +53,7 @@ public sealed record AdLook
     public Color Card { get; init; } = Color.FromHex("#176FA6");
     public Color Text { get; init; } = Color.White;
     public Color SoftText { get; init; } = Color.FromHex("#FFF8E8");
+
+    /// <summary>Draw order of the banner's canvas; full-screen ads always draw above everything.</summary>
+    public int BannerSortingOrder { get; init; } = AdOverlay.SortingOrder;
 }

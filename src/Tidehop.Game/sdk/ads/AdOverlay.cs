@@ -6,8 +6,9 @@ using Tidehop.Engine.UI;
 namespace Tidehop.Game.Sdk.Ads;
 
 /// <summary>
-/// Draws the SDK's ads as UI above everything else (its canvas sorts at <see cref="SortingOrder"/>): the banner
-/// along its edge while one is loaded, and a full-screen interstitial or rewarded video with its close control.
+/// Draws the SDK's ads as UI: the banner along its edge while one is loaded (on a canvas of its own at
+/// <see cref="AdLook.BannerSortingOrder"/>), and a full-screen interstitial or rewarded video with its close
+/// control above everything else (at <see cref="SortingOrder"/>).
 /// The rewarded video pans across its pictures while a countdown runs, then grants the reward and offers to
 /// close. Runs in unscaled time, so it plays while the game beneath is paused. A full-screen ad is a modal
 /// overlay: the pointer, the selection and the back input stay inside it, so the game beneath gets none. Escape
@@ -27,6 +28,7 @@ public sealed class AdOverlay : Component
 
     private readonly AdsClient client;
     private RectTransform? root;
+    private RectTransform? bannerRoot;
     private SceneObject? bannerView;
     private BannerView? banner;
     private SceneObject? fullView;
@@ -73,6 +75,16 @@ public sealed class AdOverlay : Component
         var ui = Builder();
         ui.Canvas(SceneObject, SortingOrder, new Vector2(1280f, 720f));
         root = SceneObject.GetComponent<RectTransform>();
+        // The banner has a canvas of its own, so the app can put its dialogs and loading screen above it.
+        var banners = RequireWorld.CreateObject("(ads) banner");
+        ui.Canvas(banners, client.Look.BannerSortingOrder, new Vector2(1280f, 720f));
+        RequireWorld.DontDestroyOnLoad(banners);
+        bannerRoot = banners.GetComponent<RectTransform>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (bannerRoot != null && !bannerRoot.IsDestroyed) bannerRoot.SceneObject.Destroy();
     }
 
     private UiBuilder Builder() => new()
@@ -100,7 +112,7 @@ public sealed class AdOverlay : Component
         var anchor = ad.Position == AdPosition.Top ? Anchor.StretchTop : Anchor.StretchBottom;
         var size = ad.Size.FullWidth ? new Vector2(0f, ad.Size.Height) : new Vector2(ad.Size.Width, ad.Size.Height);
         if (!ad.Size.FullWidth) anchor = ad.Position == AdPosition.Top ? Anchor.Top : Anchor.Bottom;
-        var strip = ui.Image(root!, look.BannerBackground, anchor, size, Vector2.Zero, look.Ink, BannerName);
+        var strip = ui.Image(bannerRoot!, look.BannerBackground, anchor, size, Vector2.Zero, look.Ink, BannerName);
         if (look.BannerBackground != null) strip.Color = Color.White;
         var tap = strip.SceneObject.AddComponent<Button>();
         tap.TargetGraphic = strip;

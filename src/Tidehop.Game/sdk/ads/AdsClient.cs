@@ -118,6 +118,11 @@ public sealed class AdsClient : IDisposable
 
     internal void LogInfo(string line) => world.Log.Info(line);
 
+    /// <summary>True on the world's frame thread; elsewhere, work is handed there with <see cref="ToFrameThread"/>.</summary>
+    internal bool OnFrameThreadNow => Environment.CurrentManagedThreadId == FrameThreadId;
+
+    internal void ToFrameThread(Action work) => world.MainThread.Post(work);
+
     // ---- what the overlay shows; the overlay lives on the frame thread ----------------------------------------
 
     private void OnFrameThread(Action work)

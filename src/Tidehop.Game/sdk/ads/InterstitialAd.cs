@@ -11,9 +11,14 @@ public sealed class InterstitialAd : AdBase
     /// <summary>Loaded and not shown yet.</summary>
     public bool IsLoaded() => IsReady;
 
-    /// <summary>Shows the ad full screen when it is loaded; otherwise does nothing. Call on the frame thread.</summary>
+    /// <summary>Shows the ad full screen when it is loaded; otherwise does nothing. Called elsewhere, it shows on the next frame.</summary>
     public void Show()
     {
+        if (!Client.OnFrameThreadNow)
+        {
+            Client.ToFrameThread(Show);
+            return;
+        }
         if (!TryConsume(out var creative))
         {
             Client.LogInfo($"Ads: interstitial {AdUnitId} is not ready to be shown");

@@ -20,6 +20,11 @@ public sealed class RewardedAd : AdBase
     /// <summary>Shows the video full screen; when that is not possible the failure comes as <see cref="OnAdFailedToShow"/>.</summary>
     public void Show()
     {
+        if (!Client.OnFrameThreadNow)
+        {
+            Client.ToFrameThread(Show);
+            return;
+        }
         if (!TryConsume(out var creative))
         {
             RaiseFailedToShow(new AdErrorEventArgs(AdErrorCode.AdNotReady, "The rewarded ad is not ready to be shown"));
