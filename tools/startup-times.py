@@ -14,7 +14,11 @@ Each way runs once untimed first (disk caches, `dotnet run`'s build), then --run
 Each way keeps one data folder (made by the untimed run) for its runs, as a player's machine has from the second
 start on.
 
-Usage: python3 tools/startup-times.py [--runs N] [--publish] [--build/--no-build]
+The game is started as a player starts it (paced at 60 frames a second, real time), so the menu comes after the
+boot scene's timed fade; with --scripted it runs with --frames (fixed 1/60 s steps, unpaced) as CI's smoke test
+does, and the timed screens pass as fast as frames draw.
+
+Usage: python3 tools/startup-times.py [--runs N] [--publish] [--scripted] [--no-build]
   --publish   run tools/publish.sh linux-x64 first (else publish/linux-x64 is used if present)
 Needs xvfb and libgl1-mesa-dri. Prints figures only; nothing passes or fails.
 """
@@ -51,9 +55,9 @@ def start_xvfb():
     return xvfb, ":" + number.decode().strip()
 
 
-def run_once(command, env, data):
+def run_once(command, env, data, scripted):
     """One start: returns (launch ms to first frame, to menu, process ms to first frame, to menu) or None."""
-    args = command + ["--frames", "100000", "--data-dir", data]
+    args = command + ["--data-dir", data] + (["--frames", "100000"] if scripted else [])
     found = {}
     started = time.monotonic()
     game = subprocess.Popen(args, cwd=ROOT, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT,
@@ -89,6 +93,8 @@ def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--runs", type=int, default=7)
     parser.add_argument("--publish", action="store_true", help="publish linux-x64 first")
+    parser.add_argument("--scripted", action="store_true",
+                        help="start with --frames: fixed 1/60 s steps, unpaced, so timed screens pass as fast as frames draw")
     parser.add_argument("--no-build", action="store_true", help="do not build the Release configuration first")
     options = parser.parse_args()
 
@@ -112,13 +118,14 @@ def main():
     env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1")
     env.pop("WAYLAND_DISPLAY", None)
     try:
-        print(f"Start-up, median of {options.runs} runs each (Xvfb {display}, Mesa llvmpipe); ms")
+        pace = "scripted: --frames, unpaced 1/60 s steps" if options.scripted else "as a player starts it: paced, real time"
+        print(f"Start-up, median of {options.runs} runs each ({pace}; Xvfb {display}, Mesa llvmpipe); ms")
         print(f"  {'way':<56} {'launch: first frame':>20} {'menu':>7} {'process: first frame':>21} {'menu':>7}")
         for name, command in ways:
             data = tempfile.mkdtemp(prefix="tidehop-startup-")
             try:
-                run_once(command, env, data)  # untimed: caches, the data folder, `dotnet run`'s first build check
-                results = [r for r in (run_once(command, env, data) for _ in range(options.runs)) if r is not None]
+                run_once(command, env, data, options.scripted)  # untimed: caches, the data folder, `dotnet run`'s first build check
+                results = [r for r in (run_once(command, env, data, options.scripted) for _ in range(options.runs)) if r is not None]
             finally:
                 shutil.rmtree(data, ignore_errors=True)
             if not results:
