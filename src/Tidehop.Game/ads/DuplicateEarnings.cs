@@ -22,6 +22,10 @@ public sealed class DuplicateEarnings : Component
     public const string RewardType = "DoubleCoins";
     public const string OfferText = "Watch ad: double coins";
     public const string TakenText = "Coins doubled \u2713";
+    public const string NoVideoText = "No video yet, try again";
+
+    /// <summary>How long the button says <see cref="NoVideoText"/> after an ad could not be shown (unscaled seconds).</summary>
+    public float noVideoSeconds = 2.5f;
 
     public Label? raceLabel;
 
@@ -36,6 +40,8 @@ public sealed class DuplicateEarnings : Component
     private object? shownAd;
     private bool rewardGranted;
     private UIManagerProxy? offerRace;
+    private float noVideoLeft;
+    private System.Numerics.Vector2? labelBeside;
 
     /// <summary>True once this offer's reward has been granted.</summary>
     public bool RewardGranted => rewardGranted;
@@ -50,6 +56,22 @@ public sealed class DuplicateEarnings : Component
         if (ads == null) return;
         ads.OnAdClosedEvent.Add(ReloadIfOpen);
         ads.OnAdFailedToShowEvent.Add(ReloadIfOpen);
+        ads.OnAdFailedToShowEvent.Add(SayNoVideo);
+    }
+
+    /// <summary>The press found no video to show: the button says so for a moment.</summary>
+    private void SayNoVideo()
+    {
+        if (rewardGranted || !IsActiveAndEnabled || buttonLabel == null) return;
+        buttonLabel.Text = NoVideoText;
+        noVideoLeft = noVideoSeconds;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (noVideoLeft <= 0f) return;
+        noVideoLeft -= Clock.UnscaledDeltaTime;
+        if (noVideoLeft <= 0f && !rewardGranted && buttonLabel != null) buttonLabel.Text = OfferText;
     }
 
     /// <summary>Requests a new rewarded ad when the shown one is spent and the offer is still open.</summary>
@@ -85,7 +107,18 @@ public sealed class DuplicateEarnings : Component
         shownAd = null;
         if (button != null) button.Interactable = true;
         if (buttonLabel != null) buttonLabel.Text = OfferText;
-        if (SceneObject.Exists(buttonIcon)) buttonIcon!.SetActive(true);
+        ShowIcon(true);
+    }
+
+    /// <summary>The icon shows only on an open offer; without it the text moves to the button's middle.</summary>
+    private void ShowIcon(bool shown)
+    {
+        if (!SceneObject.Exists(buttonIcon)) return;
+        buttonIcon!.SetActive(shown);
+        var rect = buttonLabel?.SceneObject.GetComponent<RectTransform>();
+        if (rect == null) return;
+        labelBeside ??= rect.AnchoredPosition;
+        rect.AnchoredPosition = shown ? labelBeside.Value : new System.Numerics.Vector2(0f, labelBeside.Value.Y);
     }
 
     /// <summary>The button's press: shows the current rewarded ad, whether or not it has finished loading.</summary>
@@ -115,12 +148,12 @@ public sealed class DuplicateEarnings : Component
         var profile = PlayerProfile.Instance;
         if (profile?.data != null)
         {
-            profile.data.totalCoins += coins;
+            profile.data.totalCoins = ProfileRecord.SaturatingAdd(profile.data.totalCoins, coins);
             profile.Save();
         }
-        if (raceLabel != null) raceLabel.Text = (2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (raceLabel != null) raceLabel.Text = (2L * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (button != null) button.Interactable = false;
         if (buttonLabel != null) buttonLabel.Text = TakenText;
-        if (SceneObject.Exists(buttonIcon)) buttonIcon!.SetActive(false);
+        ShowIcon(false);
     }
 }

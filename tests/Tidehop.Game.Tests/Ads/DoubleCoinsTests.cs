@@ -25,6 +25,7 @@ public sealed class DoubleCoinsTests
                 Button = UiTheme.PillButton(hud, DuplicateEarnings.OfferText, UiTheme.Leaf, null, Anchor.Center, null, null, name: "Double");
                 Earnings = Button.SceneObject.AddComponent<DuplicateEarnings>();
                 Earnings.raceLabel = Label;
+                Earnings.buttonLabel = Button.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
                 Button.OnClick.Add(Earnings.OnDuplicateEarnings);
             }, store => store.SetString(PlayerProfile.Key, "{\"bestScore\":10,\"totalCoins\":" + total + ",\"cohort\":2}"));
         }
@@ -173,6 +174,13 @@ public sealed class DoubleCoinsTests
         Assert.Equal(0, offer.Rig.Game.LogCount("The ad was successfully shown."));
         Assert.False(offer.Rig.Sdk.IsShowingFullScreen);
         Assert.Equal(1f, offer.Rig.World.Clock.TimeScale);
-        if (how is "failed to load" or "failed to show" or "pressed before loading") Assert.Equal(1, failedToShow);
+        if (how is "failed to load" or "failed to show" or "pressed before loading")
+        {
+            Assert.Equal(1, failedToShow);
+            // The button says there is no video for a moment, then offers again.
+            Assert.Equal(DuplicateEarnings.NoVideoText, offer.Earnings.buttonLabel?.Text);
+            offer.Rig.Host.StepSeconds(3f);
+            Assert.Equal(DuplicateEarnings.OfferText, offer.Earnings.buttonLabel?.Text);
+        }
     }
 }
