@@ -148,10 +148,10 @@ public sealed class DuplicateEarnings : Component
         var profile = PlayerProfile.Instance;
         if (profile?.data != null)
         {
-            profile.data.totalCoins += coins;
+            profile.data.totalCoins = ProfileRecord.SaturatingAdd(profile.data.totalCoins, coins);
             profile.Save();
         }
-        if (raceLabel != null) raceLabel.Text = (2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (raceLabel != null) raceLabel.Text = (2L * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (button != null) button.Interactable = false;
         if (buttonLabel != null) buttonLabel.Text = TakenText;
         ShowIcon(false);
