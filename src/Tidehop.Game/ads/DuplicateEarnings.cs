@@ -32,6 +32,9 @@ public sealed class DuplicateEarnings : Component
     /// <summary>The button's own text: the offer while open, <see cref="TakenText"/> once taken. May be empty.</summary>
     public Label? buttonLabel;
 
+    /// <summary>Selected once the ad of a taken offer has closed, when the switched-off button leaves no selection. May be empty.</summary>
+    public SceneObject? selectAfterReward;
+
     /// <summary>The button's icon, shown only while the offer is open. May be empty.</summary>
     public SceneObject? buttonIcon;
 
@@ -57,6 +60,16 @@ public sealed class DuplicateEarnings : Component
         ads.OnAdClosedEvent.Add(ReloadIfOpen);
         ads.OnAdFailedToShowEvent.Add(ReloadIfOpen);
         ads.OnAdFailedToShowEvent.Add(SayNoVideo);
+        ads.OnAdClosedEvent.Add(SelectAfterReward);
+    }
+
+    /// <summary>The switched-off button cannot keep the selection: the next control takes it, for the keyboard.</summary>
+    private void SelectAfterReward()
+    {
+        if (!rewardGranted || !IsActiveAndEnabled || !SceneObject.Exists(selectAfterReward)) return;
+        var selection = World?.GetService<EventSystem>();
+        var current = selection?.CurrentSelected;
+        if (selection != null && (current == null || current == SceneObject)) selection.SetSelected(selectAfterReward);
     }
 
     /// <summary>The press found no video to show: the button says so for a moment.</summary>

@@ -128,6 +128,7 @@ public static class HousePromotions
             log.Warning("Ads: the item table is not readable (" + error + "); house banners name no outfit");
             return items;
         }
+        if (table.items == null) return items; // "items": null; the shop's own load logs the broken table
         foreach (var item in table.items)
         {
             if (item == null || string.IsNullOrWhiteSpace(item.prefabName) || string.IsNullOrWhiteSpace(item.displayName)) continue;

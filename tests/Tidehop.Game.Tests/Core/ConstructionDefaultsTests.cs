@@ -1,7 +1,10 @@
 using System.Reflection;
 using Tidehop.Game.Audio;
+using Tidehop.Game.Cameras;
+using Tidehop.Game.Data;
 using Tidehop.Game.Kits;
 using Tidehop.Game.Race;
+using Tidehop.Game.Shop;
 using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Core;
@@ -35,6 +38,26 @@ public class ConstructionDefaultsTests
         { typeof(UIResolutionHelper), "scale_5_4", 0f },
         { typeof(WaveManager), "currentWave", 0 },
         { typeof(WaveManager), "canSendNext", false },
+        // The camera rig: everything starts at zero except a target's tracking switch; a new equipment record
+        // wears nothing.
+        { typeof(TrackingCamera), "distance", 0f },
+        { typeof(TrackingCamera), "focusVelocity", 0f },
+        { typeof(Camera2D), "pixelsPerUnit", 0 },
+        { typeof(Camera2D), "pixelSize", 0f },
+        { typeof(Camera3D), "zoom", 0f },
+        { typeof(CameraTarget), "enableTracking", true },
+        { typeof(FixedTarget), "enableTracking", true },
+        { typeof(AtractorTarget), "enableTracking", true },
+        { typeof(AtractorTarget), "strength", 0f },
+        { typeof(AtractorTarget), "radius", 0f },
+        { typeof(BoxFramer2D), "left", 0f },
+        { typeof(MultipleObjectivesFramer2D), "maxZoom", 0f },
+        { typeof(MultipleObjectivesFramer3D), "minZoom", 0f },
+        { typeof(Player2D), "strength", 0f },
+        { typeof(Equiped), "eyes", -1 },
+        { typeof(Equiped), "suit", -1 },
+        { typeof(Equiped), "hat", -1 },
+        { typeof(ItemsDatabase), "totalProbPoints", 0 },
     };
 
     [Theory]
