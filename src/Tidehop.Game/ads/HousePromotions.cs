@@ -27,7 +27,6 @@ public static class HousePromotions
         PanelBorder = UiTheme.PanelBorder,
         ButtonSprite = UiTheme.ButtonSprite,
         ButtonBorder = UiTheme.ButtonBorder,
-        ButtonPictureHeight = UiTheme.ButtonSpriteHeight,
         BannerBackground = BannerStrip,
         Ink = UiTheme.Navy,
         Card = UiTheme.CardColor,

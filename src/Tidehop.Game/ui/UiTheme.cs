@@ -50,21 +50,6 @@ public static class UiTheme
     public static readonly (float Left, float Bottom, float Right, float Top) PanelBorder = (32f, 32f, 32f, 32f);
     public static readonly (float Left, float Bottom, float Right, float Top) ButtonBorder = (36f, 32f, 36f, 32f);
 
-    /// <summary>The height of the pill picture (<see cref="ButtonSprite"/>) that <see cref="ButtonBorder"/> is cut for.</summary>
-    public const float ButtonSpriteHeight = 80f;
-
-    /// <summary>
-    /// <see cref="ButtonBorder"/> for a pill <paramref name="height"/> units tall. A pill shorter than the picture
-    /// gets the border scaled down with it: with the full border its caps would lose the band between the top and
-    /// bottom corners and come to points.
-    /// </summary>
-    public static (float Left, float Bottom, float Right, float Top) PillBorder(float height)
-    {
-        float k = height > 0f ? MathF.Min(1f, height / ButtonSpriteHeight) : 1f;
-        var b = ButtonBorder;
-        return (b.Left * k, b.Bottom * k, b.Right * k, b.Top * k);
-    }
-
     // ---- sizes ------------------------------------------------------------------------------------------------
     public const float TitleSize = 60f;
     public const float HeadingSize = 44f;
@@ -149,7 +134,7 @@ public static class UiTheme
         var button = ui.Button(parent, "", onClick, anchor, size ?? ButtonSize, position, fontSize, name ?? "Button " + text);
         button.Colors = ButtonTints;
         var image = button.SceneObject.GetComponent<Image>()!;
-        image.SliceBorder = PillBorder((size ?? ButtonSize).Y);
+        image.SliceBorder = ButtonBorder;
         var click = button.SceneObject.AddComponent<ButtonSound>();
         button.OnClick.Add(click.Play);
         var look = button.SceneObject.AddComponent<PillButtonLook>();

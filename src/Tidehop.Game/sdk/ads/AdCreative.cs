@@ -49,9 +49,6 @@ public sealed record AdLook
     public string? ButtonSprite { get; init; }
     public (float Left, float Bottom, float Right, float Top) ButtonBorder { get; init; }
 
-    /// <summary>The button picture's height that <see cref="ButtonBorder"/> is cut for; shorter buttons scale the border down with them (0: never).</summary>
-    public float ButtonPictureHeight { get; init; }
-
     public string? BannerBackground { get; init; }
     public Color Ink { get; init; } = Color.FromHex("#0E2A47");
     public Color Card { get; init; } = Color.FromHex("#176FA6");

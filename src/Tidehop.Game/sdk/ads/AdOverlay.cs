@@ -390,9 +390,7 @@ public sealed class AdOverlay : Component
         ui.ButtonColor = color;
         var button = ui.Button(parent, "", null, anchor, size, position, fontSize, name);
         var image = button.SceneObject.GetComponent<Image>()!;
-        var b = client.Look.ButtonBorder;
-        float k = client.Look.ButtonPictureHeight > 0f ? MathF.Min(1f, size.Y / client.Look.ButtonPictureHeight) : 1f;
-        image.SliceBorder = (b.Left * k, b.Bottom * k, b.Right * k, b.Top * k); // round ends on short buttons too
+        image.SliceBorder = client.Look.ButtonBorder;
         if (text.Length > 0) Text(button, text, fontSize, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 3f), client.Look.Text, name: "Text");
         return button;
     }
