@@ -12,10 +12,11 @@ namespace Tidehop.Game.Ads;
 /// total a second time, <see cref="raceLabel"/> shows the doubled amount and the button is switched off.
 /// </summary>
 /// <remarks>
-/// One offer grants at most one reward. A network may repeat the reward callback, and an earlier rewarded ad that
-/// was replaced without being destroyed may still report one: only the first reward of the ad that this offer's
-/// press showed counts; any other is logged and changes nothing. The results screen outlives the race, so a
-/// taken offer opens again when the screen is shown for a new race.
+/// One offer grants at most one reward, and one ad at most one reward. A network may repeat the reward callback,
+/// and an earlier rewarded ad that was replaced without being destroyed may still report one: the first reward of
+/// an open offer counts, whichever ad showed it (the press, or the adapter's own ShowRewardedAd); a second reward
+/// for the same offer, or another from an ad that has already granted one, is logged and changes nothing. The
+/// results screen outlives the race, so a taken offer opens again when the screen is shown for a new race.
 /// </remarks>
 public sealed class DuplicateEarnings : Component
 {
@@ -40,7 +41,9 @@ public sealed class DuplicateEarnings : Component
 
     private Button? button;
     private EventHandler<Reward>? handler;
-    private object? shownAd;
+    /// <summary>The last ads that granted a reward, so that one reporting again for a later offer is refused.</summary>
+    private readonly Queue<object> rewardingAds = new();
+    private const int RewardingAdsKept = 8;
     private bool rewardGranted;
     private UIManagerProxy? offerRace;
     private float noVideoLeft;
@@ -117,7 +120,6 @@ public sealed class DuplicateEarnings : Component
         if (race == null || race == offerRace) return;
         offerRace = race;
         rewardGranted = false;
-        shownAd = null;
         if (button != null) button.Interactable = true;
         if (buttonLabel != null) buttonLabel.Text = OfferText;
         ShowIcon(true);
@@ -140,7 +142,6 @@ public sealed class DuplicateEarnings : Component
         Log.Info("Shwing rewarded ad");
         var ads = FindFirst<GameAdsManagerGoogle>();
         if (ads?.rewardedAd == null) return;
-        if (!rewardGranted) shownAd = ads.rewardedAd;
         ads.rewardedAd.Show();
     }
 
@@ -148,13 +149,18 @@ public sealed class DuplicateEarnings : Component
     public void HandleShowResult(object? sender, Reward reward)
     {
         if (reward == null || reward.Type != RewardType) return;
-        if (rewardGranted || shownAd == null || !ReferenceEquals(sender, shownAd))
+        if (rewardGranted || (sender != null && rewardingAds.Contains(sender)))
         {
-            Log.Warning("Ads: a reward that this offer did not ask for (repeated, or from an earlier ad) was ignored");
+            Log.Warning("Ads: a second reward (repeated, or from an ad that already granted one) was ignored");
             return;
         }
         Log.Info("The ad was successfully shown.");
         rewardGranted = true;
+        if (sender != null)
+        {
+            if (rewardingAds.Count == RewardingAdsKept) rewardingAds.Dequeue();
+            rewardingAds.Enqueue(sender);
+        }
         var race = FindFirst<UIManagerProxy>();
         int coins = race?.raceCoins ?? 0;
         offerRace = race;

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Data;
@@ -58,6 +60,20 @@ public class ConstructionDefaultsTests
         { typeof(Equiped), "suit", -1 },
         { typeof(Equiped), "hat", -1 },
         { typeof(ItemsDatabase), "totalProbPoints", 0 },
+        // The ads: the adapter's unused timer and the second network's placement.
+        { typeof(GameAdsManagerGoogle), "deltaTime", 0f },
+        { typeof(GameAdsManagerUAds), "placementId", "bannerPlacement" },
+    };
+
+    /// <summary>Identifiers whose values are ours to choose but whose form the ad networks fix.</summary>
+    public static TheoryData<Type, string, string> IdentifierForms => new()
+    {
+        // The publisher account, a slash and a 10-digit unit number.
+        { typeof(GameAdsManagerGoogle), "rewardedID", @"^[^/\s]+/[0-9]{10}$" },
+        { typeof(GameAdsManagerGoogle), "intersticialID", @"^[^/\s]+/[0-9]{10}$" },
+        { typeof(GameAdsManagerGoogle), "bannerID", @"^[^/\s]+/[0-9]{10}$" },
+        { typeof(GameAdsManagerGoogle), "testDeviceID", "^[0-9A-F]{32}$" },
+        { typeof(GameAdsManagerUAds), "gameId", "^[0-9]{7}$" },
     };
 
     [Theory]
@@ -68,5 +84,14 @@ public class ConstructionDefaultsTests
         var info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             ?? throw new InvalidOperationException(type.Name + " has no field " + field);
         Assert.Equal(expected, info.GetValue(component));
+    }
+
+    [Theory]
+    [MemberData(nameof(IdentifierForms))]
+    public void A_new_ad_component_starts_with_identifiers_in_the_networks_form(Type type, string field, string form)
+    {
+        var component = Activator.CreateInstance(type)!;
+        var value = (string?)type.GetField(field, BindingFlags.Instance | BindingFlags.Public)!.GetValue(component);
+        Assert.Matches(new Regex(form), value ?? "");
     }
 }

@@ -91,6 +91,19 @@ public sealed class ShopSceneTests
         Assert.Equal("750.5m", Card(game, "Cape").unlockLabel!.Text);
     }
 
+    [Theory]
+    [InlineData("500", "500m")]
+    [InlineData("750.5", "750.5m")]
+    [InlineData("0.1", "0.1m")]
+    [InlineData("12345678", "12345678m")]
+    [InlineData("1e9", "1000000000m")]
+    [InlineData("2.5e-7", "0.00000025m")]
+    public void The_unlock_distance_reads_in_its_shortest_decimal_form(string distance, string label)
+    {
+        using var game = Open(0, -1, table: "{\"items\":[{\"ID\":1,\"theme\":\"hat\",\"name\":\"Far\",\"prefabName\":\"cap\",\"priceFM\":5,\"distanceToUnlock\":" + distance + "}]}");
+        Assert.Equal(label, Card(game, "Far").unlockLabel!.Text);
+    }
+
     [Fact]
     public void Buying_with_exactly_the_price_pays_wears_and_counts_the_coins_down()
     {
