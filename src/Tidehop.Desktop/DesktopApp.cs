@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidehop.Desktop.Audio;
 using Tidehop.Desktop.Drawing;
@@ -180,9 +181,10 @@ public sealed class DesktopApp
         int appliedFrameRate = int.MinValue;
         int frame = 0;
         bool screenshotSaved = options.ScreenshotPath == null;
+        using var stop = new StopSignals();
         while (true)
         {
-            if (Raylib.WindowShouldClose() || host.App.IsQuitRequested || platform.QuitRequested) break;
+            if (Raylib.WindowShouldClose() || host.App.IsQuitRequested || platform.QuitRequested || stop.Requested) break;
             if (options.Frames is { } frames && frame >= frames) break;
 
             appliedFrameRate = ApplyFrameRate(world, appliedFrameRate);
@@ -197,6 +199,7 @@ public sealed class DesktopApp
             if (last && options.ScreenshotPath != null) screenshotSaved = frameDrawer.LastCaptureSaved;
             frame++;
         }
+        if (stop.Requested) log.Info($"Stopping on {stop.Signal}");
         log.Info($"Closing after {frame} frames");
         if (screenshotTaken) GatherLibraryScreenshots();
         if (!screenshotSaved)
@@ -237,5 +240,44 @@ public sealed class DesktopApp
             screenshotTaken = true;
         }
         if (input.ScreenshotRequested) GatherLibraryScreenshots();
+    }
+}
+
+/// <summary>
+/// A terminate, interrupt or hang-up signal (a logout, Ctrl+C in the console, `kill`) ends the game the way the
+/// Quit button does: the frame loop stops after its frame and the app shuts down in order (the session's closing
+/// analytics event, the store closed cleanly). A second signal ends the process at once, as usual.
+/// </summary>
+internal sealed class StopSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private volatile bool requested;
+
+    public StopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    /// <summary>True once a stop signal arrived.</summary>
+    public bool Requested => requested;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (requested) return; // the second one: let it end the process
+        Signal = context.Signal;
+        requested = true;
+        context.Cancel = true; // the frame thread logs it and stops (the log is written from that thread)
+    }
+
+    /// <summary>The signal that asked to stop.</summary>
+    public PosixSignal Signal { get; private set; }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
     }
 }
