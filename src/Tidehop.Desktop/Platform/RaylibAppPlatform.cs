@@ -43,6 +43,15 @@ public sealed class RaylibAppPlatform : IAppPlatform
     public void SetResolution(int width, int height, bool fullScreen)
     {
         LeaveFullScreen();
+        if (!fullScreen)
+        {
+            // A window bigger than the display would hide part of the game (and of this very settings screen)
+            // off the edge: keep it inside, at the asked shape.
+            var (fitWidth, fitHeight) = FitWindow(width, height, DisplayWidth, DisplayHeight);
+            if (fitWidth != width || fitHeight != height)
+                log.Warning($"A {width}x{height} window does not fit the {DisplayWidth}x{DisplayHeight} display; the window is {fitWidth}x{fitHeight}");
+            (width, height) = (fitWidth, fitHeight);
+        }
         Raylib.SetWindowSize(width, height);
         if (fullScreen)
         {
@@ -67,6 +76,19 @@ public sealed class RaylibAppPlatform : IAppPlatform
             CentreWindow(width, height);
         }
         log.Info($"Screen set to {width}x{height}" + (fullScreen ? " full screen" : " windowed"));
+    }
+
+    /// <summary>
+    /// The window size for an asked <paramref name="width"/> x <paramref name="height"/>: as asked when it fits the
+    /// display, else scaled down at the same shape to nine tenths of the display (room for the window's frame).
+    /// An unknown display size (0) leaves the size alone.
+    /// </summary>
+    public static (int Width, int Height) FitWindow(int width, int height, int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        if (width <= displayWidth && height <= displayHeight) return (width, height);
+        double k = Math.Min(0.9 * displayWidth / width, 0.9 * displayHeight / height);
+        return (Math.Max(1, (int)(width * k)), Math.Max(1, (int)(height * k)));
     }
 
     /// <summary>True when the current display mode has exactly this size (an exclusive full-screen switch took).</summary>
