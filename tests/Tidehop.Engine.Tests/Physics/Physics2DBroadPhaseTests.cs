@@ -61,9 +61,9 @@ public class Physics2DBroadPhaseTests
             int kind = random.Next(10);
             var at = new Vector2(Next(0f, width), Next(0f, height));
             if (random.Next(40) == 0) at = new Vector2(100_000f + random.Next(20) * 100f, -50_000f); // a parked copy
-            if (random.Next(25) == 0) at = new Vector2(MathF.Round(at.X), 5f);                        // tied positions
-            obj.Transform.Position = new Vector3(at, 0f);
             float radius = random.Next(60) == 0 ? Next(8f, 30f) : Next(0.1f, 1.6f);
+            if (random.Next(12) == 0) { at = new Vector2(MathF.Round(at.X / 10f) * 10f, 5f); radius = 0.5f; } // exact ties
+            obj.Transform.Position = new Vector3(at, 0f);
             bool trigger = kind < 6;
             if (kind is >= 1 and <= 3 or >= 6 and <= 8)
             {
@@ -145,7 +145,7 @@ public class Physics2DBroadPhaseTests
         using var host = PhysicsTestKit.NewHost();
         host.FrameSeconds = Dt;
         var physics = host.Physics2D();
-        //SWEEPFLAG
+        if (sweep is bool s) physics.UseSweep = s;
         physics.IgnoreLayerCollision(8, 9);
         var run = new Scenario(host, seed, width, height);
         for (int i = 0; i < count; i++) run.Add();
@@ -162,14 +162,29 @@ public class Physics2DBroadPhaseTests
     // digest covers every report in order and every final position. A deliberate change of physics behaviour
     // re-records them.
     [Theory]
-    [InlineData(1, 120f, 120f, 700, 10156043779384279638UL, 1932)]
-    [InlineData(2, 2000f, 40f, 700, 17397648725980569832UL, 294)]
-    [InlineData(3, 40f, 2000f, 700, 692678648090125191UL, 454)]
-    [InlineData(4, 30f, 30f, 400, 15176101910134425580UL, 4028)]
+    [InlineData(1, 120f, 120f, 700, 5552842961481880487UL, 1888)]
+    [InlineData(2, 2000f, 40f, 700, 12013932723686269194UL, 312)]
+    [InlineData(3, 40f, 2000f, 700, 3359581449217370971UL, 752)]
+    [InlineData(4, 30f, 30f, 400, 1362002215432051857UL, 2966)]
     public void Reports_and_pushes_match_the_recorded_sweep(int seed, float width, float height, int count, ulong digest, int reports)
     {
         var result = Run(seed, width, height, count, 60);
         Assert.Equal(reports, result.Reports.Count);
         Assert.Equal(digest, result.Digest);
+    }
+
+    [Theory]
+    [InlineData(11, 300f, 300f, 1500)]
+    [InlineData(12, 5000f, 60f, 1200)]
+    [InlineData(13, 20f, 20f, 500)]   // crowded: many pushes, the grid searches again after them
+    [InlineData(14, 80f, 80f, 900)]
+    [InlineData(15, 1f, 1f, 120)]     // everything in a cell or two
+    public void The_grid_gives_the_same_reports_in_the_same_order_as_the_plain_sweep(int seed, float width, float height, int count)
+    {
+        var sweep = Run(seed, width, height, count, 80, sweep: true);
+        var grid = Run(seed, width, height, count, 80, sweep: false);
+        Assert.True(sweep.Reports.Count > 20, "the field should produce plenty of reports");
+        Assert.Equal(sweep.Reports, grid.Reports);
+        Assert.Equal(sweep.Digest, grid.Digest);
     }
 }
