@@ -36,8 +36,6 @@ public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>
     internal bool Participates;
     internal Vector2 Center;
     internal float ScaledRadius;
-    // Place of this collider in the world's sweep order (its proxy in the pair search), or -1 when not listed.
-    internal int Rank = -1;
 
     protected internal override void OnEnabled()
     {

@@ -15,17 +15,17 @@ namespace Tidehop.Engine.Physics2D;
 /// <para>
 /// Order: the colliders are kept sorted along whichever axis they are spread wider on (the order is kept from
 /// step to step, so re-sorting is nearly linear), and pairs are taken in that order: each collider, in turn, with
-/// the later ones whose extent along the axis starts before its own ends – a sort-and-sweep. That order decides
-/// which pairs report first and to which side, and in which order solid circles are pushed apart.
+/// the later ones whose extent along the axis starts before its own ends, as a sort-and-sweep takes them. That
+/// order decides which contacts report first and to which side, and in which order solid circles are pushed apart.
 /// </para>
 /// <para>
-/// Search: the sweep alone would test every collider against the whole band across the field, so instead each
-/// step files the colliders in a hashed uniform grid (cells four radii wide, so a circle's neighbours lie in about
-/// four cells) and each collider asks only the cells around it, then takes what it found in sweep order: the
-/// same pairs in the same order for a cost per collider that stays flat as the field grows at the same density.
-/// Circles much larger than the typical one are kept in a short list every collider checks; a push that moves a
-/// circle widens the later searches by that distance. All collider data the search reads lives in one array of
-/// proxies in sweep order. Steady-state steps allocate nothing.
+/// Search: a sweep alone tests each collider against the whole band across the field. Instead each step files
+/// the colliders in a hashed uniform grid (cells four typical radii wide, so a circle's neighbours lie in about
+/// four cells), and each collider asks only the cells around it and takes what they hold in sweep order: the same
+/// pairs in the same order, for a cost per collider that stays flat as the field grows at the same density.
+/// Circles much larger than the mean go to a short list every collider checks; a push that moves a circle widens
+/// the later searches by that distance. The search reads one array of plain values in sweep order, refilled
+/// every step from the colliders (visited in the order they joined). Steady-state steps allocate nothing.
 /// </para>
 /// </remarks>
 public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
@@ -33,36 +33,53 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     // A circle this many times the mean radius or more goes to the list of large circles instead of the grid.
     private const float LargeRadiusFactor = 4f;
 
-    /// <summary>What the pair search reads of a collider, kept in sweep order.</summary>
+    /// <summary>A listed collider, at the same index as in the collider list.</summary>
     private struct Proxy
     {
         public CircleCollider2D Collider;
         public Rigidbody2D? Body;
         public float X, Y, Radius;
+        public uint Ignored, Bit;    // layers this one ignores, and its own layer's bit
+        public int BodyId;           // 0 without a body
+        public bool Participates, Trigger;
+    }
+
+    /// <summary>What the pair search reads of a collider, in sweep order (no references, so it copies cheaply).</summary>
+    private struct Entry
+    {
+        public float X, Y, Radius;
         public float Min, Max;       // extent along the sweep axis
         public float GridX, GridY;   // where the grid filed it this step
-        public uint Ignored, Bit;    // layers this one ignores, and its own layer's bit
+        public uint Ignored, Bit;
+        public int BodyId, Slot, Bucket;
         public bool Participates, Trigger, InGrid;
     }
 
     private Proxy[] proxies = new Proxy[64];
-    private Proxy[] spare = new Proxy[64];
-    private int[] order = new int[64];
     private int count;
+    // The sweep order: slot of the proxy at each place, and its extent's start (kept from step to step).
+    private int[] sortSlot = new int[64];
+    private float[] sortMin = new float[64];
+    private int[] spareSlot = new int[64];
+    private float[] spareMin = new float[64];
+    private int[] order = new int[64];
+    private Entry[] entries = new Entry[64];
     private readonly Comparison<int> byMin;
     private int sweepAxis; // 0 = x, 1 = y
     private bool resortNeeded = true;
-    private bool keysUnordered; // a NaN extent: the sorted order is not monotone, so only the plain sweep is exact
+    private bool keysUnordered; // a NaN extent: the order is not monotone, so only the plain sweep is exact
+    private double radiusSum;
+    private int radiusCount;
 
-    // The grid: bucket b holds items[bucketStart[b] .. bucketStart[b + 1]), ranks ascending.
+    // The grid: bucket b holds items[bucketStart[b] .. bucketStart[b + 1]), places in sweep order ascending.
     private int[] bucketStart = new int[65];
     private int[] bucketSeen = new int[64];
     private int[] items = new int[64];
     private int bucketMask = 63;
     private int query;
-    private int[] large = new int[16];
+    private int[] large = new int[64];
     private int largeCount, gridCount;
-    private double cellsPerUnit;
+    private float cellsPerUnit;
     private float smallReach;   // the largest radius filed in the grid
     private float slack;        // how far pushes have moved any filed circle from where it was filed
     private int[] found = new int[64];
@@ -78,37 +95,48 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
-        if (count == proxies.Length) Grow();
-        proxies[count] = new Proxy
+        if (count == proxies.Length)
         {
-            Collider = collider, X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius,
-        };
-        collider.Rank = count++;
+            int size = count * 2;
+            Array.Resize(ref proxies, size);
+            Array.Resize(ref sortSlot, size);
+            Array.Resize(ref sortMin, size);
+            spareSlot = new int[size];
+            spareMin = new float[size];
+            order = new int[size];
+            entries = new Entry[size];
+        }
+        proxies[count] = new Proxy { Collider = collider, X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
+        sortSlot[count] = count;
+        count++;
         resortNeeded = true;
     }
 
     private protected override void OnColliderUnregistered(CircleCollider2D collider) => collider.Participates = false;
 
-    private void Grow()
-    {
-        Array.Resize(ref proxies, proxies.Length * 2);
-        spare = new Proxy[proxies.Length];
-        order = new int[proxies.Length];
-    }
-
-    /// <summary>Drops the proxies of colliders the shared compaction took out of the list, keeping the order of the rest.</summary>
+    /// <summary>Drops the proxies of colliders the shared compaction took out of the list, keeping both orders of the rest.</summary>
     private void CompactProxies()
     {
         if (count == colliders.Count) return;
+        var remap = order; // free outside the sort
         int w = 0;
-        for (int k = 0; k < count; k++)
+        for (int s = 0; s < count; s++)
         {
-            var c = proxies[k].Collider;
-            if (!c.InList) { c.Rank = -1; continue; }
-            if (w != k) proxies[w] = proxies[k];
-            c.Rank = w++;
+            if (!proxies[s].Collider.InList) { remap[s] = -1; continue; }
+            remap[s] = w;
+            if (w != s) proxies[w] = proxies[s];
+            w++;
         }
         Array.Clear(proxies, w, count - w);
+        int r = 0;
+        for (int k = 0; k < count; k++)
+        {
+            int slot = remap[sortSlot[k]];
+            if (slot < 0) continue;
+            sortSlot[r] = slot;
+            sortMin[r] = sortMin[k];
+            r++;
+        }
         count = w;
     }
 
@@ -122,6 +150,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         Integrate(dt);
         UpdateColliders();
         SortProxies();
+        FillEntries();
         if (UseSweep || keysUnordered) SweepPairs();
         else GridPairs();
         DeliverContacts(world);
@@ -162,10 +191,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     private void UpdateColliders()
     {
+        double sum = 0;
+        int taking = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            ref var p = ref proxies[c.Rank];
+            ref var p = ref proxies[i];
             if (!c.Registered) { c.Participates = false; p.Participates = false; continue; }
             RefreshBody(c);
             c.Participates = c.Body == null || c.Body.Simulated;
@@ -177,6 +208,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             c.ScaledRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             int layer = c.SceneObject.Layer;
             p.Body = c.Body;
+            p.BodyId = c.Body?.PairId ?? 0;
             p.X = center.X;
             p.Y = center.Y;
             p.Radius = c.ScaledRadius;
@@ -184,18 +216,21 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             p.Trigger = c.IsTrigger;
             p.Ignored = LayerCollisions.IgnoredBy(layer);
             p.Bit = 1u << layer;
+            if (p.Participates && float.IsFinite(p.Radius)) { sum += p.Radius; taking++; }
         }
+        radiusSum = sum;
+        radiusCount = taking;
     }
 
     private void SortProxies()
     {
-        // Sweep along the axis the colliders are spread wider on.
+        // Sweep along the axis the colliders are spread wider on (summed in sweep order, as the sweep always did).
         int n = count;
         if (n == 0) return;
         double sx = 0, sxx = 0, sy = 0, syy = 0;
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < n; k++)
         {
-            ref var p = ref proxies[i];
+            ref var p = ref proxies[sortSlot[k]];
             sx += p.X; sxx += (double)p.X * p.X;
             sy += p.Y; syy += (double)p.Y * p.Y;
         }
@@ -207,50 +242,73 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         if (axis != sweepAxis) { sweepAxis = axis; resortNeeded = true; }
 
         bool unordered = false;
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < n; k++)
         {
-            ref var p = ref proxies[i];
-            float mid = axis == 0 ? p.X : p.Y;
-            p.Min = mid - p.Radius;
-            p.Max = mid + p.Radius;
-            unordered |= float.IsNaN(p.Min);
+            ref var p = ref proxies[sortSlot[k]];
+            float min = (axis == 0 ? p.X : p.Y) - p.Radius;
+            sortMin[k] = min;
+            unordered |= float.IsNaN(min);
         }
         keysUnordered = unordered;
 
         if (resortNeeded)
         {
-            // Sorting the ranks by the same comparison gives the same order as sorting the colliders themselves.
-            for (int i = 0; i < n; i++) order[i] = i;
+            // Sorting places by the same comparison gives the same order as sorting the colliders themselves.
+            for (int k = 0; k < n; k++) order[k] = k;
             order.AsSpan(0, n).Sort(byMin);
-            for (int i = 0; i < n; i++)
+            for (int k = 0; k < n; k++)
             {
-                spare[i] = proxies[order[i]];
-                spare[i].Collider.Rank = i;
+                spareSlot[k] = sortSlot[order[k]];
+                spareMin[k] = sortMin[order[k]];
             }
-            (proxies, spare) = (spare, proxies);
-            Array.Clear(spare, 0, n);
+            (sortSlot, spareSlot) = (spareSlot, sortSlot);
+            (sortMin, spareMin) = (spareMin, sortMin);
             resortNeeded = false;
             return;
         }
         // Insertion sort: the order changes little from step to step.
         for (int i = 1; i < n; i++)
         {
-            float key = proxies[i].Min;
+            float key = sortMin[i];
             int j = i - 1;
-            if (proxies[j].Min <= key) continue;
-            var moving = proxies[i];
-            while (j >= 0 && proxies[j].Min > key)
+            if (sortMin[j] <= key) continue;
+            int slot = sortSlot[i];
+            while (j >= 0 && sortMin[j] > key)
             {
-                proxies[j + 1] = proxies[j];
-                proxies[j + 1].Collider.Rank = j + 1;
+                sortMin[j + 1] = sortMin[j];
+                sortSlot[j + 1] = sortSlot[j];
                 j--;
             }
-            proxies[j + 1] = moving;
-            moving.Collider.Rank = j + 1;
+            sortMin[j + 1] = key;
+            sortSlot[j + 1] = slot;
         }
     }
 
-    private int CompareMin(int a, int b) => proxies[a].Min.CompareTo(proxies[b].Min);
+    private int CompareMin(int a, int b) => sortMin[a].CompareTo(sortMin[b]);
+
+    /// <summary>Copies what the pair search reads into sweep order.</summary>
+    private void FillEntries()
+    {
+        int n = count;
+        bool alongX = sweepAxis == 0;
+        for (int k = 0; k < n; k++)
+        {
+            int slot = sortSlot[k];
+            ref var p = ref proxies[slot];
+            ref var e = ref entries[k];
+            e.X = p.X;
+            e.Y = p.Y;
+            e.Radius = p.Radius;
+            e.Min = sortMin[k];
+            e.Max = (alongX ? p.X : p.Y) + p.Radius;
+            e.Ignored = p.Ignored;
+            e.Bit = p.Bit;
+            e.BodyId = p.BodyId;
+            e.Slot = slot;
+            e.Participates = p.Participates;
+            e.Trigger = p.Trigger;
+        }
+    }
 
     /// <summary>The plain sweep: each collider against every later one whose extent starts before its own ends.</summary>
     private void SweepPairs()
@@ -258,11 +316,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         int n = count;
         for (int i = 0; i < n; i++)
         {
-            if (!proxies[i].Participates) continue;
-            float aMax = proxies[i].Max;
+            if (!entries[i].Participates) continue;
+            float aMax = entries[i].Max;
             for (int j = i + 1; j < n; j++)
             {
-                if (proxies[j].Min > aMax) break;
+                if (entries[j].Min > aMax) break;
                 TestPair(i, j);
             }
         }
@@ -270,8 +328,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     /// <summary>
     /// The same pairs as <see cref="SweepPairs"/>, in the same order: each collider takes the later colliders the
-    /// grid finds near it, in sweep order. When a push moves the collider itself, it searches again from where
-    /// it got to, since its neighbours changed.
+    /// grid finds near it, in sweep order. When a push moves the collider itself, it searches again from the pair
+    /// it got to, since its surroundings changed.
     /// </summary>
     private void GridPairs()
     {
@@ -279,8 +337,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         int n = count;
         for (int i = 0; i < n; i++)
         {
-            if (!proxies[i].Participates) continue;
-            float aMax = proxies[i].Max;
+            if (!entries[i].Participates) continue;
+            float aMax = entries[i].Max;
             int after = i;
             bool again = true;
             while (again)
@@ -290,41 +348,30 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 for (int t = 0; t < foundCount; t++)
                 {
                     int j = found[t];
-                    if (proxies[j].Min > aMax) break;
+                    if (entries[j].Min > aMax) break;
                     if (TestPair(i, j)) { after = j; again = true; break; }
                 }
             }
         }
     }
 
-    /// <summary>Files each taking-part circle of typical size in its grid cell, and the large ones in their own list.</summary>
+    /// <summary>Files each taking-part circle of typical size in its grid cell, and the others in the list of large ones.</summary>
     private void BuildGrid()
     {
         int n = count;
         slack = 0f;
-        double sum = 0;
-        int taking = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ref var p = ref proxies[i];
-            p.InGrid = false;
-            if (!p.Participates || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Radius)) continue;
-            sum += p.Radius;
-            taking++;
-        }
-        float limit = taking > 0 ? (float)(sum / taking) * LargeRadiusFactor : 0f;
+        float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
         float reach = 0f;
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < n; k++)
         {
-            ref var p = ref proxies[i];
-            if (!p.Participates || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Radius)) continue;
-            if (p.Radius <= limit) { p.InGrid = true; reach = MathF.Max(reach, p.Radius); }
+            ref var e = ref entries[k];
+            if (e.Participates && e.Radius <= limit && e.Radius > reach) reach = e.Radius;
         }
         smallReach = reach;
-        cellsPerUnit = 1.0 / Math.Max(4.0 * reach, 1e-3);
+        cellsPerUnit = 1f / MathF.Max(4f * reach, 1e-3f);
 
         int buckets = 64;
-        while (buckets < taking * 2) buckets *= 2;
+        while (buckets < n * 2) buckets *= 2;
         if (bucketSeen.Length < buckets)
         {
             bucketSeen = new int[buckets];
@@ -336,30 +383,30 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         if (large.Length < n) large = new int[Math.Max(n, large.Length * 2)];
         Array.Clear(bucketStart, 0, buckets + 1);
 
-        // Count per bucket, turn the counts into ends, then fill backwards so each bucket lists ranks ascending.
+        // Count per bucket, turn the counts into ends, then fill backwards so each bucket lists places ascending.
         largeCount = 0;
         gridCount = 0;
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < n; k++)
         {
-            ref var p = ref proxies[i];
-            if (p.InGrid)
+            ref var e = ref entries[k];
+            e.InGrid = false;
+            if (!e.Participates) continue;
+            float gx = e.X * cellsPerUnit, gy = e.Y * cellsPerUnit;
+            if (e.Radius <= limit && gx > -1e9f && gx < 1e9f && gy > -1e9f && gy < 1e9f)
             {
-                bucketStart[Bucket(Cell(p.X), Cell(p.Y))]++;
-                p.GridX = p.X;
-                p.GridY = p.Y;
+                e.InGrid = true;
+                e.GridX = e.X;
+                e.GridY = e.Y;
+                e.Bucket = Bucket((int)MathF.Floor(gx), (int)MathF.Floor(gy));
+                bucketStart[e.Bucket]++;
                 gridCount++;
             }
-            else if (p.Participates) large[largeCount++] = i;
+            else large[largeCount++] = k; // large, or too far out (or not finite) to file
         }
         for (int b = 1; b <= buckets; b++) bucketStart[b] += bucketStart[b - 1];
-        for (int i = n - 1; i >= 0; i--)
-        {
-            ref var p = ref proxies[i];
-            if (p.InGrid) items[--bucketStart[Bucket(Cell(p.X), Cell(p.Y))]] = i;
-        }
+        for (int k = n - 1; k >= 0; k--)
+            if (entries[k].InGrid) items[--bucketStart[entries[k].Bucket]] = k;
     }
-
-    private int Cell(float v) => (int)Math.Clamp(Math.Floor(v * cellsPerUnit), -1e9, 1e9);
 
     private int Bucket(int x, int y)
     {
@@ -367,26 +414,26 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         return (int)((h ^ (h >> 15)) & (uint)bucketMask);
     }
 
-    /// <summary>Lists, in sweep order, the colliders after <paramref name="after"/> that may touch collider <paramref name="i"/>.</summary>
+    /// <summary>Lists, in sweep order, the colliders placed after <paramref name="after"/> that may touch collider <paramref name="i"/>.</summary>
     private void Gather(int i, int after)
     {
         foundCount = 0;
-        ref var a = ref proxies[i];
+        ref var a = ref entries[i];
         // Wide enough for any filed circle (moved by pushes at most by the slack), with room for rounding.
         float reach = a.Radius + smallReach + slack;
         reach += 1e-5f * (reach + MathF.Abs(a.X) + MathF.Abs(a.Y));
-        double x0 = Math.Floor((a.X - reach) * cellsPerUnit), x1 = Math.Floor((a.X + reach) * cellsPerUnit);
-        double y0 = Math.Floor((a.Y - reach) * cellsPerUnit), y1 = Math.Floor((a.Y + reach) * cellsPerUnit);
-        double cells = (x1 - x0 + 1) * (y1 - y0 + 1);
-        if (!(cells <= gridCount) || !float.IsFinite(reach))
+        float fx0 = MathF.Floor((a.X - reach) * cellsPerUnit), fx1 = MathF.Floor((a.X + reach) * cellsPerUnit);
+        float fy0 = MathF.Floor((a.Y - reach) * cellsPerUnit), fy1 = MathF.Floor((a.Y + reach) * cellsPerUnit);
+        float cells = (fx1 - fx0 + 1f) * (fy1 - fy0 + 1f);
+        if (!(cells <= gridCount) || !(fx0 > -1e9f && fx1 < 1e9f && fy0 > -1e9f && fy1 < 1e9f))
         {
             // Cheaper (or only possible) to look at every filed circle.
-            for (int j = after + 1; j < count; j++) if (proxies[j].InGrid) Add(j);
+            for (int j = after + 1; j < count; j++) if (entries[j].InGrid) Add(j);
         }
         else
         {
             if (++query == int.MaxValue) { Array.Clear(bucketSeen); query = 1; }
-            int cx0 = Cell(a.X - reach), cx1 = Cell(a.X + reach), cy0 = Cell(a.Y - reach), cy1 = Cell(a.Y + reach);
+            int cx0 = (int)fx0, cx1 = (int)fx1, cy0 = (int)fy0, cy1 = (int)fy1;
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
@@ -398,7 +445,14 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 }
         }
         for (int t = 0; t < largeCount; t++) if (large[t] > after) Add(large[t]);
-        if (foundCount > 1) found.AsSpan(0, foundCount).Sort();
+        if (foundCount <= 1) return;
+        if (foundCount > 16) { found.AsSpan(0, foundCount).Sort(); return; }
+        for (int t = 1; t < foundCount; t++)
+        {
+            int v = found[t], u = t - 1;
+            while (u >= 0 && found[u] > v) { found[u + 1] = found[u]; u--; }
+            found[u + 1] = v;
+        }
     }
 
     private void Add(int j)
@@ -410,11 +464,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// <summary>Tests one pair in sweep order and reports or separates it; true when that moved collider <paramref name="i"/>.</summary>
     private bool TestPair(int i, int j)
     {
-        ref var a = ref proxies[i];
-        ref var b = ref proxies[j];
+        ref var a = ref entries[i];
+        ref var b = ref entries[j];
         if (!b.Participates) return false;
-        if (a.Body == null && b.Body == null) return false;
-        if (a.Body != null && a.Body == b.Body) return false;
+        if (a.BodyId == 0 && b.BodyId == 0) return false;
+        if (a.BodyId != 0 && a.BodyId == b.BodyId) return false;
         float ra = a.Radius, rb = b.Radius;
         float other = sweepAxis == 0 ? a.Y - b.Y : a.X - b.X;
         if (MathF.Abs(other) > ra + rb) return false;
@@ -423,15 +477,17 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         float sum = ra + rb;
         float distSq = d.LengthSquared();
         if (distSq > sum * sum) return false;
-        if (a.Trigger || b.Trigger) { NoteContact(a.Collider, b.Collider); return false; }
+        if (a.Trigger || b.Trigger) { NoteContact(proxies[a.Slot].Collider, proxies[b.Slot].Collider); return false; }
         return Separate(ref a, ref b, d, distSq, sum);
     }
 
     /// <summary>Pushes two solid circles apart along the line between their centres and stops their approach; true when the first moved.</summary>
-    private bool Separate(ref Proxy a, ref Proxy b, Vector2 d, float distSq, float sum)
+    private bool Separate(ref Entry a, ref Entry b, Vector2 d, float distSq, float sum)
     {
-        var ba = a.Body != null && a.Body.BodyType == RigidbodyType2D.Dynamic ? a.Body : null;
-        var bb = b.Body != null && b.Body.BodyType == RigidbodyType2D.Dynamic ? b.Body : null;
+        var aBody = proxies[a.Slot].Body;
+        var bBody = proxies[b.Slot].Body;
+        var ba = aBody != null && aBody.BodyType == RigidbodyType2D.Dynamic ? aBody : null;
+        var bb = bBody != null && bBody.BodyType == RigidbodyType2D.Dynamic ? bBody : null;
         if (ba == null && bb == null) return false;
         float dist = MathF.Sqrt(distSq);
         var normal = dist > 1e-6f ? d / dist : Vector2.UnitY;
@@ -444,24 +500,24 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         {
             var move = normal * (depth * wa / total);
             ba.Position += move;
-            Move(ref a, a.Collider.Center + move);
+            Move(ref a, new Vector2(a.X, a.Y) + move);
             if (approach < 0f) ba.Velocity -= normal * (approach * wa / total);
         }
         if (bb != null)
         {
             var move = normal * (depth * wb / total);
             bb.Position -= move;
-            Move(ref b, b.Collider.Center - move);
+            Move(ref b, new Vector2(b.X, b.Y) - move);
             if (approach < 0f) bb.Velocity += normal * (approach * wb / total);
         }
         return ba != null;
     }
 
-    private void Move(ref Proxy p, Vector2 to)
+    private void Move(ref Entry e, Vector2 to)
     {
-        p.Collider.Center = to;
-        p.X = to.X;
-        p.Y = to.Y;
-        if (p.InGrid) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(p.GridX, p.GridY)));
+        proxies[e.Slot].Collider.Center = to;
+        e.X = to.X;
+        e.Y = to.Y;
+        if (e.InGrid) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(e.GridX, e.GridY)));
     }
 }
