@@ -22,7 +22,7 @@ public static class ScalingBench
         // A quiet pass first, so every figure below comes from compiled (tiered-up) code.
         foreach (int n in Counts) { Measure(n, FrameHooks, 300, print: false); Measure(n, Colliders, 100, print: false); }
         Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate), against a bare loop of the same virtual calls");
-        foreach (int n in Counts) MeasureHooks(n, n >= 10_000 ? 600 : 3_000);
+
         Report.Heading("Scaling: N circle colliders (trigger) on moving bodies, with a fixed-step mover each");
         colliderNsPerObject.Clear();
         foreach (int n in Counts) Measure(n, Colliders, n >= 10_000 ? 300 : 1_500);
@@ -105,8 +105,11 @@ public static class ScalingBench
         var world = host.World;
         for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
         ContactCounter.Total = 0;
+        Array.Clear(Physics2DWorld.Prof);
         var stats = FrameStats.Record(world, host.FrameSeconds, frames);
         if (!print) return;
+        var pr = Physics2DWorld.Prof; double per = 1e9 / Stopwatch.Frequency / pr[5] / n;
+        Console.WriteLine($"   phases ns/collider/step: integrate {pr[0]*per:F1} update {pr[1]*per:F1} sort {pr[2]*per:F1} pairs {pr[3]*per:F1} deliver {pr[4]*per:F1} grid {pr[6]*per:F1} gathers/collider {pr[7]/(double)pr[5]/n:F2} found/gather {pr[8]/(double)pr[7]:F2} steps {pr[5]}");
         double median = stats.PercentileMicroseconds(50);
         string contacts = ContactCounter.Total > 0 ? $", {ContactCounter.Total / (double)frames:F1} contact begins/frame" : "";
         Report.Line($"N = {n,6:N0}",

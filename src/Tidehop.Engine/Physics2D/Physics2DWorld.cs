@@ -51,7 +51,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         public float Min, Max;       // extent along the sweep axis
         public float GridX, GridY;   // where the grid filed it this step
         public uint Ignored, Bit;
-        public int BodyId, Slot, Bucket;
+        public int BodyId, Slot, Bucket, CellY;
         public bool Participates, Trigger, InGrid;
     }
 
@@ -76,6 +76,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private int[] bucketSeen = new int[64];
     private int[] items = new int[64];
     private int bucketMask = 63;
+    private bool dense;
+    private int gridX0, gridY0, gridWidth, gridHeight;
     private int query;
     private int[] large = new int[64];
     private int largeCount, gridCount;
@@ -92,6 +94,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     /// <summary>Takes the pairs with the plain sweep instead of the grid (the reference the grid is checked against).</summary>
     internal bool UseSweep { get; set; }
+    public static long[] Prof = new long[10];
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
@@ -145,15 +148,22 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds: integration, contacts, trigger reports.</summary>
     public override void Step(World world, float dt)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Compact();
         CompactProxies();
         Integrate(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateColliders();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         SortProxies();
         FillEntries();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (UseSweep || keysUnordered) SweepPairs();
         else GridPairs();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverContacts(world);
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4; Prof[5]++;
     }
 
     private void Integrate(float dt)
@@ -311,7 +321,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     }
 
     /// <summary>The plain sweep: each collider against every later one whose extent starts before its own ends.</summary>
-    private void SweepPairs()
+    internal void SweepPairs()
     {
         int n = count;
         for (int i = 0; i < n; i++)
@@ -331,9 +341,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// grid finds near it, in sweep order. When a push moves the collider itself, it searches again from the pair
     /// it got to, since its surroundings changed.
     /// </summary>
-    private void GridPairs()
+    internal void GridPairs()
     {
+        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildGrid();
+        Prof[6] += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
         int n = count;
         for (int i = 0; i < n; i++)
         {
@@ -345,6 +357,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             {
                 again = false;
                 Gather(i, after);
+                Prof[7]++; Prof[8] += foundCount;
                 for (int t = 0; t < foundCount; t++)
                 {
                     int j = found[t];
@@ -355,7 +368,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         }
     }
 
-    /// <summary>Files each taking-part circle of typical size in its grid cell, and the others in the list of large ones.</summary>
+    /// <summary>
+    /// Files each taking-part circle of typical size in its grid cell, and the others in the list of large ones.
+    /// The cells are a dense table over the filed circles' box (laid out along the sweep axis, so colliders near in
+    /// sweep order read nearby cells) unless that box is mostly empty, as with copies parked far apart: then they
+    /// are hashed into a table twice the count.
+    /// </summary>
     private void BuildGrid()
     {
         int n = count;
@@ -370,22 +388,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         smallReach = reach;
         cellsPerUnit = 1f / MathF.Max(4f * reach, 1e-3f);
 
-        int buckets = 64;
-        while (buckets < n * 2) buckets *= 2;
-        if (bucketSeen.Length < buckets)
-        {
-            bucketSeen = new int[buckets];
-            bucketStart = new int[buckets + 1];
-            query = 0;
-        }
-        bucketMask = buckets - 1;
-        if (items.Length < n) items = new int[Math.Max(n, items.Length * 2)];
-        if (large.Length < n) large = new int[Math.Max(n, large.Length * 2)];
-        Array.Clear(bucketStart, 0, buckets + 1);
-
-        // Count per bucket, turn the counts into ends, then fill backwards so each bucket lists places ascending.
+        // Which circles are filed, and the box of their cells.
         largeCount = 0;
         gridCount = 0;
+        if (large.Length < n) large = new int[Math.Max(n, large.Length * 2)];
+        if (items.Length < n) items = new int[Math.Max(n, items.Length * 2)];
+        int x0 = int.MaxValue, x1 = int.MinValue, y0 = int.MaxValue, y1 = int.MinValue;
         for (int k = 0; k < n; k++)
         {
             ref var e = ref entries[k];
@@ -397,16 +405,56 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 e.InGrid = true;
                 e.GridX = e.X;
                 e.GridY = e.Y;
-                e.Bucket = Bucket((int)MathF.Floor(gx), (int)MathF.Floor(gy));
-                bucketStart[e.Bucket]++;
+                int cx = (int)MathF.Floor(gx), cy = (int)MathF.Floor(gy);
+                e.Bucket = cx; // the cell's column until the table is chosen
+                e.CellY = cy;
+                if (cx < x0) x0 = cx;
+                if (cx > x1) x1 = cx;
+                if (cy < y0) y0 = cy;
+                if (cy > y1) y1 = cy;
                 gridCount++;
             }
             else large[largeCount++] = k; // large, or too far out (or not finite) to file
+        }
+
+        long width = gridCount > 0 ? (long)x1 - x0 + 1 : 1, height = gridCount > 0 ? (long)y1 - y0 + 1 : 1;
+        dense = width * height <= 4L * n + 64;
+        int buckets;
+        if (dense)
+        {
+            buckets = (int)(width * height);
+            gridX0 = x0; gridY0 = y0; gridWidth = (int)width; gridHeight = (int)height;
+        }
+        else
+        {
+            buckets = 64;
+            while (buckets < n * 2) buckets *= 2;
+            bucketMask = buckets - 1;
+        }
+        if (bucketStart.Length < buckets + 1)
+        {
+            bucketStart = new int[Math.Max(buckets + 1, bucketStart.Length * 2)];
+            bucketSeen = new int[bucketStart.Length];
+            query = 0;
+        }
+        Array.Clear(bucketStart, 0, buckets + 1);
+
+        // Count per cell, turn the counts into ends, then fill backwards so each cell lists places ascending.
+        for (int k = 0; k < n; k++)
+        {
+            ref var e = ref entries[k];
+            if (!e.InGrid) continue;
+            e.Bucket = dense ? DenseCell(e.Bucket, e.CellY) : Bucket(e.Bucket, e.CellY);
+            bucketStart[e.Bucket]++;
         }
         for (int b = 1; b <= buckets; b++) bucketStart[b] += bucketStart[b - 1];
         for (int k = n - 1; k >= 0; k--)
             if (entries[k].InGrid) items[--bucketStart[entries[k].Bucket]] = k;
     }
+
+    // Cells along the sweep axis follow each other in memory, as colliders near in sweep order do.
+    private int DenseCell(int cx, int cy) =>
+        sweepAxis == 0 ? (cx - gridX0) * gridHeight + (cy - gridY0) : (cy - gridY0) * gridWidth + (cx - gridX0);
 
     private int Bucket(int x, int y)
     {
@@ -424,25 +472,48 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         reach += 1e-5f * (reach + MathF.Abs(a.X) + MathF.Abs(a.Y));
         float fx0 = MathF.Floor((a.X - reach) * cellsPerUnit), fx1 = MathF.Floor((a.X + reach) * cellsPerUnit);
         float fy0 = MathF.Floor((a.Y - reach) * cellsPerUnit), fy1 = MathF.Floor((a.Y + reach) * cellsPerUnit);
-        float cells = (fx1 - fx0 + 1f) * (fy1 - fy0 + 1f);
-        if (!(cells <= gridCount) || !(fx0 > -1e9f && fx1 < 1e9f && fy0 > -1e9f && fy1 < 1e9f))
+        if (!(fx0 > -1e9f && fx1 < 1e9f && fy0 > -1e9f && fy1 < 1e9f))
         {
-            // Cheaper (or only possible) to look at every filed circle.
-            for (int j = after + 1; j < count; j++) if (entries[j].InGrid) Add(j);
+            // Not a number, or beyond the cells: look at every filed circle.
+            AddAllFiled(after);
         }
         else
         {
-            if (++query == int.MaxValue) { Array.Clear(bucketSeen); query = 1; }
             int cx0 = (int)fx0, cx1 = (int)fx1, cy0 = (int)fy0, cy1 = (int)fy1;
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
+            if (dense)
+            {
+                // Only the part of the search inside the table's box can hold filed circles.
+                cx0 = Math.Max(cx0, gridX0); cx1 = Math.Min(cx1, gridX0 + gridWidth - 1);
+                cy0 = Math.Max(cy0, gridY0); cy1 = Math.Min(cy1, gridY0 + gridHeight - 1);
+            }
+            if (cx1 < cx0 || cy1 < cy0) { } // entirely outside
+            else if (((long)cx1 - cx0 + 1) * ((long)cy1 - cy0 + 1) > gridCount) AddAllFiled(after); // cheaper than the cells
+            else if (dense)
+            {
+                // Line by line along the sweep axis: across it, the cells of one line lie next to each other.
+                bool alongX = sweepAxis == 0;
+                int major0 = alongX ? cx0 : cy0, major1 = alongX ? cx1 : cy1;
+                for (int m = major0; m <= major1; m++)
                 {
-                    int b = Bucket(cx, cy);
-                    if (bucketSeen[b] == query) continue; // two cells sharing a bucket
-                    bucketSeen[b] = query;
-                    for (int t = bucketStart[b], end = bucketStart[b + 1]; t < end; t++)
+                    int first = alongX ? DenseCell(m, cy0) : DenseCell(cx0, m);
+                    int last = alongX ? DenseCell(m, cy1) : DenseCell(cx1, m);
+                    for (int t = bucketStart[first], end = bucketStart[last + 1]; t < end; t++)
                         if (items[t] > after) Add(items[t]);
                 }
+            }
+            else
+            {
+                if (++query == int.MaxValue) { Array.Clear(bucketSeen); query = 1; }
+                for (int cy = cy0; cy <= cy1; cy++)
+                    for (int cx = cx0; cx <= cx1; cx++)
+                    {
+                        int b = Bucket(cx, cy);
+                        if (bucketSeen[b] == query) continue; // two cells sharing a bucket
+                        bucketSeen[b] = query;
+                        for (int t = bucketStart[b], end = bucketStart[b + 1]; t < end; t++)
+                            if (items[t] > after) Add(items[t]);
+                    }
+            }
         }
         for (int t = 0; t < largeCount; t++) if (large[t] > after) Add(large[t]);
         if (foundCount <= 1) return;
@@ -453,6 +524,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             while (u >= 0 && found[u] > v) { found[u + 1] = found[u]; u--; }
             found[u + 1] = v;
         }
+    }
+
+    private void AddAllFiled(int after)
+    {
+        for (int j = after + 1; j < count; j++) if (entries[j].InGrid) Add(j);
     }
 
     private void Add(int j)
