@@ -12,7 +12,6 @@ switch (mode)
     case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
     case "ui": UiBench.Run(); break;
-    case "pgtmp": PgTmp.Run(); break;
     case "kits": KitsBench.Run(Options.Int(rest, "--frames", 6_000)); break;
     case "draw": DrawBench.Run(rest); break;
     case "game-draw": GameDrawBench.Run(rest); break;

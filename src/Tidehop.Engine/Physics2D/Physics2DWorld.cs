@@ -51,7 +51,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         public float Min, Max;       // extent along the sweep axis
         public float GridX, GridY;   // where the grid filed it this step
         public uint Ignored, Bit;
-        public int BodyId, Slot, Bucket, CellY;
+        public int BodyId, Slot, Bucket;
         public bool Participates, Trigger, InGrid;
     }
 
@@ -77,11 +77,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private int[] items = new int[64];
     private int bucketMask = 63;
     private bool dense;
-    private int gridX0, gridY0, gridWidth, gridHeight;
+    private int band0, bucketCount, largeCursor;
+    private int[] cursor = new int[65];
     private int query;
     private int[] large = new int[64];
     private int largeCount, gridCount;
-    private float cellsPerUnit;
+    private float bandsPerUnit;
     private float smallReach;   // the largest radius filed in the grid
     private float slack;        // how far pushes have moved any filed circle from where it was filed
     private int[] found = new int[64];
@@ -94,7 +95,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     /// <summary>Takes the pairs with the plain sweep instead of the grid (the reference the grid is checked against).</summary>
     internal bool UseSweep { get; set; }
-    public static long[] Prof = new long[10];
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
@@ -148,22 +148,15 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds: integration, contacts, trigger reports.</summary>
     public override void Step(World world, float dt)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Compact();
         CompactProxies();
         Integrate(dt);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateColliders();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         SortProxies();
         FillEntries();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (UseSweep || keysUnordered) SweepPairs();
-        else GridPairs();
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        else BandPairs();
         DeliverContacts(world);
-        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4; Prof[5]++;
     }
 
     private void Integrate(float dt)
@@ -321,7 +314,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     }
 
     /// <summary>The plain sweep: each collider against every later one whose extent starts before its own ends.</summary>
-    internal void SweepPairs()
+    private void SweepPairs()
     {
         int n = count;
         for (int i = 0; i < n; i++)
@@ -341,11 +334,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// grid finds near it, in sweep order. When a push moves the collider itself, it searches again from the pair
     /// it got to, since its surroundings changed.
     /// </summary>
-    internal void GridPairs()
+    internal void BandPairs()
     {
-        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        BuildGrid();
-        Prof[6] += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
+        FileBands();
         int n = count;
         for (int i = 0; i < n; i++)
         {
@@ -357,7 +348,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             {
                 again = false;
                 Gather(i, after);
-                Prof[7]++; Prof[8] += foundCount;
                 for (int t = 0; t < foundCount; t++)
                 {
                     int j = found[t];
@@ -369,12 +359,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     }
 
     /// <summary>
-    /// Files each taking-part circle of typical size in its grid cell, and the others in the list of large ones.
-    /// The cells are a dense table over the filed circles' box (laid out along the sweep axis, so colliders near in
-    /// sweep order read nearby cells) unless that box is mostly empty, as with copies parked far apart: then they
-    /// are hashed into a table twice the count.
+    /// Files each taking-part circle of typical size in a band across the sweep axis (bands four typical radii
+    /// high), each band listing its circles in sweep order; the others go to the list of large ones. Bands are a
+    /// dense table over the filed circles' span, unless that span is mostly empty (copies parked far apart):
+    /// then band numbers are hashed into a table twice the count.
     /// </summary>
-    private void BuildGrid()
+    private void FileBands()
     {
         int n = count;
         slack = 0f;
@@ -386,79 +376,73 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             if (e.Participates && e.Radius <= limit && e.Radius > reach) reach = e.Radius;
         }
         smallReach = reach;
-        cellsPerUnit = 1f / MathF.Max(4f * reach, 1e-3f);
+        bandsPerUnit = 1f / MathF.Max(4f * reach, 1e-3f);
 
-        // Which circles are filed, and the box of their cells.
         largeCount = 0;
         gridCount = 0;
         if (large.Length < n) large = new int[Math.Max(n, large.Length * 2)];
         if (items.Length < n) items = new int[Math.Max(n, items.Length * 2)];
-        int x0 = int.MaxValue, x1 = int.MinValue, y0 = int.MaxValue, y1 = int.MinValue;
+        bool alongX = sweepAxis == 0;
+        int b0 = int.MaxValue, b1 = int.MinValue;
         for (int k = 0; k < n; k++)
         {
             ref var e = ref entries[k];
             e.InGrid = false;
             if (!e.Participates) continue;
-            float gx = e.X * cellsPerUnit, gy = e.Y * cellsPerUnit;
-            if (e.Radius <= limit && gx > -1e9f && gx < 1e9f && gy > -1e9f && gy < 1e9f)
+            float across = (alongX ? e.Y : e.X) * bandsPerUnit;
+            if (e.Radius <= limit && across > -1e9f && across < 1e9f && float.IsFinite(e.Min) && float.IsFinite(e.Max))
             {
                 e.InGrid = true;
                 e.GridX = e.X;
                 e.GridY = e.Y;
-                int cx = (int)MathF.Floor(gx), cy = (int)MathF.Floor(gy);
-                e.Bucket = cx; // the cell's column until the table is chosen
-                e.CellY = cy;
-                if (cx < x0) x0 = cx;
-                if (cx > x1) x1 = cx;
-                if (cy < y0) y0 = cy;
-                if (cy > y1) y1 = cy;
+                int band = (int)MathF.Floor(across);
+                e.Bucket = band;
+                if (band < b0) b0 = band;
+                if (band > b1) b1 = band;
                 gridCount++;
             }
             else large[largeCount++] = k; // large, or too far out (or not finite) to file
         }
 
-        long width = gridCount > 0 ? (long)x1 - x0 + 1 : 1, height = gridCount > 0 ? (long)y1 - y0 + 1 : 1;
-        dense = width * height <= 4L * n + 64;
+        long span = gridCount > 0 ? (long)b1 - b0 + 1 : 1;
+        dense = span <= 2L * n + 64;
         int buckets;
-        if (dense)
-        {
-            buckets = (int)(width * height);
-            gridX0 = x0; gridY0 = y0; gridWidth = (int)width; gridHeight = (int)height;
-        }
+        if (dense) { buckets = (int)span; band0 = b0; }
         else
         {
             buckets = 64;
             while (buckets < n * 2) buckets *= 2;
             bucketMask = buckets - 1;
         }
+        bucketCount = buckets;
         if (bucketStart.Length < buckets + 1)
         {
             bucketStart = new int[Math.Max(buckets + 1, bucketStart.Length * 2)];
+            cursor = new int[bucketStart.Length];
             bucketSeen = new int[bucketStart.Length];
             query = 0;
         }
         Array.Clear(bucketStart, 0, buckets + 1);
 
-        // Count per cell, turn the counts into ends, then fill backwards so each cell lists places ascending.
+        // Count per band, turn the counts into ends, then fill backwards so each band lists places ascending.
         for (int k = 0; k < n; k++)
         {
             ref var e = ref entries[k];
             if (!e.InGrid) continue;
-            e.Bucket = dense ? DenseCell(e.Bucket, e.CellY) : Bucket(e.Bucket, e.CellY);
+            e.Bucket = BandSlot(e.Bucket);
             bucketStart[e.Bucket]++;
         }
         for (int b = 1; b <= buckets; b++) bucketStart[b] += bucketStart[b - 1];
         for (int k = n - 1; k >= 0; k--)
             if (entries[k].InGrid) items[--bucketStart[entries[k].Bucket]] = k;
+        Array.Copy(bucketStart, cursor, buckets);
+        largeCursor = 0;
     }
 
-    // Cells along the sweep axis follow each other in memory, as colliders near in sweep order do.
-    private int DenseCell(int cx, int cy) =>
-        sweepAxis == 0 ? (cx - gridX0) * gridHeight + (cy - gridY0) : (cy - gridY0) * gridWidth + (cx - gridX0);
-
-    private int Bucket(int x, int y)
+    private int BandSlot(int band)
     {
-        uint h = unchecked((uint)x * 0x9E3779B1u ^ (uint)y * 0x85EBCA77u);
+        if (dense) return band - band0;
+        uint h = unchecked((uint)band * 0x9E3779B1u);
         return (int)((h ^ (h >> 15)) & (uint)bucketMask);
     }
 
@@ -467,55 +451,53 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     {
         foundCount = 0;
         ref var a = ref entries[i];
+        float aMax = a.Max;
         // Wide enough for any filed circle (moved by pushes at most by the slack), with room for rounding.
         float reach = a.Radius + smallReach + slack;
+        float across = sweepAxis == 0 ? a.Y : a.X;
         reach += 1e-5f * (reach + MathF.Abs(a.X) + MathF.Abs(a.Y));
-        float fx0 = MathF.Floor((a.X - reach) * cellsPerUnit), fx1 = MathF.Floor((a.X + reach) * cellsPerUnit);
-        float fy0 = MathF.Floor((a.Y - reach) * cellsPerUnit), fy1 = MathF.Floor((a.Y + reach) * cellsPerUnit);
-        if (!(fx0 > -1e9f && fx1 < 1e9f && fy0 > -1e9f && fy1 < 1e9f))
+        float f0 = MathF.Floor((across - reach) * bandsPerUnit), f1 = MathF.Floor((across + reach) * bandsPerUnit);
+        if (!(f0 > -1e9f && f1 < 1e9f) || f1 - f0 >= 64f || (dense && f1 - f0 >= bucketCount))
         {
-            // Not a number, or beyond the cells: look at every filed circle.
-            AddAllFiled(after);
+            // Not a number, beyond the bands, or across many: the later filed circles along the sweep.
+            for (int j = after + 1; j < count && !(entries[j].Min > aMax); j++) if (entries[j].InGrid) Add(j);
         }
         else
         {
-            int cx0 = (int)fx0, cx1 = (int)fx1, cy0 = (int)fy0, cy1 = (int)fy1;
-            if (dense)
+            int lo = (int)f0, hi = (int)f1;
+            if (dense) { lo = Math.Max(lo, band0); hi = Math.Min(hi, band0 + bucketCount - 1); }
+            bool check = !dense && hi > lo;
+            if (check && ++query == int.MaxValue) { Array.Clear(bucketSeen); query = 1; }
+            for (int band = lo; band <= hi; band++)
             {
-                // Only the part of the search inside the table's box can hold filed circles.
-                cx0 = Math.Max(cx0, gridX0); cx1 = Math.Min(cx1, gridX0 + gridWidth - 1);
-                cy0 = Math.Max(cy0, gridY0); cy1 = Math.Min(cy1, gridY0 + gridHeight - 1);
-            }
-            if (cx1 < cx0 || cy1 < cy0) { } // entirely outside
-            else if (((long)cx1 - cx0 + 1) * ((long)cy1 - cy0 + 1) > gridCount) AddAllFiled(after); // cheaper than the cells
-            else if (dense)
-            {
-                // Line by line along the sweep axis: across it, the cells of one line lie next to each other.
-                bool alongX = sweepAxis == 0;
-                int major0 = alongX ? cx0 : cy0, major1 = alongX ? cx1 : cy1;
-                for (int m = major0; m <= major1; m++)
+                int b = BandSlot(band);
+                if (check)
                 {
-                    int first = alongX ? DenseCell(m, cy0) : DenseCell(cx0, m);
-                    int last = alongX ? DenseCell(m, cy1) : DenseCell(cx1, m);
-                    for (int t = bucketStart[first], end = bucketStart[last + 1]; t < end; t++)
-                        if (items[t] > after) Add(items[t]);
+                    if (bucketSeen[b] == query) continue; // two bands sharing a slot
+                    bucketSeen[b] = query;
+                }
+                // The band's cursor only moves forward: rows come in sweep order.
+                int t = cursor[b], end = bucketStart[b + 1];
+                while (t < end && items[t] <= i) t++;
+                cursor[b] = t;
+                for (; t < end; t++)
+                {
+                    int j = items[t];
+                    if (entries[j].Min > aMax) break;
+                    if (j > after) Add(j);
                 }
             }
-            else
-            {
-                if (++query == int.MaxValue) { Array.Clear(bucketSeen); query = 1; }
-                for (int cy = cy0; cy <= cy1; cy++)
-                    for (int cx = cx0; cx <= cx1; cx++)
-                    {
-                        int b = Bucket(cx, cy);
-                        if (bucketSeen[b] == query) continue; // two cells sharing a bucket
-                        bucketSeen[b] = query;
-                        for (int t = bucketStart[b], end = bucketStart[b + 1]; t < end; t++)
-                            if (items[t] > after) Add(items[t]);
-                    }
-            }
         }
-        for (int t = 0; t < largeCount; t++) if (large[t] > after) Add(large[t]);
+        // Large circles, in sweep order, the same way.
+        int l = largeCursor;
+        while (l < largeCount && large[l] <= i) l++;
+        largeCursor = l;
+        for (; l < largeCount; l++)
+        {
+            int j = large[l];
+            if (entries[j].Min > aMax) break;
+            if (j > after) Add(j);
+        }
         if (foundCount <= 1) return;
         if (foundCount > 16) { found.AsSpan(0, foundCount).Sort(); return; }
         for (int t = 1; t < foundCount; t++)

@@ -41,10 +41,12 @@ public class Physics2DBroadPhaseTests
         private readonly Random reactions;
         private readonly List<SceneObject> objects = new();
         private readonly float width, height;
+        private readonly bool parks;
         private int nextId;
 
-        public Scenario(HeadlessHost host, int seed, float width, float height)
+        public Scenario(HeadlessHost host, int seed, float width, float height, bool parks)
         {
+            this.parks = parks;
             this.host = host;
             this.width = width;
             this.height = height;
@@ -60,7 +62,8 @@ public class Physics2DBroadPhaseTests
             obj.Layer = 8 + random.Next(3);
             int kind = random.Next(10);
             var at = new Vector2(Next(0f, width), Next(0f, height));
-            if (random.Next(40) == 0) at = new Vector2(100_000f + random.Next(20) * 100f, -50_000f); // a parked copy
+            bool parked = random.Next(40) == 0;
+            if (parked && parks) at = new Vector2(100_000f + random.Next(20) * 100f, -50_000f); // a parked copy
             float radius = random.Next(60) == 0 ? Next(8f, 30f) : Next(0.1f, 1.6f);
             if (random.Next(12) == 0) { at = new Vector2(MathF.Round(at.X / 10f) * 10f, 5f); radius = 0.5f; } // exact ties
             obj.Transform.Position = new Vector3(at, 0f);
@@ -140,14 +143,14 @@ public class Physics2DBroadPhaseTests
         }
     }
 
-    private static RunResult Run(int seed, float width, float height, int count, int steps, bool? sweep = null)
+    private static RunResult Run(int seed, float width, float height, int count, int steps, bool? sweep = null, bool parks = true)
     {
         using var host = PhysicsTestKit.NewHost();
         host.FrameSeconds = Dt;
         var physics = host.Physics2D();
         if (sweep is bool s) physics.UseSweep = s;
         physics.IgnoreLayerCollision(8, 9);
-        var run = new Scenario(host, seed, width, height);
+        var run = new Scenario(host, seed, width, height, parks);
         for (int i = 0; i < count; i++) run.Add();
         for (int step = 0; step < steps; step++)
         {
@@ -174,15 +177,17 @@ public class Physics2DBroadPhaseTests
     }
 
     [Theory]
-    [InlineData(11, 300f, 300f, 1500)]
-    [InlineData(12, 5000f, 60f, 1200)]
-    [InlineData(13, 20f, 20f, 500)]   // crowded: many pushes, the grid searches again after them
-    [InlineData(14, 80f, 80f, 900)]
-    [InlineData(15, 1f, 1f, 120)]     // everything in a cell or two
-    public void The_grid_gives_the_same_reports_in_the_same_order_as_the_plain_sweep(int seed, float width, float height, int count)
+    [InlineData(11, 300f, 300f, 1500, true)]
+    [InlineData(12, 5000f, 60f, 1200, true)]
+    [InlineData(13, 20f, 20f, 500, false)]  // crowded: many pushes, the search starts again after them
+    [InlineData(14, 80f, 80f, 900, false)]
+    [InlineData(16, 80f, 80f, 900, true)]
+    [InlineData(15, 1f, 1f, 120, false)]    // everything in a band or two
+    [InlineData(17, 60f, 3000f, 900, false)]
+    public void The_grid_gives_the_same_reports_in_the_same_order_as_the_plain_sweep(int seed, float width, float height, int count, bool parks)
     {
-        var sweep = Run(seed, width, height, count, 80, sweep: true);
-        var grid = Run(seed, width, height, count, 80, sweep: false);
+        var sweep = Run(seed, width, height, count, 80, sweep: true, parks: parks);
+        var grid = Run(seed, width, height, count, 80, sweep: false, parks: parks);
         Assert.True(sweep.Reports.Count > 20, "the field should produce plenty of reports");
         Assert.Equal(sweep.Reports, grid.Reports);
         Assert.Equal(sweep.Digest, grid.Digest);
