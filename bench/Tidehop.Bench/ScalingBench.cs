@@ -116,7 +116,7 @@ public static class ScalingBench
         build(host, n);
         var world = host.World;
         var physics = world.GetService<Physics2DWorld>();
-        if (physics != null) physics.UseSweep = sweep;
+        if (physics != null && sweep) physics.SweepWalk = int.MaxValue;
         for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
         ContactCounter.Total = 0;
         var stats = FrameStats.Record(world, host.FrameSeconds, frames);

@@ -83,7 +83,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private int[] large = new int[64];
     private int largeCount, gridCount;
     private float bandsPerUnit;
-    private float smallReach;   // the largest radius filed in the grid
+    private float smallReach, largeLimit;   // the largest radius filed in the grid
     private float slack;        // how far pushes have moved any filed circle from where it was filed
     private int[] found = new int[64];
     private int foundCount;
@@ -93,8 +93,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// <summary>Gravity acceleration applied to dynamic bodies (scaled by their gravity scale).</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
-    /// <summary>Takes the pairs with the plain sweep instead of the grid (the reference the grid is checked against).</summary>
-    internal bool UseSweep { get; set; }
+    /// <summary>
+    /// Places the sweep walks itself before a collider asks the bands for the rest (0: the bands from the start;
+    /// <see cref="int.MaxValue"/>: the plain sweep, which the bands are checked against).
+    /// </summary>
+    internal int SweepWalk { get; set; } = 6;
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
@@ -154,8 +157,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         UpdateColliders();
         SortProxies();
         FillEntries();
-        if (UseSweep || keysUnordered) SweepPairs();
-        else BandPairs();
+        FindPairs();
         DeliverContacts(world);
     }
 
@@ -294,6 +296,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     {
         int n = count;
         bool alongX = sweepAxis == 0;
+        float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
+        float reach = 0f;
         for (int k = 0; k < n; k++)
         {
             int slot = sortSlot[k];
@@ -310,39 +314,39 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             e.Slot = slot;
             e.Participates = p.Participates;
             e.Trigger = p.Trigger;
+            e.InGrid = false;
+            if (p.Participates && p.Radius <= limit && p.Radius > reach) reach = p.Radius;
         }
+        largeLimit = limit;
+        smallReach = reach;
     }
 
-    /// <summary>The plain sweep: each collider against every later one whose extent starts before its own ends.</summary>
-    private void SweepPairs()
+    /// <summary>
+    /// Each collider against every later one whose extent along the sweep axis starts before its own ends, in
+    /// sweep order. The sweep walks the first few places itself (most colliders reach the end of their extent
+    /// there); a collider with more ahead takes the rest from the bands, filed the first time one is needed in
+    /// the step: the later colliders they find near it, in sweep order after the last place the walk tested, so
+    /// the pairs and their order stay those of the walk. When a push moves the collider itself, it asks the
+    /// bands again from the pair it got to, since its surroundings changed.
+    /// </summary>
+    private void FindPairs()
     {
         int n = count;
+        int walk = keysUnordered ? n : Math.Max(0, SweepWalk);
+        bool filed = false;
         for (int i = 0; i < n; i++)
         {
             if (!entries[i].Participates) continue;
             float aMax = entries[i].Max;
-            for (int j = i + 1; j < n; j++)
+            int j = i + 1, stop = (int)Math.Min(n, (long)j + walk);
+            for (; j < stop; j++)
             {
                 if (entries[j].Min > aMax) break;
                 TestPair(i, j);
             }
-        }
-    }
-
-    /// <summary>
-    /// The same pairs as <see cref="SweepPairs"/>, in the same order: each collider takes the later colliders the
-    /// grid finds near it, in sweep order. When a push moves the collider itself, it searches again from the pair
-    /// it got to, since its surroundings changed.
-    /// </summary>
-    internal void BandPairs()
-    {
-        FileBands();
-        int n = count;
-        for (int i = 0; i < n; i++)
-        {
-            if (!entries[i].Participates) continue;
-            float aMax = entries[i].Max;
-            int after = i;
+            if (j < stop || j == n) continue;
+            if (!filed) { FileBands(); filed = true; }
+            int after = j - 1;
             bool again = true;
             while (again)
             {
@@ -350,9 +354,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 Gather(i, after);
                 for (int t = 0; t < foundCount; t++)
                 {
-                    int j = found[t];
-                    if (entries[j].Min > aMax) break;
-                    if (TestPair(i, j)) { after = j; again = true; break; }
+                    int b = found[t];
+                    if (entries[b].Min > aMax) break;
+                    if (TestPair(i, b)) { after = b; again = true; break; }
                 }
             }
         }
@@ -368,15 +372,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     {
         int n = count;
         slack = 0f;
-        float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
-        float reach = 0f;
-        for (int k = 0; k < n; k++)
-        {
-            ref var e = ref entries[k];
-            if (e.Participates && e.Radius <= limit && e.Radius > reach) reach = e.Radius;
-        }
-        smallReach = reach;
-        bandsPerUnit = 1f / MathF.Max(4f * reach, 1e-3f);
+        float limit = largeLimit;
+        bandsPerUnit = 1f / MathF.Max(4f * smallReach, 1e-3f);
 
         largeCount = 0;
         gridCount = 0;

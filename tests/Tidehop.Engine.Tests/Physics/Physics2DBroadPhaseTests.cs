@@ -143,12 +143,12 @@ public class Physics2DBroadPhaseTests
         }
     }
 
-    private static RunResult Run(int seed, float width, float height, int count, int steps, bool? sweep = null, bool parks = true)
+    private static RunResult Run(int seed, float width, float height, int count, int steps, int? walk = null, bool parks = true)
     {
         using var host = PhysicsTestKit.NewHost();
         host.FrameSeconds = Dt;
         var physics = host.Physics2D();
-        if (sweep is bool s) physics.UseSweep = s;
+        if (walk is int w) physics.SweepWalk = w;
         physics.IgnoreLayerCollision(8, 9);
         var run = new Scenario(host, seed, width, height, parks);
         for (int i = 0; i < count; i++) run.Add();
@@ -161,7 +161,7 @@ public class Physics2DBroadPhaseTests
         return new RunResult(run.Reports, run.Digest());
     }
 
-    // Recorded from the sort-and-sweep the engine used before the grid (same runtime, same machine class): the
+    // Recorded from the sort-and-sweep the engine used before the bands (same runtime, same machine class): the
     // digest covers every report in order and every final position. A deliberate change of physics behaviour
     // re-records them.
     [Theory]
@@ -184,12 +184,15 @@ public class Physics2DBroadPhaseTests
     [InlineData(16, 80f, 80f, 900, true)]
     [InlineData(15, 1f, 1f, 120, false)]    // everything in a band or two
     [InlineData(17, 60f, 3000f, 900, false)]
-    public void The_grid_gives_the_same_reports_in_the_same_order_as_the_plain_sweep(int seed, float width, float height, int count, bool parks)
+    public void The_bands_give_the_same_reports_in_the_same_order_as_the_plain_sweep(int seed, float width, float height, int count, bool parks)
     {
-        var sweep = Run(seed, width, height, count, 80, sweep: true, parks: parks);
-        var grid = Run(seed, width, height, count, 80, sweep: false, parks: parks);
+        var sweep = Run(seed, width, height, count, 80, walk: int.MaxValue, parks: parks);
         Assert.True(sweep.Reports.Count > 20, "the field should produce plenty of reports");
-        Assert.Equal(sweep.Reports, grid.Reports);
-        Assert.Equal(sweep.Digest, grid.Digest);
+        foreach (int walk in new[] { 0, 2, 6 }) // bands from the start, and after a short walk
+        {
+            var bands = Run(seed, width, height, count, 80, walk: walk, parks: parks);
+            Assert.Equal(sweep.Reports, bands.Reports);
+            Assert.Equal(sweep.Digest, bands.Digest);
+        }
     }
 }
