@@ -33,29 +33,37 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     // A circle this many times the mean radius or more goes to the list of large circles instead of the grid.
     private const float LargeRadiusFactor = 4f;
 
-    /// <summary>A listed collider, at the same index as in the collider list.</summary>
+    /// <summary>A listed collider's values as of this step, at the same index (slot) as in the collider list.</summary>
     private struct Proxy
     {
-        public CircleCollider2D Collider;
-        public Rigidbody2D? Body;
         public float X, Y, Radius;
-        public uint Ignored, Bit;    // layers this one ignores, and its own layer's bit
+        public uint Ignored;         // layers this one ignores
         public int BodyId;           // 0 without a body
+        public byte Layer;           // its layer, 0–31
         public bool Participates, Trigger;
     }
 
-    /// <summary>What the pair search reads of a collider, in sweep order (no references, so it copies cheaply).</summary>
+    /// <summary>What the pair search reads of a collider, in sweep order: 32 bytes, two to a cache line.</summary>
     private struct Entry
     {
         public float X, Y, Radius;
         public float Min, Max;       // extent along the sweep axis
-        public float GridX, GridY;   // where the grid filed it this step
-        public uint Ignored, Bit;
-        public int BodyId, Slot, Bucket;
+        public uint Ignored;
+        public int BodyId;
+        public byte Layer;
         public bool Participates, Trigger, InGrid;
     }
 
+    /// <summary>What only a hit, a push or the filing reads, beside the entry at the same place.</summary>
+    private struct Filing
+    {
+        public int Slot, Band;
+        public float X, Y;           // where the bands filed it this step
+    }
+
     private Proxy[] proxies = new Proxy[64];
+    private CircleCollider2D[] slotCollider = new CircleCollider2D[64];
+    private Filing[] filing = new Filing[64];
     private int count;
     // The sweep order: slot of the proxy at each place, and its extent's start (kept from step to step).
     private int[] sortSlot = new int[64];
@@ -67,6 +75,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private readonly Comparison<int> byMin;
     private int sweepAxis; // 0 = x, 1 = y
     private bool resortNeeded = true;
+    private bool bandsFirst;
     private bool keysUnordered; // a NaN extent: the order is not monotone, so only the plain sweep is exact
     private double radiusSum;
     private int radiusCount;
@@ -105,6 +114,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         {
             int size = count * 2;
             Array.Resize(ref proxies, size);
+            Array.Resize(ref slotCollider, size);
+            filing = new Filing[size];
             Array.Resize(ref sortSlot, size);
             Array.Resize(ref sortMin, size);
             spareSlot = new int[size];
@@ -112,7 +123,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             order = new int[size];
             entries = new Entry[size];
         }
-        proxies[count] = new Proxy { Collider = collider, X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
+        proxies[count] = new Proxy { X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
+        slotCollider[count] = collider;
         sortSlot[count] = count;
         count++;
         resortNeeded = true;
@@ -128,12 +140,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         int w = 0;
         for (int s = 0; s < count; s++)
         {
-            if (!proxies[s].Collider.InList) { remap[s] = -1; continue; }
+            if (!slotCollider[s].InList) { remap[s] = -1; continue; }
             remap[s] = w;
-            if (w != s) proxies[w] = proxies[s];
+            if (w != s) { proxies[w] = proxies[s]; slotCollider[w] = slotCollider[s]; }
             w++;
         }
-        Array.Clear(proxies, w, count - w);
+        Array.Clear(slotCollider, w, count - w);
         int r = 0;
         for (int k = 0; k < count; k++)
         {
@@ -212,7 +224,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             c.Center = new Vector2(center.X, center.Y);
             c.ScaledRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             int layer = c.SceneObject.Layer;
-            p.Body = c.Body;
             p.BodyId = c.Body?.PairId ?? 0;
             p.X = center.X;
             p.Y = center.Y;
@@ -220,7 +231,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             p.Participates = c.Participates;
             p.Trigger = c.IsTrigger;
             p.Ignored = LayerCollisions.IgnoredBy(layer);
-            p.Bit = 1u << layer;
+            p.Layer = (byte)(layer & 31); // a shift by the layer uses these bits only
             if (p.Participates && float.IsFinite(p.Radius)) { sum += p.Radius; taking++; }
         }
         radiusSum = sum;
@@ -309,9 +320,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             e.Min = sortMin[k];
             e.Max = (alongX ? p.X : p.Y) + p.Radius;
             e.Ignored = p.Ignored;
-            e.Bit = p.Bit;
+            e.Layer = p.Layer;
             e.BodyId = p.BodyId;
-            e.Slot = slot;
+            filing[k].Slot = slot;
             e.Participates = p.Participates;
             e.Trigger = p.Trigger;
             e.InGrid = false;
@@ -332,11 +343,14 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private void FindPairs()
     {
         int n = count;
-        int walk = keysUnordered ? n : Math.Max(0, SweepWalk);
+        // When most colliders needed the bands last step, they go to the bands at once.
+        int walk = keysUnordered || SweepWalk == int.MaxValue ? n : bandsFirst ? 0 : Math.Max(0, SweepWalk);
         bool filed = false;
+        int rows = 0, banded = 0;
         for (int i = 0; i < n; i++)
         {
             if (!entries[i].Participates) continue;
+            rows++;
             float aMax = entries[i].Max;
             int j = i + 1, stop = (int)Math.Min(n, (long)j + walk);
             for (; j < stop; j++)
@@ -345,6 +359,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 TestPair(i, j);
             }
             if (j < stop || j == n) continue;
+            banded++;
             if (!filed) { FileBands(); filed = true; }
             int after = j - 1;
             bool again = true;
@@ -360,6 +375,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 }
             }
         }
+        bandsFirst = banded * 2 > rows;
     }
 
     /// <summary>
@@ -390,10 +406,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             if (e.Radius <= limit && across > -1e9f && across < 1e9f && float.IsFinite(e.Min) && float.IsFinite(e.Max))
             {
                 e.InGrid = true;
-                e.GridX = e.X;
-                e.GridY = e.Y;
+                ref var fi = ref filing[k];
+                fi.X = e.X;
+                fi.Y = e.Y;
                 int band = (int)MathF.Floor(across);
-                e.Bucket = band;
+                fi.Band = band;
                 if (band < b0) b0 = band;
                 if (band > b1) b1 = band;
                 gridCount++;
@@ -424,14 +441,13 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         // Count per band, turn the counts into ends, then fill backwards so each band lists places ascending.
         for (int k = 0; k < n; k++)
         {
-            ref var e = ref entries[k];
-            if (!e.InGrid) continue;
-            e.Bucket = BandSlot(e.Bucket);
-            bucketStart[e.Bucket]++;
+            if (!entries[k].InGrid) continue;
+            int b = filing[k].Band = BandSlot(filing[k].Band);
+            bucketStart[b]++;
         }
         for (int b = 1; b <= buckets; b++) bucketStart[b] += bucketStart[b - 1];
         for (int k = n - 1; k >= 0; k--)
-            if (entries[k].InGrid) items[--bucketStart[entries[k].Bucket]] = k;
+            if (entries[k].InGrid) items[--bucketStart[filing[k].Band]] = k;
         Array.Copy(bucketStart, cursor, buckets);
         largeCursor = 0;
     }
@@ -527,20 +543,20 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         float ra = a.Radius, rb = b.Radius;
         float other = sweepAxis == 0 ? a.Y - b.Y : a.X - b.X;
         if (MathF.Abs(other) > ra + rb) return false;
-        if ((a.Ignored & b.Bit) != 0) return false;
+        if ((a.Ignored & (1u << b.Layer)) != 0) return false;
         var d = new Vector2(a.X, a.Y) - new Vector2(b.X, b.Y);
         float sum = ra + rb;
         float distSq = d.LengthSquared();
         if (distSq > sum * sum) return false;
-        if (a.Trigger || b.Trigger) { NoteContact(proxies[a.Slot].Collider, proxies[b.Slot].Collider); return false; }
-        return Separate(ref a, ref b, d, distSq, sum);
+        if (a.Trigger || b.Trigger) { NoteContact(slotCollider[filing[i].Slot], slotCollider[filing[j].Slot]); return false; }
+        return Separate(i, j, d, distSq, sum);
     }
 
     /// <summary>Pushes two solid circles apart along the line between their centres and stops their approach; true when the first moved.</summary>
-    private bool Separate(ref Entry a, ref Entry b, Vector2 d, float distSq, float sum)
+    private bool Separate(int i, int j, Vector2 d, float distSq, float sum)
     {
-        var aBody = proxies[a.Slot].Body;
-        var bBody = proxies[b.Slot].Body;
+        var aBody = slotCollider[filing[i].Slot].Body;
+        var bBody = slotCollider[filing[j].Slot].Body;
         var ba = aBody != null && aBody.BodyType == RigidbodyType2D.Dynamic ? aBody : null;
         var bb = bBody != null && bBody.BodyType == RigidbodyType2D.Dynamic ? bBody : null;
         if (ba == null && bb == null) return false;
@@ -555,24 +571,26 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         {
             var move = normal * (depth * wa / total);
             ba.Position += move;
-            Move(ref a, new Vector2(a.X, a.Y) + move);
+            Move(i, new Vector2(entries[i].X, entries[i].Y) + move);
             if (approach < 0f) ba.Velocity -= normal * (approach * wa / total);
         }
         if (bb != null)
         {
             var move = normal * (depth * wb / total);
             bb.Position -= move;
-            Move(ref b, new Vector2(b.X, b.Y) - move);
+            Move(j, new Vector2(entries[j].X, entries[j].Y) - move);
             if (approach < 0f) bb.Velocity += normal * (approach * wb / total);
         }
         return ba != null;
     }
 
-    private void Move(ref Entry e, Vector2 to)
+    private void Move(int k, Vector2 to)
     {
-        proxies[e.Slot].Collider.Center = to;
+        ref var e = ref entries[k];
+        ref var fi = ref filing[k];
+        slotCollider[fi.Slot].Center = to;
         e.X = to.X;
         e.Y = to.Y;
-        if (e.InGrid) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(e.GridX, e.GridY)));
+        if (e.InGrid) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(fi.X, fi.Y)));
     }
 }
