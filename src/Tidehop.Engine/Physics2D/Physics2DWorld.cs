@@ -33,16 +33,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     // A circle this many times the mean radius or more goes to the list of large circles instead of the grid.
     private const float LargeRadiusFactor = 4f;
 
-    /// <summary>A listed collider's values as of this step, at the same index (slot) as in the collider list.</summary>
-    private struct Proxy
-    {
-        public float X, Y, Radius;
-        public uint Ignored;         // layers this one ignores
-        public int BodyId;           // 0 without a body
-        public byte Layer;           // its layer, 0–31
-        public bool Participates, Trigger;
-    }
-
     /// <summary>What the pair search reads of a collider, in sweep order: 32 bytes, two to a cache line.</summary>
     private struct Entry
     {
@@ -54,24 +44,24 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         public bool Participates, Trigger, InGrid;
     }
 
-    /// <summary>What only a hit, a push or the filing reads, beside the entry at the same place.</summary>
+    /// <summary>What only a push or the filing reads, beside the entry at the same place.</summary>
     private struct Filing
     {
-        public int Slot, Band;
+        public int Band;
         public float X, Y;           // where the bands filed it this step
     }
 
-    private Proxy[] proxies = new Proxy[64];
-    private CircleCollider2D[] slotCollider = new CircleCollider2D[64];
-    private Filing[] filing = new Filing[64];
+    // Each listed collider has a slot (its index in the collider list) and a place in the sweep order; the
+    // entries are kept in sweep order from step to step, refilled through the slots' places.
     private int count;
-    // The sweep order: slot of the proxy at each place, and its extent's start (kept from step to step).
-    private int[] sortSlot = new int[64];
-    private float[] sortMin = new float[64];
-    private int[] spareSlot = new int[64];
-    private float[] spareMin = new float[64];
-    private int[] order = new int[64];
+    private CircleCollider2D[] slotCollider = new CircleCollider2D[64];
+    private int[] placeOfSlot = new int[64];
     private Entry[] entries = new Entry[64];
+    private int[] sortSlot = new int[64];    // slot at each place
+    private Filing[] filing = new Filing[64];
+    private Entry[] spareEntries = new Entry[64];
+    private int[] spareSlot = new int[64];
+    private int[] order = new int[64];
     private readonly Comparison<int> byMin;
     private int sweepAxis; // 0 = x, 1 = y
     private bool resortNeeded = true;
@@ -110,22 +100,23 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
-        if (count == proxies.Length)
+        if (count == entries.Length)
         {
             int size = count * 2;
-            Array.Resize(ref proxies, size);
             Array.Resize(ref slotCollider, size);
-            filing = new Filing[size];
+            Array.Resize(ref placeOfSlot, size);
+            Array.Resize(ref entries, size);
             Array.Resize(ref sortSlot, size);
-            Array.Resize(ref sortMin, size);
+            filing = new Filing[size];
+            spareEntries = new Entry[size];
             spareSlot = new int[size];
-            spareMin = new float[size];
             order = new int[size];
-            entries = new Entry[size];
         }
-        proxies[count] = new Proxy { X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
+        // Joins at the end of both orders, as it joins the end of the list; the next step sorts it in.
+        entries[count] = new Entry { X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
         slotCollider[count] = collider;
         sortSlot[count] = count;
+        placeOfSlot[count] = count;
         count++;
         resortNeeded = true;
     }
@@ -142,7 +133,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         {
             if (!slotCollider[s].InList) { remap[s] = -1; continue; }
             remap[s] = w;
-            if (w != s) { proxies[w] = proxies[s]; slotCollider[w] = slotCollider[s]; }
+            if (w != s) slotCollider[w] = slotCollider[s];
             w++;
         }
         Array.Clear(slotCollider, w, count - w);
@@ -151,8 +142,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         {
             int slot = remap[sortSlot[k]];
             if (slot < 0) continue;
+            if (r != k) entries[r] = entries[k];
             sortSlot[r] = slot;
-            sortMin[r] = sortMin[k];
+            placeOfSlot[slot] = r;
             r++;
         }
         count = w;
@@ -168,7 +160,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         Integrate(dt);
         UpdateColliders();
         SortProxies();
-        FillEntries();
         FindPairs();
         DeliverContacts(world);
     }
@@ -213,7 +204,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            ref var p = ref proxies[i];
+            ref var p = ref entries[placeOfSlot[i]];
+            p.InGrid = false;
             if (!c.Registered) { c.Participates = false; p.Participates = false; continue; }
             RefreshBody(c);
             c.Participates = c.Body == null || c.Body.Simulated;
@@ -246,9 +238,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         double sx = 0, sxx = 0, sy = 0, syy = 0;
         for (int k = 0; k < n; k++)
         {
-            ref var p = ref proxies[sortSlot[k]];
-            sx += p.X; sxx += (double)p.X * p.X;
-            sy += p.Y; syy += (double)p.Y * p.Y;
+            ref var e = ref entries[k];
+            sx += e.X; sxx += (double)e.X * e.X;
+            sy += e.Y; syy += (double)e.Y * e.Y;
         }
         double varX = sxx / n - (sx / n) * (sx / n);
         double varY = syy / n - (sy / n) * (sy / n);
@@ -257,15 +249,22 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         else if (axis == 1 && varX > varY * 1.5) axis = 0;
         if (axis != sweepAxis) { sweepAxis = axis; resortNeeded = true; }
 
+        // Extents along the axis, and the largest radius of typical size (what the bands are cut for).
+        float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
+        float reach = 0f;
         bool unordered = false;
         for (int k = 0; k < n; k++)
         {
-            ref var p = ref proxies[sortSlot[k]];
-            float min = (axis == 0 ? p.X : p.Y) - p.Radius;
-            sortMin[k] = min;
-            unordered |= float.IsNaN(min);
+            ref var e = ref entries[k];
+            float mid = axis == 0 ? e.X : e.Y;
+            e.Min = mid - e.Radius;
+            e.Max = mid + e.Radius;
+            unordered |= float.IsNaN(e.Min);
+            if (e.Participates && e.Radius <= limit && e.Radius > reach) reach = e.Radius;
         }
         keysUnordered = unordered;
+        largeLimit = limit;
+        smallReach = reach;
 
         if (resortNeeded)
         {
@@ -274,63 +273,37 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             order.AsSpan(0, n).Sort(byMin);
             for (int k = 0; k < n; k++)
             {
+                spareEntries[k] = entries[order[k]];
                 spareSlot[k] = sortSlot[order[k]];
-                spareMin[k] = sortMin[order[k]];
+                placeOfSlot[spareSlot[k]] = k;
             }
+            (entries, spareEntries) = (spareEntries, entries);
             (sortSlot, spareSlot) = (spareSlot, sortSlot);
-            (sortMin, spareMin) = (spareMin, sortMin);
             resortNeeded = false;
             return;
         }
         // Insertion sort: the order changes little from step to step.
         for (int i = 1; i < n; i++)
         {
-            float key = sortMin[i];
+            float key = entries[i].Min;
             int j = i - 1;
-            if (sortMin[j] <= key) continue;
+            if (entries[j].Min <= key) continue;
+            var moving = entries[i];
             int slot = sortSlot[i];
-            while (j >= 0 && sortMin[j] > key)
+            while (j >= 0 && entries[j].Min > key)
             {
-                sortMin[j + 1] = sortMin[j];
-                sortSlot[j + 1] = sortSlot[j];
+                entries[j + 1] = entries[j];
+                int s = sortSlot[j + 1] = sortSlot[j];
+                placeOfSlot[s] = j + 1;
                 j--;
             }
-            sortMin[j + 1] = key;
+            entries[j + 1] = moving;
             sortSlot[j + 1] = slot;
+            placeOfSlot[slot] = j + 1;
         }
     }
 
-    private int CompareMin(int a, int b) => sortMin[a].CompareTo(sortMin[b]);
-
-    /// <summary>Copies what the pair search reads into sweep order.</summary>
-    private void FillEntries()
-    {
-        int n = count;
-        bool alongX = sweepAxis == 0;
-        float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
-        float reach = 0f;
-        for (int k = 0; k < n; k++)
-        {
-            int slot = sortSlot[k];
-            ref var p = ref proxies[slot];
-            ref var e = ref entries[k];
-            e.X = p.X;
-            e.Y = p.Y;
-            e.Radius = p.Radius;
-            e.Min = sortMin[k];
-            e.Max = (alongX ? p.X : p.Y) + p.Radius;
-            e.Ignored = p.Ignored;
-            e.Layer = p.Layer;
-            e.BodyId = p.BodyId;
-            filing[k].Slot = slot;
-            e.Participates = p.Participates;
-            e.Trigger = p.Trigger;
-            e.InGrid = false;
-            if (p.Participates && p.Radius <= limit && p.Radius > reach) reach = p.Radius;
-        }
-        largeLimit = limit;
-        smallReach = reach;
-    }
+    private int CompareMin(int a, int b) => entries[a].Min.CompareTo(entries[b].Min);
 
     /// <summary>
     /// Each collider against every later one whose extent along the sweep axis starts before its own ends, in
@@ -548,15 +521,15 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         float sum = ra + rb;
         float distSq = d.LengthSquared();
         if (distSq > sum * sum) return false;
-        if (a.Trigger || b.Trigger) { NoteContact(slotCollider[filing[i].Slot], slotCollider[filing[j].Slot]); return false; }
+        if (a.Trigger || b.Trigger) { NoteContact(slotCollider[sortSlot[i]], slotCollider[sortSlot[j]]); return false; }
         return Separate(i, j, d, distSq, sum);
     }
 
     /// <summary>Pushes two solid circles apart along the line between their centres and stops their approach; true when the first moved.</summary>
     private bool Separate(int i, int j, Vector2 d, float distSq, float sum)
     {
-        var aBody = slotCollider[filing[i].Slot].Body;
-        var bBody = slotCollider[filing[j].Slot].Body;
+        var aBody = slotCollider[sortSlot[i]].Body;
+        var bBody = slotCollider[sortSlot[j]].Body;
         var ba = aBody != null && aBody.BodyType == RigidbodyType2D.Dynamic ? aBody : null;
         var bb = bBody != null && bBody.BodyType == RigidbodyType2D.Dynamic ? bBody : null;
         if (ba == null && bb == null) return false;
@@ -588,7 +561,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     {
         ref var e = ref entries[k];
         ref var fi = ref filing[k];
-        slotCollider[fi.Slot].Center = to;
+        slotCollider[sortSlot[k]].Center = to;
         e.X = to.X;
         e.Y = to.Y;
         if (e.InGrid) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(fi.X, fi.Y)));
