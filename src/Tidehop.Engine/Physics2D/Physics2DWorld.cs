@@ -19,18 +19,21 @@ namespace Tidehop.Engine.Physics2D;
 /// order decides which contacts report first and to which side, and in which order solid circles are pushed apart.
 /// </para>
 /// <para>
-/// Search: a sweep alone tests each collider against the whole band across the field. Instead each step files
-/// the colliders in a hashed uniform grid (cells four typical radii wide, so a circle's neighbours lie in about
-/// four cells), and each collider asks only the cells around it and takes what they hold in sweep order: the same
-/// pairs in the same order, for a cost per collider that stays flat as the field grows at the same density.
-/// Circles much larger than the mean go to a short list every collider checks; a push that moves a circle widens
-/// the later searches by that distance. The search reads one array of plain values in sweep order, refilled
-/// every step from the colliders (visited in the order they joined). Steady-state steps allocate nothing.
+/// Search: the sweep alone tests each collider against everything in the strip of its extent across the whole
+/// field, some √N colliders at a constant density. So the sweep walks only a few places itself; a collider with
+/// more ahead asks the bands: strips along the sweep axis, four typical radii wide, each listing its circles in
+/// sweep order, filed the first time one is needed in a step. The collider reads the two or three bands around
+/// it from where it left them and takes what they hold in sweep order, after the last place it walked: the same
+/// pairs in the same order, at a cost per collider that stays flat as the field grows at the same density.
+/// Circles much larger than the mean go to a short list every collider reads the same way; a push that moves a
+/// circle widens the later searches by that distance; a NaN position falls back to the plain sweep. The search
+/// reads one array of plain values kept in sweep order, refilled every step from the colliders in the order they
+/// joined. Steady-state steps allocate nothing.
 /// </para>
 /// </remarks>
 public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 {
-    // A circle this many times the mean radius or more goes to the list of large circles instead of the grid.
+    // A circle more than this many times the mean radius goes to the list of large circles instead of a band.
     private const float LargeRadiusFactor = 4f;
 
     /// <summary>What the pair search reads of a collider, in sweep order: 32 bytes, two to a cache line.</summary>
@@ -41,7 +44,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         public uint Ignored;
         public int BodyId;
         public byte Layer;
-        public bool Participates, Trigger, InGrid;
+        public bool Participates, Trigger, InBand; // InBand: filed in a band this step
     }
 
     /// <summary>What only a push or the filing reads, beside the entry at the same place.</summary>
@@ -70,7 +73,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private double radiusSum;
     private int radiusCount;
 
-    // The grid: bucket b holds items[bucketStart[b] .. bucketStart[b + 1]), places in sweep order ascending.
+    // The bands: band slot b holds items[bucketStart[b] .. bucketStart[b + 1]), places in sweep order ascending.
     private int[] bucketStart = new int[65];
     private int[] bucketSeen = new int[64];
     private int[] items = new int[64];
@@ -80,9 +83,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private int[] cursor = new int[65];
     private int query;
     private int[] large = new int[64];
-    private int largeCount, gridCount;
+    private int largeCount, bandedCount;
     private float bandsPerUnit;
-    private float smallReach, largeLimit;   // the largest radius filed in the grid
+    private float smallReach, largeLimit;   // the largest radius filed in a band, and the limit for filing
     private float slack;        // how far pushes have moved any filed circle from where it was filed
     private int[] found = new int[64];
     private int foundCount;
@@ -205,7 +208,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         {
             var c = colliders[i];
             ref var p = ref entries[placeOfSlot[i]];
-            p.InGrid = false;
+            p.InBand = false;
             if (!c.Registered) { c.Participates = false; p.Participates = false; continue; }
             RefreshBody(c);
             c.Participates = c.Body == null || c.Body.Simulated;
@@ -365,7 +368,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         bandsPerUnit = 1f / MathF.Max(4f * smallReach, 1e-3f);
 
         largeCount = 0;
-        gridCount = 0;
+        bandedCount = 0;
         if (large.Length < n) large = new int[Math.Max(n, large.Length * 2)];
         if (items.Length < n) items = new int[Math.Max(n, items.Length * 2)];
         bool alongX = sweepAxis == 0;
@@ -373,12 +376,12 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         for (int k = 0; k < n; k++)
         {
             ref var e = ref entries[k];
-            e.InGrid = false;
+            e.InBand = false;
             if (!e.Participates) continue;
             float across = (alongX ? e.Y : e.X) * bandsPerUnit;
             if (e.Radius <= limit && across > -1e9f && across < 1e9f && float.IsFinite(e.Min) && float.IsFinite(e.Max))
             {
-                e.InGrid = true;
+                e.InBand = true;
                 ref var fi = ref filing[k];
                 fi.X = e.X;
                 fi.Y = e.Y;
@@ -386,12 +389,13 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 fi.Band = band;
                 if (band < b0) b0 = band;
                 if (band > b1) b1 = band;
-                gridCount++;
+                bandedCount++;
             }
             else large[largeCount++] = k; // large, or too far out (or not finite) to file
         }
 
-        long span = gridCount > 0 ? (long)b1 - b0 + 1 : 1;
+        if (bandedCount == 0) b0 = b1 = 0;
+        long span = (long)b1 - b0 + 1;
         dense = span <= 2L * n + 64;
         int buckets;
         if (dense) { buckets = (int)span; band0 = b0; }
@@ -414,13 +418,13 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         // Count per band, turn the counts into ends, then fill backwards so each band lists places ascending.
         for (int k = 0; k < n; k++)
         {
-            if (!entries[k].InGrid) continue;
+            if (!entries[k].InBand) continue;
             int b = filing[k].Band = BandSlot(filing[k].Band);
             bucketStart[b]++;
         }
         for (int b = 1; b <= buckets; b++) bucketStart[b] += bucketStart[b - 1];
         for (int k = n - 1; k >= 0; k--)
-            if (entries[k].InGrid) items[--bucketStart[filing[k].Band]] = k;
+            if (entries[k].InBand) items[--bucketStart[filing[k].Band]] = k;
         Array.Copy(bucketStart, cursor, buckets);
         largeCursor = 0;
     }
@@ -446,7 +450,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         if (!(f0 > -1e9f && f1 < 1e9f) || f1 - f0 >= 64f || (dense && f1 - f0 >= bucketCount))
         {
             // Not a number, beyond the bands, or across many: the later filed circles along the sweep.
-            for (int j = after + 1; j < count && !(entries[j].Min > aMax); j++) if (entries[j].InGrid) Add(j);
+            for (int j = after + 1; j < count && !(entries[j].Min > aMax); j++) if (entries[j].InBand) Add(j);
         }
         else
         {
@@ -492,11 +496,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             while (u >= 0 && found[u] > v) { found[u + 1] = found[u]; u--; }
             found[u + 1] = v;
         }
-    }
-
-    private void AddAllFiled(int after)
-    {
-        for (int j = after + 1; j < count; j++) if (entries[j].InGrid) Add(j);
     }
 
     private void Add(int j)
@@ -564,6 +563,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         slotCollider[sortSlot[k]].Center = to;
         e.X = to.X;
         e.Y = to.Y;
-        if (e.InGrid) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(fi.X, fi.Y)));
+        if (e.InBand) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(fi.X, fi.Y)));
     }
 }
