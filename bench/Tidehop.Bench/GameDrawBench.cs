@@ -17,8 +17,9 @@ namespace Tidehop.Bench;
 /// The game's own scenes in the real window, unpaced: frames per second of the menu and of a race (world step
 /// and drawing, the bot steering), then the race's picture at one moment drawn again and again, through the
 /// engine's frame drawer and as the same pictures by plain Raylib calls (every sprite as a textured quad at the
-/// corners the camera gives, every UI picture and text at its rectangle), same window, same run. With
-/// <c>--msaa</c> the window has 4x multisampling, as the game's window has on a hardware renderer.
+/// corners the camera gives, every UI picture and text at its rectangle, see <see cref="RawPicture"/>), same window,
+/// same run. With <c>--msaa</c> the window has 4x multisampling, as the game's window has on a hardware renderer;
+/// <c>--pictures DIR</c> saves the moment drawn both ways as PNGs.
 /// </summary>
 public static class GameDrawBench
 {
@@ -74,11 +75,22 @@ public static class GameDrawBench
             world.Draw = null;
             world.Step(host.FrameSeconds);
             var picture = RawPicture.Record(world, textures, fonts, Width, Height);
-            double raw = 0, engine = 0;
-            for (int round = 0; round < 2; round++)
+            if (Options.Text(args, "--pictures") is { } folder)
             {
-                raw = Math.Max(raw, DrawBench.Measure(seconds / 2, picture.Draw));
-                engine = Math.Max(engine, DrawBench.Measure(seconds / 2, () => drawer.Draw(world)));
+                // Both pictures of the moment, to set side by side: they should match but for text placement by a pixel or two.
+                Directory.CreateDirectory(folder);
+                drawer.CaptureTo = Path.Combine(folder, "race-engine.png");
+                drawer.Draw(world);
+                picture.Draw(Path.Combine(folder, "race-raw.png"), host.Log);
+                Console.WriteLine("  pictures: " + Path.Combine(folder, "race-engine.png") + ", race-raw.png");
+            }
+            double raw = 0, engine = 0;
+            // Four short turns each, alternating, best of each: the software renderer shares the machine's cores, so
+            // other work slows whichever turn it falls in.
+            for (int round = 0; round < 4; round++)
+            {
+                raw = Math.Max(raw, DrawBench.Measure(seconds / 4, picture.Draw));
+                engine = Math.Max(engine, DrawBench.Measure(seconds / 4, () => drawer.Draw(world)));
             }
             Report.Line($"race picture ({picture.Quads} quads, {picture.Texts} texts)",
                 $"raw {raw,8:F1} fps   engine {engine,8:F1} fps   engine/raw {engine / raw * 100,5:F1} %");
@@ -91,15 +103,33 @@ public static class GameDrawBench
         }
     }
 
-    /// <summary>The race's picture at one moment as plain primitives: textured quads in window pixels, then texts.</summary>
+    /// <summary>
+    /// The race's picture at one moment as plain Raylib drawing, in the engine's order: each sprite a textured quad
+    /// at the corners the camera gives (tiled and scrolling backdrops with their repeated, shifted texture
+    /// coordinates), each UI picture a quad, a plain rectangle or, when nine-sliced, a Raylib n-patch, each UI text with its shadow and
+    /// eight outline copies as the game shows them, aligned in its rectangle. Everything is worked out once here;
+    /// drawing it is the Raylib calls alone, as a hand-written Raylib game of this picture would make them.
+    /// </summary>
     private sealed class RawPicture
     {
-        private readonly List<(Texture2D Texture, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 UvMin, Vector2 UvMax, RlColor Color)> quads = new();
-        private readonly List<(Font Font, string Text, Vector2 At, float Size, RlColor Color)> texts = new();
+        private enum Kind { Quad, Rectangle, NinePatch, Text }
+
+        private readonly record struct Op(Kind Kind, Texture2D Texture, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3,
+            Vector2 UvMin, Vector2 UvMax, RlColor Color, NPatchInfo Patch = default, Font Font = default, string? Text = null,
+            float Size = 0f, float Spacing = 0f);
+
+        private readonly List<Op> ops = new();
         private RlColor background = RlColor.Black;
 
-        public int Quads => quads.Count;
-        public int Texts => texts.Count;
+        public int Quads => Count(Kind.Quad) + Count(Kind.Rectangle) + Count(Kind.NinePatch);
+        public int Texts => Count(Kind.Text);
+
+        private int Count(Kind kind)
+        {
+            int n = 0;
+            foreach (var op in ops) if (op.Kind == kind) n++;
+            return n;
+        }
 
         public static RawPicture Record(Tidehop.Engine.World world, TextureCache textures, FontCache fonts, int width, int height)
         {
@@ -130,9 +160,10 @@ public static class GameDrawBench
                         var clip = Vector4.Transform(new Vector4(Vector3.Transform(new Vector3(x, y, 0f), m), 1f), vp);
                         return new Vector2((clip.X / clip.W + 1f) * 0.5f * width, (1f - clip.Y / clip.W) * 0.5f * height);
                     }
+                    var (uvMin, uvMax) = TextureSpan(s, texture);
                     var c = s.Color;
-                    p.quads.Add((texture, At(min.X, min.Y), At(max.X, min.Y), At(max.X, max.Y), At(min.X, max.Y),
-                        new Vector2(0f, 1f), new Vector2(1f, 0f), ColorConvert.ToRaylib(c.R, c.G, c.B, c.A)));
+                    p.ops.Add(new Op(Kind.Quad, texture, At(min.X, min.Y), At(max.X, min.Y), At(max.X, max.Y), At(min.X, max.Y),
+                        uvMin, uvMax, ColorConvert.ToRaylib(c.R, c.G, c.B, c.A)));
                 }
             }
             var ui = world.GetService<UiSystem>();
@@ -147,36 +178,119 @@ public static class GameDrawBench
                 if (item.Graphic is Image image)
                 {
                     var texture = image.SpritePath != null ? textures.Get(image.SpritePath) : default;
-                    p.quads.Add((texture, new Vector2(r.X, top + r.Height), new Vector2(r.X + r.Width, top + r.Height),
+                    var b = image.SliceBorder;
+                    if (texture.Id != 0 && image.Type == ImageType.Sliced && (b.Left > 0f || b.Right > 0f || b.Top > 0f || b.Bottom > 0f))
+                    {
+                        var patch = new NPatchInfo
+                        {
+                            Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                            Left = (int)b.Left, Top = (int)b.Top, Right = (int)b.Right, Bottom = (int)b.Bottom,
+                            Layout = NPatchLayout.NinePatch,
+                        };
+                        p.ops.Add(new Op(Kind.NinePatch, texture, new Vector2(r.X, top), new Vector2(r.Width, r.Height), default, default,
+                            default, default, color, patch));
+                        continue;
+                    }
+                    if (texture.Id == 0)
+                    {
+                        // A plain coloured panel: one rectangle.
+                        p.ops.Add(new Op(Kind.Rectangle, texture, new Vector2(r.X, top), new Vector2(r.Width, r.Height), default, default,
+                            default, default, color));
+                        continue;
+                    }
+                    p.ops.Add(new Op(Kind.Quad, texture, new Vector2(r.X, top + r.Height), new Vector2(r.X + r.Width, top + r.Height),
                         new Vector2(r.X + r.Width, top), new Vector2(r.X, top), new Vector2(0f, 1f), new Vector2(1f, 0f), color));
                 }
                 else if (item.Graphic is Label label && label.Text.Length > 0)
                 {
-                    float px = FontCache.RoundSize(label.FontSize * item.Scale);
-                    p.texts.Add((fonts.Get(px, label.Bold), label.Text, new Vector2(r.X, top), px, color));
+                    AddText(p, label, item.Scale, fonts, new Rectangle(r.X, top, r.Width, r.Height), color, item.Color.A);
                 }
             }
             return p;
         }
 
-        public void Draw()
+        /// <summary>Texture coordinates of a sprite's lower-left and upper-right corners: tiles repeat, a material shifts and scales them.</summary>
+        private static (Vector2 Min, Vector2 Max) TextureSpan(SpriteRenderer s, Texture2D texture)
         {
-            var shapes = Raylib.GetShapesTexture();
+            var sprite = s.Sprite!;
+            var source = sprite.Source ?? new PixelRect(0, 0, texture.Width, texture.Height);
+            var lower = new Vector2(source.X / (float)texture.Width, (source.Y + source.Height) / (float)texture.Height);
+            var upper = new Vector2((source.X + source.Width) / (float)texture.Width, source.Y / (float)texture.Height);
+            if (s.DrawMode == SpriteDrawMode.Tiled && sprite.PixelsPerUnit > 0)
+            {
+                var count = s.Size * sprite.PixelsPerUnit / new Vector2(MathF.Max(source.Width, 1), MathF.Max(source.Height, 1));
+                upper = lower + (upper - lower) * count;
+            }
+            if (s.FlipX) (lower.X, upper.X) = (upper.X, lower.X);
+            if (s.FlipY) (lower.Y, upper.Y) = (upper.Y, lower.Y);
+            if (s.CurrentMaterial is { } material)
+            {
+                var shift = new Vector2(material.MainTextureOffset.X, -material.MainTextureOffset.Y); // v runs down in Raylib
+                lower = lower * material.MainTextureScale + shift;
+                upper = upper * material.MainTextureScale + shift;
+            }
+            return (lower, upper);
+        }
+
+        /// <summary>A label's text as the game shows it: shadow, eight outline copies round it, then the text, aligned in its rectangle.</summary>
+        private static void AddText(RawPicture p, Label label, float scale, FontCache fonts, Rectangle rect, RlColor color, float alpha)
+        {
+            if (scale <= 0f) scale = 1f;
+            int px = FontCache.RoundSize(label.FontSize * scale);
+            var font = fonts.Get(px, label.Bold);
+            float spacing = fonts.UsesFallback ? px / 10f : 0f;
+            var measured = Raylib.MeasureTextEx(font, label.Text, px, spacing);
+            int a = (int)label.Alignment;
+            var at = new Vector2(MathF.Round(rect.X + (rect.Width - measured.X) * (a % 3 * 0.5f)),
+                MathF.Round(rect.Y + (rect.Height - px) * (a / 3 * 0.5f)));
+            void Add(Vector2 offset, RlColor c) =>
+                p.ops.Add(new Op(Kind.Text, default, at + offset, default, default, default, default, default, c,
+                    Font: font, Text: label.Text, Size: px, Spacing: spacing));
+            if (label.ShadowColor is { } shadow)
+                Add(new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale, ColorConvert.Fade(ColorConvert.ToRaylib(shadow), alpha));
+            if (label.OutlineColor is { } outline && label.OutlineWidth > 0f)
+            {
+                float w = MathF.Max(1f, label.OutlineWidth * scale);
+                var oc = ColorConvert.Fade(ColorConvert.ToRaylib(outline), alpha);
+                for (int k = 0; k < 8; k++) Add(new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)) * w, oc);
+            }
+            Add(Vector2.Zero, color);
+        }
+
+        public void Draw() => Draw(null, null);
+
+        /// <summary>Draws the picture; with <paramref name="capture"/>, saves it as a PNG there before it is shown.</summary>
+        public void Draw(string? capture, Tidehop.Engine.Services.Log? log)
+        {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
-            foreach (var q in quads)
+            foreach (var op in ops)
             {
-                Rlgl.SetTexture(q.Texture.Id != 0 ? q.Texture.Id : shapes.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-                Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-                Rlgl.TexCoord2f(q.UvMax.X, q.UvMin.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
-                Rlgl.TexCoord2f(q.UvMax.X, q.UvMax.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-                Rlgl.TexCoord2f(q.UvMin.X, q.UvMax.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
-                Rlgl.End();
+                switch (op.Kind)
+                {
+                    case Kind.Quad:
+                        Rlgl.SetTexture(op.Texture.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.Color4ub(op.Color.R, op.Color.G, op.Color.B, op.Color.A);
+                        Rlgl.TexCoord2f(op.UvMin.X, op.UvMin.Y); Rlgl.Vertex2f(op.P0.X, op.P0.Y);
+                        Rlgl.TexCoord2f(op.UvMax.X, op.UvMin.Y); Rlgl.Vertex2f(op.P1.X, op.P1.Y);
+                        Rlgl.TexCoord2f(op.UvMax.X, op.UvMax.Y); Rlgl.Vertex2f(op.P2.X, op.P2.Y);
+                        Rlgl.TexCoord2f(op.UvMin.X, op.UvMax.Y); Rlgl.Vertex2f(op.P3.X, op.P3.Y);
+                        Rlgl.End();
+                        break;
+                    case Kind.Rectangle:
+                        Raylib.DrawRectangleRec(new Rectangle(op.P0.X, op.P0.Y, op.P1.X, op.P1.Y), op.Color);
+                        break;
+                    case Kind.NinePatch:
+                        Raylib.DrawTextureNPatch(op.Texture, op.Patch, new Rectangle(op.P0.X, op.P0.Y, op.P1.X, op.P1.Y), Vector2.Zero, 0f, op.Color);
+                        break;
+                    case Kind.Text:
+                        Raylib.DrawTextEx(op.Font, op.Text!, op.P0, op.Size, op.Spacing, op.Color);
+                        break;
+                }
             }
             Rlgl.SetTexture(0);
-            foreach (var t in texts) Raylib.DrawTextEx(t.Font, t.Text, t.At, t.Size, 0f, t.Color);
+            if (capture != null && log != null) ScreenCapture.Save(capture, log);
             Raylib.EndDrawing();
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidehop.Desktop.Audio;
 using Tidehop.Desktop.Drawing;
@@ -40,18 +41,19 @@ public sealed class DesktopApp
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
         bool multisample = GraphicsRenderer.WantsMultisampling(options.Multisampling, Environment.GetEnvironmentVariable);
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (!options.IsScripted) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, DesktopOptions.WindowTitle);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(multisample)) return 2;
+        var renderer = GraphicsRenderer.Name();
+        if (GraphicsRenderer.ShouldReopenWithMultisampling(options.Multisampling, multisample, renderer))
         {
-            log.Error("The window could not be opened (an X11 or Wayland display with OpenGL 3.3 is needed)");
-            return 2;
+            // The guess said software, the driver says hardware: the default there is 4x, asked for before opening.
+            log.Info($"Renderer: {renderer} is a hardware one after all; opening the window again with multisampling");
+            Raylib.CloseWindow();
+            multisample = true;
+            if (!OpenWindow(multisample)) return 2;
+            renderer = GraphicsRenderer.Name();
         }
-        ReportRenderer(multisample);
+        ReportRenderer(renderer, multisample);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
         MouseButtonHook.Install(log);
@@ -104,17 +106,29 @@ public sealed class DesktopApp
         }
     }
 
-    /// <summary>
-    /// Logs the renderer and whether the picture is multisampled. When the guess made before the window opened
-    /// missed a software renderer, multisampled drawing is switched off now (the setting "auto" means off there).
-    /// </summary>
-    private void ReportRenderer(bool multisample)
+    private bool OpenWindow(bool multisample)
     {
-        var renderer = GraphicsRenderer.Name();
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.IsScripted) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, DesktopOptions.WindowTitle);
+        if (Raylib.IsWindowReady()) return true;
+        log.Error("The window could not be opened (an X11 or Wayland display with OpenGL 3.3 is needed)");
+        return false;
+    }
+
+    /// <summary>
+    /// Logs the renderer and whether the picture is multisampled. A software renderer that the guess before opening
+    /// missed keeps its multisampling for this run (switching multisampled drawing off afterwards leaves the cost
+    /// of the multisampled picture), so the warning says how to start without it.
+    /// </summary>
+    private void ReportRenderer(string? renderer, bool multisample)
+    {
         bool software = GraphicsRenderer.IsSoftware(renderer);
-        if (multisample && software && options.Multisampling == Multisampling.Auto && GraphicsRenderer.DisableMultisampling())
-            multisample = false;
         log.Info($"Renderer: {renderer ?? "unknown"}{(software ? " (software)" : "")}; multisampling {(multisample ? "4x" : "off")}");
+        if (multisample && software && options.Multisampling == Multisampling.Auto)
+            log.Warning("Multisampling on a software renderer makes every frame cost about twice as much; start with --msaa off (or TIDEHOP_MSAA=off)");
     }
 
     private RaylibAudioDevice? OpenAudio()
@@ -167,9 +181,10 @@ public sealed class DesktopApp
         int appliedFrameRate = int.MinValue;
         int frame = 0;
         bool screenshotSaved = options.ScreenshotPath == null;
+        using var stop = new StopSignals();
         while (true)
         {
-            if (Raylib.WindowShouldClose() || host.App.IsQuitRequested || platform.QuitRequested) break;
+            if (Raylib.WindowShouldClose() || host.App.IsQuitRequested || platform.QuitRequested || stop.Requested) break;
             if (options.Frames is { } frames && frame >= frames) break;
 
             appliedFrameRate = ApplyFrameRate(world, appliedFrameRate);
@@ -184,6 +199,7 @@ public sealed class DesktopApp
             if (last && options.ScreenshotPath != null) screenshotSaved = frameDrawer.LastCaptureSaved;
             frame++;
         }
+        if (stop.Requested) log.Info($"Stopping on {stop.Signal}");
         log.Info($"Closing after {frame} frames");
         if (screenshotTaken) GatherLibraryScreenshots();
         if (!screenshotSaved)
@@ -224,5 +240,44 @@ public sealed class DesktopApp
             screenshotTaken = true;
         }
         if (input.ScreenshotRequested) GatherLibraryScreenshots();
+    }
+}
+
+/// <summary>
+/// A terminate, interrupt or hang-up signal (a logout, Ctrl+C in the console, `kill`) ends the game the way the
+/// Quit button does: the frame loop stops after its frame and the app shuts down in order (the session's closing
+/// analytics event, the store closed cleanly). A second signal ends the process at once, as usual.
+/// </summary>
+internal sealed class StopSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private volatile bool requested;
+
+    public StopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    /// <summary>True once a stop signal arrived.</summary>
+    public bool Requested => requested;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (requested) return; // the second one: let it end the process
+        Signal = context.Signal;
+        requested = true;
+        context.Cancel = true; // the frame thread logs it and stops (the log is written from that thread)
+    }
+
+    /// <summary>The signal that asked to stop.</summary>
+    public PosixSignal Signal { get; private set; }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
     }
 }

@@ -56,6 +56,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    // (setting, multisampled at open, renderer found) -> opened again with multisampling
+    [InlineData("auto", false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)] // the guess said software: wrong
+    [InlineData("auto", false, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData("auto", false, null, false)]                               // nothing known: leave it
+    [InlineData("auto", true, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("off", false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void A_hardware_renderer_found_after_a_software_guess_gets_its_multisampling(string setting, bool multisampled, string? renderer, bool reopen)
+    {
+        Assert.True(CommandLine.TryMultisampling(setting, out var mode));
+        Assert.Equal(reopen, Desktop.Platform.GraphicsRenderer.ShouldReopenWithMultisampling(mode, multisampled, renderer));
+    }
+
+    [Theory]
     // setting, environment, a graphics device present, expected multisampling
     [InlineData("auto", "", true, true)]                                   // a real GPU: on
     [InlineData("auto", "LIBGL_ALWAYS_SOFTWARE=1", true, false)]           // Mesa told to draw in software
@@ -63,14 +76,16 @@ public class CommandLineTests
     [InlineData("auto", "GALLIUM_DRIVER=llvmpipe", true, false)]
     [InlineData("on", "LIBGL_ALWAYS_SOFTWARE=1", true, true)]              // asked for: on anyway
     [InlineData("off", "", true, false)]
-    public void Multisampling_is_on_by_default_and_off_on_a_software_renderer(string setting, string environment, bool device, bool expected)
+    [InlineData("auto", "", true, false, false)]                           // an X server without direct rendering (Xvfb)
+    [InlineData("on", "", true, true, false)]
+    public void Multisampling_is_on_by_default_and_off_on_a_software_renderer(string setting, string environment, bool device, bool expected, bool direct = true)
     {
         Assert.True(CommandLine.TryParse(new[] { "--msaa", setting.ToUpperInvariant() }, out var parsed, out var error), error);
         var variables = environment.Length == 0 ? new Dictionary<string, string>() : new Dictionary<string, string> { [environment.Split('=')[0]] = environment.Split('=')[1] };
         string? Env(string name) => variables.TryGetValue(name, out var v) ? v : null;
         bool wants = parsed.Options.Multisampling switch
         {
-            Desktop.Platform.Multisampling.Auto => !Desktop.Platform.GraphicsRenderer.LooksSoftware(Env, () => device),
+            Desktop.Platform.Multisampling.Auto => !Desktop.Platform.GraphicsRenderer.LooksSoftware(Env, () => device, () => direct),
             var other => Desktop.Platform.GraphicsRenderer.WantsMultisampling(other, Env),
         };
         Assert.Equal(expected, wants);

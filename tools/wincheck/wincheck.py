@@ -29,7 +29,7 @@ class Game:
 
     display_counter = 70
 
-    def __init__(self, width, height, data_dir, scene=None, store=None):
+    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None):
         Game.display_counter += 1
         self.display = ":%d" % (Game.display_counter + os.getpid() % 100 * 3)
         self.width, self.height = width, height
@@ -45,6 +45,8 @@ class Game:
         args = ["dotnet", GAME_DLL, "--width", str(width), "--height", str(height), "--data-dir", data_dir]
         if scene:
             args += ["--scene", scene]
+        if seed is not None:
+            args += ["--seed", str(seed)]
         self.log_path = os.path.join(data_dir, "console.txt")
         self.log = open(self.log_path, "w")
         self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT)
@@ -249,11 +251,13 @@ def scenario_race_backdrop(out):
 
 
 def scenario_seabed(out):
-    """A held Down key: the dolphin swims along the seabed above the sand, and a hit flashes it red."""
-    g = Game(1280, 720, os.path.join(out, "data-seabed"), scene="Race")
+    """A held Down key: the dolphin swims along the seabed above the sand (pictures only: whether the seabed's
+    dangers stay within reach is a headless test, SeabedReachTests)."""
+    # A fixed seed: the track's blocks, so the dangers on the sand, are the same every run.
+    g = Game(1280, 720, os.path.join(out, "data-seabed"), scene="Race", seed=3)
     try:
         time.sleep(1.0)
-        g.hold("Down", 2.0)
+        g.hold("Down", 2.5)
         g.shot(os.path.join(out, "seabed.png"))
         for i in range(12):
             g.shot(os.path.join(out, "seabed-%02d.png" % i))
@@ -261,7 +265,6 @@ def scenario_seabed(out):
         g.release("Down")
     finally:
         g.close()
-    check("Obstacle Collision" in g.console(), "the dolphin on the seabed still meets the seabed's dangers")
 
 
 def scenario_results(out):

@@ -153,7 +153,7 @@ public sealed class UiDrawer
                 Layout = NPatchLayout.NinePatch,
             };
             // Borders are drawn at their picture size times the canvas scale: scale the destination down, draw, no rotation.
-            float s = item.Scale > 0f ? item.Scale : 1f;
+            float s = SliceScale(dest.Width, dest.Height, b, item.Scale > 0f ? item.Scale : 1f);
             if (MathF.Abs(s - 1f) < 0.01f) Raylib.DrawTextureNPatch(texture, patch, dest, Vector2.Zero, 0f, color);
             else DrawScaledNPatch(texture, patch, dest, s, color);
         }
@@ -161,6 +161,21 @@ public sealed class UiDrawer
         {
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
         }
+    }
+
+    /// <summary>
+    /// The scale to draw a sliced picture's borders with on a <paramref name="width"/> x <paramref name="height"/>
+    /// pixel rectangle: the canvas <paramref name="scale"/>, or less when the borders would not fit, so they shrink
+    /// evenly and the corners stay round. (Left alone, the window library squeezes only the short side's borders,
+    /// and a short panel's ends come to points.)
+    /// </summary>
+    public static float SliceScale(float width, float height, (float Left, float Bottom, float Right, float Top) border, float scale)
+    {
+        float across = (border.Left + border.Right) * scale, up = (border.Top + border.Bottom) * scale;
+        float fit = 1f;
+        if (across > width && across > 0f) fit = MathF.Min(fit, width / across);
+        if (up > height && up > 0f) fit = MathF.Min(fit, height / up);
+        return fit > 0f ? scale * fit : scale;
     }
 
     private static bool HasBorder(Image image)

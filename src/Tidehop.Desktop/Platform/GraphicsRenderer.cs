@@ -13,7 +13,6 @@ public enum Multisampling { Auto, On, Off }
 public static class GraphicsRenderer
 {
     private const uint GlRenderer = 0x1F01;
-    private const uint GlMultisample = 0x809D;
 
     private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "swiftshader", "software", "gdi generic", "basic render" };
 
@@ -28,9 +27,10 @@ public static class GraphicsRenderer
 
     /// <summary>
     /// Before the window opens: true when Mesa is told to draw in software (<c>LIBGL_ALWAYS_SOFTWARE</c>, or a
-    /// software <c>GALLIUM_DRIVER</c>), or when a Linux machine has no graphics device for a driver to use.
+    /// software <c>GALLIUM_DRIVER</c>), when a Linux machine has no graphics device for a driver to use, or when an
+    /// X server offers no direct rendering (Xvfb, Xvnc: Mesa can only draw in software there, GPU or not).
     /// </summary>
-    public static bool LooksSoftware(Func<string, string?> environment, Func<bool>? hasGraphicsDevice = null)
+    public static bool LooksSoftware(Func<string, string?> environment, Func<bool>? hasGraphicsDevice = null, Func<bool?>? x11DirectRendering = null)
     {
         var always = environment("LIBGL_ALWAYS_SOFTWARE");
         if (!string.IsNullOrEmpty(always) && always != "0" && !always.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
@@ -38,7 +38,9 @@ public static class GraphicsRenderer
         if (gallium is "llvmpipe" or "softpipe" or "swr") return true;
         if (!OperatingSystem.IsLinux()) return false;
         hasGraphicsDevice ??= static () => Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
-        return !hasGraphicsDevice();
+        if (!hasGraphicsDevice()) return true;
+        x11DirectRendering ??= () => X11DirectRendering(environment);
+        return x11DirectRendering() == false;
     }
 
     /// <summary>Whether the window multisamples, for a setting and the guess before it opens.</summary>
@@ -49,6 +51,53 @@ public static class GraphicsRenderer
         _ => !LooksSoftware(environment),
     };
 
+    /// <summary>
+    /// After the window opened: whether to open it again with multisampling, which the window library can only be
+    /// asked for before a window opens. That is the automatic setting's answer when the guess said software but the
+    /// renderer turned out to be a hardware one. The other way round cannot be mended in the same process (the
+    /// library keeps a multisampling request once made), so there the caller warns instead.
+    /// </summary>
+    public static bool ShouldReopenWithMultisampling(Multisampling setting, bool multisampled, string? rendererName) =>
+        setting == Multisampling.Auto && !multisampled && rendererName != null && !IsSoftware(rendererName);
+
+    /// <summary>
+    /// For an X11 session on Linux (DISPLAY set, no WAYLAND_DISPLAY, which the window library would take first):
+    /// whether the X server offers direct rendering, the DRI2 or DRI3 extension. Null where this cannot be told.
+    /// </summary>
+    public static unsafe bool? X11DirectRendering(Func<string, string?> environment)
+    {
+        var display = environment("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(display) || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"))) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var library)) return null;
+        var texts = new List<IntPtr>();
+        try
+        {
+            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
+                !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close) ||
+                !NativeLibrary.TryGetExport(library, "XQueryExtension", out var query))
+                return null;
+            IntPtr Text(string value)
+            {
+                var text = Marshal.StringToCoTaskMemUTF8(value);
+                texts.Add(text);
+                return text;
+            }
+            var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(Text(display));
+            if (connection == IntPtr.Zero) return null;
+            var queryExtension = (delegate* unmanaged<IntPtr, IntPtr, int*, int*, int*, int>)query;
+            int opcode, firstEvent, firstError;
+            bool direct = queryExtension(connection, Text("DRI3"), &opcode, &firstEvent, &firstError) != 0 ||
+                          queryExtension(connection, Text("DRI2"), &opcode, &firstEvent, &firstError) != 0;
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            return direct;
+        }
+        finally
+        {
+            foreach (var text in texts) Marshal.FreeCoTaskMem(text);
+            NativeLibrary.Free(library);
+        }
+    }
+
     /// <summary>The renderer's name from the open window's driver; null when it cannot be read.</summary>
     public static unsafe string? Name()
     {
@@ -56,15 +105,6 @@ public static class GraphicsRenderer
         if (getString == null) return null;
         var text = getString(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
-    }
-
-    /// <summary>Stops multisampled drawing in the open window (its picture is then drawn once per pixel).</summary>
-    public static unsafe bool DisableMultisampling()
-    {
-        var disable = (delegate* unmanaged<uint, void>)GlFunction("glDisable");
-        if (disable == null) return false;
-        disable(GlMultisample);
-        return true;
     }
 
     /// <summary>An OpenGL 1.1 entry point from the system's OpenGL library, else from Raylib's own loader.</summary>

@@ -78,7 +78,7 @@ public static class ShowcaseScene
         line.SortingOrder = 4;
 
         var title = scene.CreateObject("World text");
-        title.Transform.Position = new Vector3(1.9f, 2.9f, 0f);
+        title.Transform.Position = new Vector3(-1.6f, 2.9f, 0f); // between the logo and the sun ring, clear of the side panel
         var mesh = title.AddComponent<TextMesh>();
         mesh.Text = "3D text";
         mesh.FontSize = 40;
@@ -110,7 +110,7 @@ public static class ShowcaseScene
         var canvas = ui.Canvas(scene.CreateObject("Canvas"), referenceResolution: new Vector2(1280f, 720f));
 
         var top = ui.Panel(canvas, Anchor.StretchTop, size: new Vector2(0f, 70f), color: new Color(0f, 0.1f, 0.25f, 0.55f));
-        var titleLabel = ui.Label(top, "Tidehop showcase", 40f, Anchor.Left, new Vector2(520f, 70f), new Vector2(280f, 0f), alignment: UiAlignment.MiddleLeft);
+        var titleLabel = ui.Label(top, "Tidehop showcase", 40f, Anchor.Center, new Vector2(520f, 70f), Vector2.Zero, alignment: UiAlignment.MiddleCenter);
         titleLabel.Bold = true;
         titleLabel.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         director.Fps = ui.Label(top, "", 22f, Anchor.Right, new Vector2(300f, 70f), new Vector2(-170f, 0f), alignment: UiAlignment.MiddleRight);
@@ -123,8 +123,9 @@ public static class ShowcaseScene
         var button = ui.Button(side, "Press me", director.CountClick, Anchor.Top, new Vector2(240f, 64f), new Vector2(0f, -100f));
         button.GetComponentInChildren<Label>()!.Bold = true;
         director.Button = button;
-        ui.Label(side, "Speed", 22f, Anchor.Top, new Vector2(300f, 30f), new Vector2(0f, -160f));
-        director.Speed = ui.Slider(side, 0f, 2f, 1f, null, Anchor.Top, new Vector2(260f, 24f), new Vector2(0f, -195f));
+        // The label sits clear of the button's focus ring.
+        ui.Label(side, "Speed", 22f, Anchor.Top, new Vector2(300f, 30f), new Vector2(0f, -170f));
+        director.Speed = ui.Slider(side, 0f, 2f, 1f, null, Anchor.Top, new Vector2(260f, 24f), new Vector2(0f, -202f));
         director.ShowTrail = ui.Toggle(side, "Show trail", true, null, Anchor.Top, new Vector2(260f, 40f), new Vector2(0f, -245f));
 
         var dial = ui.Image(side, "Sprites/coin", Anchor.Top, new Vector2(70f, 70f), new Vector2(-70f, -315f));
@@ -145,7 +146,7 @@ public static class ShowcaseScene
             ui.Label(list.Content!, (i + 1) + ". " + names[i], 22f, Anchor.Top, new Vector2(280f, 30f), alignment: UiAlignment.MiddleLeft);
 
         var fading = ui.Screen(canvas, "Fading group");
-        var hint = ui.Panel(fading, Anchor.Bottom, new Vector2(700f, 56f), new Vector2(-140f, 40f), new Color(0f, 0f, 0f, 0.5f));
+        var hint = ui.Panel(fading, Anchor.Bottom, new Vector2(640f, 56f), new Vector2(-200f, 40f), new Color(0f, 0f, 0f, 0.5f)); // left of the side panel
         ui.Label(hint, "Arrows / W S move the dolphin  -  F11 full screen  -  F12 screenshot", 20f);
         director.Fading = fading;
     }

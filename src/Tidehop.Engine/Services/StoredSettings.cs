@@ -243,6 +243,9 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
+    private static string OneLine(string? text) =>
+        string.Join("; ", (text ?? "no answer").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
     private void Connect()
     {
         var builder = new SqliteConnectionStringBuilder
@@ -262,7 +265,7 @@ public sealed class StoredSettings : IDisposable
             check.CommandText = "PRAGMA quick_check;";
             var result = check.ExecuteScalar() as string;
             if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                throw new DamagedStoreException("integrity check: " + result);
+                throw new DamagedStoreException("integrity check: " + OneLine(result)); // the report spans lines
         }
         Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
 

@@ -43,6 +43,7 @@ public static class AdsSetup
         offer.buttonLabel = button.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
         offer.buttonIcon = button.Transform.Find("Icon")?.SceneObject;
         button.OnClick.Add(offer.OnDuplicateEarnings);
+        offer.selectAfterReward = results.raceAgainButton?.SceneObject;
         results.doubleCoinsButton = button;
 
         // Both ways back count: the Menu button and Escape on the screen.

@@ -105,7 +105,11 @@ public static class HousePromotions
                 {
                     Id = "outfit-" + item.prefabName, Kind = AdKind.Banner,
                     Headline = "New in the shop: " + item.displayName,
-                    Body = item.unlockDistance > 0 ? $"Swim {item.unlockDistance} m to unlock it!" : $"Only {item.priceFM} coins. Look sharp out there!",
+                    // Built once for every player: a locked item's line must stay true after the player has swum
+                    // past its distance, so it names when it opens and what it costs, not what is still to do.
+                    Body = item.unlockDistance > 0
+                        ? $"Opens at {item.unlockDistance} m, then {item.priceFM} coins. How far can you swim?"
+                        : $"Only {item.priceFM} coins. Look sharp out there!",
                     PicturePath = OutfitsPicture, IconPath = "Outfits/" + item.prefabName, CallToAction = "See it", Accent = UiTheme.Teal,
                 },
             });
@@ -124,6 +128,7 @@ public static class HousePromotions
             log.Warning("Ads: the item table is not readable (" + error + "); house banners name no outfit");
             return items;
         }
+        if (table.items == null) return items; // "items": null; the shop's own load logs the broken table
         foreach (var item in table.items)
         {
             if (item == null || string.IsNullOrWhiteSpace(item.prefabName) || string.IsNullOrWhiteSpace(item.displayName)) continue;

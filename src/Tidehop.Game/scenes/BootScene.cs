@@ -22,7 +22,11 @@ public static class BootScene
         Tidehop.Game.Shop.ShopServices.Ensure(scene);
         SoundSetup.Create(scene);
         BuildVersionCheck(scene, manager);
-        scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();
+        // The app's analytics component lives for the whole run: outside a race it reports the menu's website
+        // and update links (the race brings its own for the race events).
+        var analytics = scene.CreateObject("Analytics");
+        analytics.AddComponent<DontDestroy>();
+        analytics.AddComponent<AmplitudeManager>();
         AdsSetup.Ensure(scene);
         scene.CreateObject("Boot").AddComponent<LoadingMain>().sceneName = NextScene;
     }

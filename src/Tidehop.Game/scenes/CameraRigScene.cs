@@ -161,5 +161,6 @@ public static class CameraRigScene
             UiTheme.BodySize, UiTheme.HomeIcon, "BackButton");
         back.Navigable = false;
         MenuScene.LoadOn(back, MenuScene.Name);
+        ScreenFactory.OnBack(obj, back.Press); // Escape (a gamepad's back) leaves as the button does
     }
 }

@@ -47,6 +47,7 @@ public static class KitsScene
 
     public static void Build(Scene scene)
     {
+        RaceHud.EnsureUiRoot(scene); // the loading screen and scene loader its Menu button goes through
         MenuScene.Music(scene, "menu");
         BuildCamera(scene);
         BuildWater(scene);
@@ -373,7 +374,7 @@ public static class KitsScene
         hud.goalLabel = Pill(obj, "AT THE PEARL", new Vector2(370f, -14f), 270f);
 
         // What the rings under the creatures mean.
-        var legend = UiTheme.Panel(obj, Anchor.BottomLeft, new Vector2(440f, 44f), new Vector2(40f, 2f), UiTheme.OceanDeep.WithAlpha(0.8f), "Legend");
+        var legend = UiTheme.Panel(obj, Anchor.BottomLeft, new Vector2(440f, 44f), new Vector2(184f, 2f), UiTheme.OceanDeep.WithAlpha(0.8f), "Legend");
         var items = new (string Text, Color Color)[] { ("Swim", SeaCreature.SwimColor.WithAlpha(1f)), ("Chase", SeaCreature.ChaseColor.WithAlpha(1f)), ("Flee", SeaCreature.FleeColor.WithAlpha(1f)) };
         var ui = UiTheme.Builder();
         for (int i = 0; i < items.Length; i++)
@@ -382,6 +383,13 @@ public static class KitsScene
             dot.RaycastTarget = false;
             UiTheme.Text(legend, items[i].Text, UiTheme.SmallSize, Anchor.Left, new Vector2(100f, 40f), new Vector2(52f + i * 140f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft);
         }
+
+        // The way out: a Menu button at the start of the legend's row, and Escape (a gamepad's back) does the same.
+        var back = UiTheme.PillButton(obj, "Menu", UiTheme.Teal, null, Anchor.BottomLeft, new Vector2(130f, 44f), new Vector2(40f, 2f),
+            UiTheme.SmallSize, name: "BackButton");
+        back.Navigable = false;
+        MenuScene.LoadOn(back, MenuScene.Name);
+        ScreenFactory.OnBack(obj, back.Press);
     }
 
     private static Label Pill(SceneObject canvas, string caption, Vector2 position, float width)

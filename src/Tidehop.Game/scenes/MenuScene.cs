@@ -33,8 +33,9 @@ public static class MenuScene
         var ui = UiTheme.Builder();
 
         // The top of the screen is the banner's. The title, the two pills and the buttons stand in one column
-        // centred in the room below it, drawn smaller in a window too short for it.
-        float bannerRoom = AdSize.SmartBannerHeight + 8f;
+        // centred in the room below it, drawn smaller in a window too short for it. With ads off no banner ever
+        // comes, and the column has the whole height.
+        float bannerRoom = BannerRoom(scene);
         var column = ui.Rect(obj, "Column", Anchor.Center, ColumnSize, new Vector2(0f, -bannerRoom / 2f));
         column.SceneObject.AddComponent<FitInCanvas>().topInset = bannerRoom;
 
@@ -86,6 +87,10 @@ public static class MenuScene
         obj.AddComponent<SelectOnStart>().target = play.SceneObject;
         obj.AddComponent<MenuBanner>();
     }
+
+    /// <summary>Canvas units along the top kept for the banner: none when the game has no ad network that serves ads.</summary>
+    public static float BannerRoom(Scene scene) =>
+        AdsClient.Of(scene.World)?.ServesAds == true ? AdSize.SmartBannerHeight + 8f : 0f;
 
     /// <summary>Switches the music to <paramref name="clipName"/> when the scene starts (a scene opened directly builds the sound manager).</summary>
     internal static void Music(Scene scene, string clipName)

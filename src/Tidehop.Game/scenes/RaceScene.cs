@@ -28,10 +28,11 @@ public static class RaceScene
     public const float StartSpeed = 7f;
     public const float SpeedIncrementPerSecond = 0.12f;
     /// <summary>
-    /// The dolphin's belly clears the sand (about -7.8) from here, yet it still reaches the crabs, rocks and
-    /// urchins on the seabed. A held Down key cannot push it deeper: below the limit it rises again.
+    /// The dolphin's belly clears the sand (about -7.8) from here, yet its collider still reaches the crabs (the
+    /// lowest dangers: touched below -7.0), rocks and urchins on the seabed. A held Down key cannot push it
+    /// deeper: below the limit it rises again.
     /// </summary>
-    public const float MinMapLimit = -6.9f;
+    public const float MinMapLimit = -7.05f;
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
     /// <summary>
     /// Mass and air gravity set the leap: a held Up key (a force of 30) peaks at about 6.5, over the highest coin

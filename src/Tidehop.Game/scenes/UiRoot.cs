@@ -118,7 +118,8 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, SettingsScreen.ScreenName);
         var settings = screen.SceneObject.AddComponent<SettingsScreen>();
-        var card = ScreenFactory.Card(screen, new Vector2(940f, 540f));
+        // Sits a little low so the menu's banner ad along the top stays clear of it.
+        var card = ScreenFactory.Card(screen, new Vector2(940f, 580f), new Vector2(0f, -28f));
         ScreenFactory.Title(card, "Settings", UiTheme.TitleSize);
 
         // Sound on the left, display on the right.

@@ -46,9 +46,13 @@ public sealed class ItemsDatabase : Singleton<ItemsDatabase>
         {
             Log.Error("Item table \"" + TablePath + "\" has no \"items\" array; the shop has no items");
             table.items = new List<ItemDefinition>();
+            return table;
         }
         if (table.items.RemoveAll(static item => item == null) > 0)
             Log.Error("Item table \"" + TablePath + "\" holds empty entries; they were left out");
+        // A table that reads but lists nothing ("{}" keeps the empty list it starts with) is as broken for the shop.
+        if (table.items.Count == 0)
+            Log.Error("Item table \"" + TablePath + "\" lists no items; the shop has no items");
         return table;
     }
 

@@ -63,7 +63,7 @@ public sealed class ShopCardController : Component
         {
             if (priceLabel != null) priceLabel.Text = "Blocked";
             if (button != null) button.Interactable = false;
-            if (unlockLabel != null) unlockLabel.Text = definition.distanceToUnlock.ToString(CultureInfo.InvariantCulture) + "m";
+            if (unlockLabel != null) unlockLabel.Text = Metres(definition.distanceToUnlock);
         }
         Dress(owned, blocked);
     }
@@ -98,6 +98,18 @@ public sealed class ShopCardController : Component
             display.OnRefresh();
         }
         Refresh();
+    }
+
+    /// <summary>
+    /// A distance in its shortest decimal form followed by "m": 500m, 750.5m. The shortest round-trip text turns
+    /// into an exponent from a billion on ("1E+09"), so such a text is written out in digits instead.
+    /// </summary>
+    internal static string Metres(float distance)
+    {
+        string text = distance.ToString(CultureInfo.InvariantCulture);
+        if (text.Contains('E') && decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var digits))
+            text = digits.ToString(CultureInfo.InvariantCulture);
+        return text + "m";
     }
 
     /// <summary>The item's picture, or no picture (and a warning) when the resource is missing.</summary>

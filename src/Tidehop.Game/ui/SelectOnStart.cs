@@ -17,6 +17,10 @@ public sealed class SelectOnStart : Component
         if (events == null) return;
         var obj = SceneObject.Exists(target) ? target : SceneObject;
         events.FirstSelected = obj;
+        // An overlay already showing (say the update screen, shown while this scene loaded) keeps its selection;
+        // this control is the start point again once the overlay has gone.
+        var ui = World?.GetService<UiSystem>();
+        if (ui != null && !ui.IsInInputScope(obj)) return;
         events.SetSelected(obj);
     }
 }

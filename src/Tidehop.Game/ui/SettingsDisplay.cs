@@ -10,7 +10,8 @@ namespace Tidehop.Game.Ui;
 /// </summary>
 public static class SettingsDisplay
 {
-    private static readonly Vector2 EntrySize = new(300f, 50f);
+    // Pill pictures need at least their top and bottom border (64 px) of height, or their ends come to points.
+    private static readonly Vector2 EntrySize = new(300f, 64f);
     private const float EntryGap = 8f;
 
     public static void Build(UiParent card, SettingsScreen settings, Vector2 top)
@@ -21,7 +22,7 @@ public static class SettingsDisplay
         var manager = card.Object.AddComponent<ScreenResolutionMangaer>();
         settings.display = manager;
 
-        var list = ui.ScrollView(card, vertical: true, anchor: Anchor.Top, size: new Vector2(330f, 176f), position: top + new Vector2(0f, -54f),
+        var list = ui.ScrollView(card, vertical: true, anchor: Anchor.Top, size: new Vector2(336f, 236f), position: top + new Vector2(0f, -54f),
             background: UiTheme.InsetColor, name: "Resolutions");
         list.MovementType = ScrollMovement.Clamped;
         var listBack = list.SceneObject.GetComponent<Image>()!;
@@ -50,7 +51,7 @@ public static class SettingsDisplay
         settings.resolutionButtons = buttons;
         centre.startFocus = buttons[(int)ValidScreensResolution.W1280H720].SceneObject;
 
-        var toggle = UiTheme.Toggle(card, "Windowed", isOn: true, null, Anchor.Top, new Vector2(300f, 52f), top + new Vector2(-10f, -252f), "WindowedToggle");
+        var toggle = UiTheme.Toggle(card, "Windowed", isOn: true, null, Anchor.Top, new Vector2(300f, 52f), top + new Vector2(-10f, -318f), "WindowedToggle");
         manager.winToggle = toggle;
         toggle.OnValueChanged.Add(_ => settings.OnWindowedChanged());
         toggle.SceneObject.AddComponent<FullScreenMirror>().display = manager;

@@ -91,21 +91,27 @@ public class StoredSettingsTests
         Assert.Empty(captured.Lines);
     }
 
-    [Fact]
-    public void ATruncatedStoreIsAlsoTreatedAsDamaged()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATruncatedOrOverwrittenStoreIsAlsoTreatedAsDamaged(bool truncate)
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, StoredSettings.FileName);
         var (log, captured) = NewLog();
         using (var store = StoredSettings.Open(path, log))
             for (int i = 0; i < 200; i++) store.SetString("key" + i, new string('x', 200));
-        // Keep the valid header but cut the pages off: SQLite opens it, the check must catch it.
+        // Keep the valid header but cut the pages off or spoil one: SQLite opens it, the check must catch it.
         var bytes = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        if (truncate) bytes = bytes[..(bytes.Length / 2)];
+        else Array.Fill(bytes, (byte)'g', 2 * 4096, 4096); // a page in the middle turned to garbage
+        File.WriteAllBytes(path, bytes);
         File.Delete(path + "-wal");
 
         using var reopened = StoredSettings.Open(path, log);
         Assert.True(captured.Contains("Stored settings damaged", LogLevel.Error));
+        // SQLite's check report spans lines; the log keeps one line per entry so it stays readable and greppable.
+        Assert.All(captured.Lines, l => Assert.DoesNotContain('\n', l.Text));
         Assert.True(File.Exists(reopened.DamagedFileKeptAt));
         reopened.SetString("a", "b");
         Assert.Equal("b", reopened.GetString("a"));

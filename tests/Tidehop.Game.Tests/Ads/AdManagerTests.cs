@@ -207,6 +207,9 @@ public sealed class AdManagerTests
     public void HideMenuBannerWithNoBannerDoesNothing()
     {
         using var rig = new AdsRig();
+        // Both start-up requests (the facade's and the one after initialisation) are made first.
+        rig.StepUntil(() => rig.Network.Loads.Count(t => t.Kind == AdKind.Banner) == 2, "the start-up banners");
+        rig.Adapter.bannerView!.Destroy();
         rig.Adapter.bannerView = null;
         rig.Facade.HideMenuBanner();
         rig.Host.Step();

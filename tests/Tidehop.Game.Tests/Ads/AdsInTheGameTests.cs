@@ -21,6 +21,11 @@ public sealed class AdsInTheGameTests
         WaitFor(host, () => mode == AdsMode.Off || sdk.ShownBanner != null);
         Assert.Equal(mode == AdsMode.House, sdk.Overlay?.BannerView != null);
         Assert.Equal(mode == AdsMode.Off, host.Logs.Contains("Ads are turned off"));
+        // The menu keeps the top free for the banner only when one can come.
+        var column = host.World.FindObject("Column")!;
+        Assert.Equal(mode == AdsMode.House ? AdSize.SmartBannerHeight + 8f : 0f, column.GetComponent<FitInCanvas>()!.topInset);
+        Assert.Equal(mode == AdsMode.House ? -(AdSize.SmartBannerHeight + 8f) / 2f : 0f,
+            column.GetComponent<Tidehop.Engine.UI.RectTransform>()!.AnchoredPosition.Y);
 
         host.World.FindObject("PlayButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
         host.Host.StepSeconds(1.5f);

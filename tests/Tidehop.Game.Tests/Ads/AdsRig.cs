@@ -23,6 +23,9 @@ internal sealed class AdsRig : IDisposable
             build?.Invoke(scene);
         });
         Host.Step();
+        // Start-up is done once the facade's loads and the banner that follows initialisation reached the network.
+        StepUntil(() => Sdk.IsInitialized && Network.Loads.Count(t => t.Kind == AdKind.Banner) == 2
+            && Network.Loads.Any(t => t.Kind == AdKind.Interstitial), "the start-up loads");
     }
 
     public GameTestHost Game { get; }

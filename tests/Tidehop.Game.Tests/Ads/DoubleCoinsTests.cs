@@ -25,6 +25,7 @@ public sealed class DoubleCoinsTests
                 Button = UiTheme.PillButton(hud, DuplicateEarnings.OfferText, UiTheme.Leaf, null, Anchor.Center, null, null, name: "Double");
                 Earnings = Button.SceneObject.AddComponent<DuplicateEarnings>();
                 Earnings.raceLabel = Label;
+                Earnings.buttonLabel = Button.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
                 Button.OnClick.Add(Earnings.OnDuplicateEarnings);
             }, store => store.SetString(PlayerProfile.Key, "{\"bestScore\":10,\"totalCoins\":" + total + ",\"cohort\":2}"));
         }
@@ -126,6 +127,65 @@ public sealed class DoubleCoinsTests
         Assert.Equal(1, offer.Rig.Game.LogCount("The ad was successfully shown."));
     }
 
+    public static TheoryData<string> OtherWaysToTheReward => new() { "adapter's show", "handler called directly" };
+
+    /// <summary>The reward counts however the ad came to be shown: the offer's press is one way among others.</summary>
+    [Theory]
+    [MemberData(nameof(OtherWaysToTheReward))]
+    public void TheFirstRewardOfAnOpenOfferCountsWithoutThePress(string how)
+    {
+        using var offer = new Offer(12, 12);
+        offer.LoadAds();
+        if (how == "adapter's show")
+        {
+            offer.Rig.Adapter.ShowRewardedAd();
+            offer.Rig.StepUntil(() => offer.Rig.Sdk.Overlay?.Shown?.Completed == true, "the video's end");
+        }
+        else
+        {
+            offer.Earnings.HandleShowResult(null, new Reward(DuplicateEarnings.RewardType, 1));
+            offer.Earnings.HandleShowResult(null, new Reward(DuplicateEarnings.RewardType, 1));
+        }
+        offer.Rig.Settle();
+
+        Assert.Equal(24, offer.StoredTotal);
+        Assert.Equal("24", offer.Label.Text);
+        Assert.False(offer.Button.Interactable);
+        Assert.Equal(1, offer.Rig.Game.LogCount("The ad was successfully shown."));
+    }
+
+    [Fact]
+    public void AnAdThatRewardedTheLastRaceGrantsNothingToTheNext()
+    {
+        using var offer = new Offer(12, 12);
+        offer.LoadAds();
+        offer.WatchToTheEnd();
+        var spent = offer.Rig.Adapter.rewardedAd!;
+        offer.Rig.Sdk.Overlay!.Close();
+        Assert.Equal(24, offer.StoredTotal);
+
+        // The results of a new race with 5 coins (the race end has stored them): the offer opens again.
+        offer.Proxy.Destroy();
+        offer.Rig.Settle(2);
+        var nextRace = offer.Rig.World.Scenes.GetSceneAt(0).CreateObject("HUD 2").AddComponent<UIManagerProxy>();
+        nextRace.SetRaceCoins(5);
+        PlayerProfile.Instance!.data!.totalCoins += 5;
+        PlayerProfile.Instance.Save();
+        offer.Earnings.Enabled = false;
+        offer.Earnings.Enabled = true;
+        Assert.True(offer.Button.Interactable);
+
+        // The spent ad reports its reward once more: refused. The new race's own video counts.
+        spent.OnVideoCompleted();
+        offer.Rig.Settle();
+        Assert.Equal(29, offer.StoredTotal);
+        Assert.True(offer.Button.Interactable);
+        offer.LoadAds();
+        offer.WatchToTheEnd();
+        Assert.Equal(34, offer.StoredTotal);
+        Assert.False(offer.Button.Interactable);
+    }
+
     public static TheoryData<string> NoRewards => new() { "other type", "closed early", "failed to load", "failed to show", "pressed before loading" };
 
     [Theory]
@@ -173,6 +233,13 @@ public sealed class DoubleCoinsTests
         Assert.Equal(0, offer.Rig.Game.LogCount("The ad was successfully shown."));
         Assert.False(offer.Rig.Sdk.IsShowingFullScreen);
         Assert.Equal(1f, offer.Rig.World.Clock.TimeScale);
-        if (how is "failed to load" or "failed to show" or "pressed before loading") Assert.Equal(1, failedToShow);
+        if (how is "failed to load" or "failed to show" or "pressed before loading")
+        {
+            Assert.Equal(1, failedToShow);
+            // The button says there is no video for a moment, then offers again.
+            Assert.Equal(DuplicateEarnings.NoVideoText, offer.Earnings.buttonLabel?.Text);
+            offer.Rig.Host.StepSeconds(3f);
+            Assert.Equal(DuplicateEarnings.OfferText, offer.Earnings.buttonLabel?.Text);
+        }
     }
 }

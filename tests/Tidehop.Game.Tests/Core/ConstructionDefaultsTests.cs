@@ -1,7 +1,12 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
+using Tidehop.Game.Cameras;
+using Tidehop.Game.Data;
 using Tidehop.Game.Kits;
 using Tidehop.Game.Race;
+using Tidehop.Game.Shop;
 using Tidehop.Game.Ui;
 
 namespace Tidehop.Game.Tests.Core;
@@ -35,6 +40,40 @@ public class ConstructionDefaultsTests
         { typeof(UIResolutionHelper), "scale_5_4", 0f },
         { typeof(WaveManager), "currentWave", 0 },
         { typeof(WaveManager), "canSendNext", false },
+        // The camera rig: everything starts at zero except a target's tracking switch; a new equipment record
+        // wears nothing.
+        { typeof(TrackingCamera), "distance", 0f },
+        { typeof(TrackingCamera), "focusVelocity", 0f },
+        { typeof(Camera2D), "pixelsPerUnit", 0 },
+        { typeof(Camera2D), "pixelSize", 0f },
+        { typeof(Camera3D), "zoom", 0f },
+        { typeof(CameraTarget), "enableTracking", true },
+        { typeof(FixedTarget), "enableTracking", true },
+        { typeof(AtractorTarget), "enableTracking", true },
+        { typeof(AtractorTarget), "strength", 0f },
+        { typeof(AtractorTarget), "radius", 0f },
+        { typeof(BoxFramer2D), "left", 0f },
+        { typeof(MultipleObjectivesFramer2D), "maxZoom", 0f },
+        { typeof(MultipleObjectivesFramer3D), "minZoom", 0f },
+        { typeof(Player2D), "strength", 0f },
+        { typeof(Equiped), "eyes", -1 },
+        { typeof(Equiped), "suit", -1 },
+        { typeof(Equiped), "hat", -1 },
+        { typeof(ItemsDatabase), "totalProbPoints", 0 },
+        // The ads: the adapter's unused timer and the second network's placement.
+        { typeof(GameAdsManagerGoogle), "deltaTime", 0f },
+        { typeof(GameAdsManagerUAds), "placementId", "bannerPlacement" },
+    };
+
+    /// <summary>Identifiers whose values are ours to choose but whose form the ad networks fix.</summary>
+    public static TheoryData<Type, string, string> IdentifierForms => new()
+    {
+        // The publisher account, a slash and a 10-digit unit number.
+        { typeof(GameAdsManagerGoogle), "rewardedID", @"^[^/\s]+/[0-9]{10}$" },
+        { typeof(GameAdsManagerGoogle), "intersticialID", @"^[^/\s]+/[0-9]{10}$" },
+        { typeof(GameAdsManagerGoogle), "bannerID", @"^[^/\s]+/[0-9]{10}$" },
+        { typeof(GameAdsManagerGoogle), "testDeviceID", "^[0-9A-F]{32}$" },
+        { typeof(GameAdsManagerUAds), "gameId", "^[0-9]{7}$" },
     };
 
     [Theory]
@@ -45,5 +84,14 @@ public class ConstructionDefaultsTests
         var info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             ?? throw new InvalidOperationException(type.Name + " has no field " + field);
         Assert.Equal(expected, info.GetValue(component));
+    }
+
+    [Theory]
+    [MemberData(nameof(IdentifierForms))]
+    public void A_new_ad_component_starts_with_identifiers_in_the_networks_form(Type type, string field, string form)
+    {
+        var component = Activator.CreateInstance(type)!;
+        var value = (string?)type.GetField(field, BindingFlags.Instance | BindingFlags.Public)!.GetValue(component);
+        Assert.Matches(new Regex(form), value ?? "");
     }
 }

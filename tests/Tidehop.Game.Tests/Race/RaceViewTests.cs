@@ -156,3 +156,28 @@ public sealed class ResultsPresentationTests
         Assert.Equal(newBest, host.Host.Audio.Played.Any(p => p.ClipName == "best"));
     }
 }
+
+/// <summary>The lowest dangers stay within reach of a dolphin hugging the seabed.</summary>
+public sealed class SeabedReachTests
+{
+    [Theory]
+    [InlineData("Crab")]
+    [InlineData("Urchin")]
+    [InlineData("Rock")]
+    public void A_danger_on_the_sand_is_touched_by_the_dolphin_at_its_lowest(string danger)
+    {
+        using var host = RaceViewTests.StartRace();
+        var player = host.Host.Find<PlayerController>()!;
+        var track = new RaceTrack(null, null);
+        var template = danger switch { "Crab" => track.Crab, "Urchin" => track.Urchin, _ => track.Rock };
+        var obj = template.CreateDetachedCopy();
+        host.World.Scenes.GetSceneAt(0).Add(obj);
+        float y = danger switch { "Crab" => RaceTrack.SeabedY + 0.1f, "Urchin" => RaceTrack.SeabedY + 0.2f, _ => RaceTrack.SeabedY - 0.2f };
+        obj.Transform.Position = new System.Numerics.Vector3(player.Transform.Position.X + 3f, y, 0f);
+        obj.GetComponent<ObstacleBehavior>()!.ResetToDefault();
+        player.Transform.Position = new System.Numerics.Vector3(player.Transform.Position.X, RaceScene.MinMapLimit, 0f);
+
+        host.Host.Input.SetAxis("Vertical", -1f);
+        Assert.True(host.Host.StepUntil(() => player.lives < 3, maxFrames: 120), danger + " on the sand was never touched");
+    }
+}

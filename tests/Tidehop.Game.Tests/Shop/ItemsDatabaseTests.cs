@@ -1,5 +1,6 @@
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Shop;
 
 namespace Tidehop.Game.Tests.Shop;
@@ -89,6 +90,9 @@ public sealed class ItemsDatabaseTests
     [InlineData(null, "is missing")]
     [InlineData("{\"items\":[{\"ID\":", "is not readable")]
     [InlineData("{\"items\":null}", "has no \"items\" array")]
+    [InlineData("{}", "lists no items")]
+    [InlineData("{\"items\":[]}", "lists no items")]
+    [InlineData("{\"items\":[null]}", "holds empty entries")]
     public void A_missing_or_broken_table_is_logged_and_leaves_an_empty_shop(string? table, string reason)
     {
         // An asset folder that does not exist stands for a build without the packaged table.
@@ -99,5 +103,10 @@ public sealed class ItemsDatabaseTests
         Assert.True(game.Logs.Contains("Item table \"data/items_db\" " + reason, LogLevel.Error));
         Assert.Null(db.GetRandomDefinition());
         Assert.Equal(1, game.LogCount("Loading Shop Items...."));
+
+        // The house ads read the same table at start: they go on without naming an outfit.
+        var promotions = HousePromotions.Build(game.World.Resources, game.World.Log);
+        Assert.NotEmpty(promotions);
+        Assert.DoesNotContain(promotions, p => p.Creative.IconPath?.StartsWith("Outfits/", StringComparison.Ordinal) == true);
     }
 }

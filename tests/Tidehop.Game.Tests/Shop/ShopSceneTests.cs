@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
+using Tidehop.Engine.Services;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Data;
@@ -17,8 +18,8 @@ public sealed class ShopSceneTests
         {"items":[
           {"ID":1,"theme":"eyes","name":"Sunglasses","prefabName":"sunglasses","priceFM":50,"distanceToUnlock":0},
           {"ID":2,"theme":"hat","name":"Cap","prefabName":"cap","priceFM":60,"distanceToUnlock":0},
-          {"ID":5,"theme":"hat","name":"Pirate Hat","prefabName":"pirate_hat","priceFM":150,"distanceToUnlock":500},
           {"ID":6,"theme":"suit","name":"Cape","prefabName":"cape","priceFM":200,"distanceToUnlock":750.5},
+          {"ID":5,"theme":"hat","name":"Pirate Hat","prefabName":"pirate_hat","priceFM":150,"distanceToUnlock":500},
           {"ID":7,"theme":"eyes","name":"Mystery","prefabName":"no_such_picture","priceFM":10,"distanceToUnlock":0}
         ]}
         """;
@@ -59,7 +60,8 @@ public sealed class ShopSceneTests
     public void Cards_follow_the_table_order_and_are_rebuilt_each_time_the_shop_is_enabled()
     {
         using var game = Open(0, 0);
-        var names = new[] { "Sunglasses", "Cap", "Pirate Hat", "Cape", "Mystery" };
+        // Table order, which is neither the order of the numbers nor of the names.
+        var names = new[] { "Sunglasses", "Cap", "Cape", "Pirate Hat", "Mystery" };
         Assert.Equal(names, Cards(game).Select(c => c.nameLabel!.Text));
 
         var manager = game.Host.Find<ShopManager>()!;
@@ -74,17 +76,32 @@ public sealed class ShopSceneTests
     }
 
     [Theory]
-    [InlineData(499, "Blocked", false, "500m")]
-    [InlineData(500, "150", true, "")]
-    public void An_item_opens_once_the_best_score_reaches_its_distance(int best, string price, bool interactable, string unlock)
+    [InlineData(499, false, "Blocked", false, "500m")]
+    [InlineData(500, false, "150", true, "")]
+    [InlineData(499, true, "Blocked", false, "500m")] // owned, yet blocked while the best score is short
+    [InlineData(500, true, "Equip", true, "")]
+    public void An_item_opens_once_the_best_score_reaches_its_distance(int best, bool owned, string price, bool interactable, string unlock)
     {
-        using var game = Open(0, best);
+        using var game = Open(0, best, owned ? "{\"eyes\":-1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[5]}" : null);
         var card = Card(game, "Pirate Hat");
         Assert.Equal(price, card.priceLabel!.Text);
         Assert.Equal(interactable, card.button!.Interactable);
         Assert.Equal(unlock, card.unlockLabel!.Text);
         Assert.Equal(!interactable, card.lockBadge!.ActiveSelf);
         Assert.Equal("750.5m", Card(game, "Cape").unlockLabel!.Text);
+    }
+
+    [Theory]
+    [InlineData("500", "500m")]
+    [InlineData("750.5", "750.5m")]
+    [InlineData("0.1", "0.1m")]
+    [InlineData("12345678", "12345678m")]
+    [InlineData("1e9", "1000000000m")]
+    [InlineData("2.5e-7", "0.00000025m")]
+    public void The_unlock_distance_reads_in_its_shortest_decimal_form(string distance, string label)
+    {
+        using var game = Open(0, -1, table: "{\"items\":[{\"ID\":1,\"theme\":\"hat\",\"name\":\"Far\",\"prefabName\":\"cap\",\"priceFM\":5,\"distanceToUnlock\":" + distance + "}]}");
+        Assert.Equal(label, Card(game, "Far").unlockLabel!.Text);
     }
 
     [Fact]
@@ -208,6 +225,48 @@ public sealed class ShopSceneTests
         mystery.button!.Press();
         game.Host.Step();
         Assert.Null(Display(game).Eyes);
+    }
+
+    [Fact]
+    public void A_card_template_without_a_name_label_shows_no_name_and_nothing_else_changes()
+    {
+        using var game = Open(100, 0);
+        var manager = game.Host.Find<ShopManager>()!;
+        manager.shopCard = new Template("ShopCard", () =>
+        {
+            var root = ShopScene.CardTemplate().CreateDetachedCopy();
+            root.GetComponent<ShopCardController>()!.nameLabel = null;
+            return root;
+        });
+        manager.Enabled = false;
+        manager.Enabled = true;
+        game.Host.Step();
+
+        var cards = Cards(game);
+        Assert.Equal(new[] { 1, 2, 6, 5, 7 }, cards.Select(c => c.definition!.ID));
+        Assert.All(cards, c => Assert.Equal("", c.SceneObject.Transform.Find("Name")!.SceneObject.GetComponent<Label>()!.Text));
+        Assert.Equal(new[] { "50", "60", "Blocked", "Blocked", "10" }, cards.Select(c => c.priceLabel!.Text));
+        cards[1].button!.Press();
+        Assert.Equal(40, Profile(game).totalCoins);
+        Assert.Equal("Equip", cards[1].priceLabel!.Text);
+    }
+
+    [Theory]
+    [InlineData("{\"items\":[{\"ID\":", "is not readable")]
+    [InlineData("{}", "lists no items")]
+    public void A_broken_item_table_leaves_an_empty_shop_and_the_stored_outfit_untouched(string table, string reason)
+    {
+        const string equip = "{\"eyes\":1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[1,2]}";
+        using var game = Open(100, 0, equip, table);
+        Assert.True(game.Logs.Contains("Item table \"data/items_db\" " + reason, LogLevel.Error));
+        Assert.Empty(Cards(game));
+        var display = Display(game);
+        Assert.True(SceneObject.Exists(display.Dolphin));
+        Assert.Null(display.Eyes);
+        Assert.Null(display.Hat);
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(equip, game.Settings.GetString(ShopEquipProfile.Key)); // nothing owned is lost
+        Assert.Equal(100, Profile(game).totalCoins);
     }
 
     [Fact]

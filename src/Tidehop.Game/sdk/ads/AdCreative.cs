@@ -48,6 +48,7 @@ public sealed record AdLook
     public (float Left, float Bottom, float Right, float Top) PanelBorder { get; init; }
     public string? ButtonSprite { get; init; }
     public (float Left, float Bottom, float Right, float Top) ButtonBorder { get; init; }
+
     public string? BannerBackground { get; init; }
     public Color Ink { get; init; } = Color.FromHex("#0E2A47");
     public Color Card { get; init; } = Color.FromHex("#176FA6");

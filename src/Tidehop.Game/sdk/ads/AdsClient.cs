@@ -51,6 +51,9 @@ public sealed class AdsClient : IDisposable
     public static AdsClient? Of(World? world) => world?.GetService<AdsClient>();
 
     public IAdNetwork Network { get; }
+
+    /// <summary>False when ads are turned off: every load fails, so no banner or full-screen ad ever shows.</summary>
+    public bool ServesAds => Network is not NoAdNetwork;
     public AdsSettings Settings { get; }
     public AdLook Look { get; }
 

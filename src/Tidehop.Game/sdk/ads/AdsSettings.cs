@@ -104,8 +104,8 @@ public sealed record AdsSettings
     }
 
     /// <summary>
-    /// Applies the option text to <paramref name="basis"/>: "off", "house", or comma-separated key=value pairs
-    /// (which also mean house ads). False with <paramref name="error"/> set when any part cannot be read; nothing
+    /// Applies the option text to <paramref name="basis"/>: "off", "house", and comma-separated key=value pairs
+    /// (which without "off" mean house ads). False with <paramref name="error"/> set when any part cannot be read; nothing
     /// is applied then.
     /// </summary>
     public static bool TryParse(string text, AdsSettings basis, out AdsSettings result, out string? error)
@@ -113,11 +113,14 @@ public sealed record AdsSettings
         result = basis;
         error = null;
         var settings = basis;
+        AdsMode? named = null;
+        bool values = false;
         foreach (var rawPart in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             string part = rawPart.ToLowerInvariant();
-            if (part == "off") { settings = settings with { Mode = AdsMode.Off }; continue; }
-            if (part == "house" || part == "on") { settings = settings with { Mode = AdsMode.House }; continue; }
+            if (part == "off") { named = AdsMode.Off; continue; }
+            if (part == "house" || part == "on") { named = AdsMode.House; continue; }
+            values = true;
             int eq = rawPart.IndexOf('=');
             if (eq <= 0) { error = $"'{rawPart}' is not off, house or key=value"; return false; }
             string key = rawPart[..eq].Trim().ToLowerInvariant(), value = rawPart[(eq + 1)..].Trim();
@@ -125,23 +128,23 @@ public sealed record AdsSettings
             {
                 case "fill":
                     if (!TryNumber(value, 0, 1, out double fill)) { error = "fill must be a number from 0 to 1"; return false; }
-                    settings = settings with { Mode = AdsMode.House, FillRate = fill };
+                    settings = settings with { FillRate = fill };
                     break;
                 case "latency":
                     if (!TryNumber(value, 0, 60, out double latency)) { error = "latency must be a number of seconds from 0 to 60"; return false; }
-                    settings = settings with { Mode = AdsMode.House, LatencySeconds = latency };
+                    settings = settings with { LatencySeconds = latency };
                     break;
                 case "video":
                     if (!TryNumber(value, 0.5, 120, out double video)) { error = "video must be a number of seconds from 0.5 to 120"; return false; }
-                    settings = settings with { Mode = AdsMode.House, VideoSeconds = video };
+                    settings = settings with { VideoSeconds = video };
                     break;
                 case "failure":
                     if (!TryFailure(value, out var failure)) { error = "failure must be nofill, network, show or repeat"; return false; }
-                    settings = settings with { Mode = AdsMode.House, Failure = failure };
+                    settings = settings with { Failure = failure };
                     break;
                 case "reward":
                     if (value.Length == 0) { error = "reward needs a reward type"; return false; }
-                    settings = settings with { Mode = AdsMode.House, RewardType = value };
+                    settings = settings with { RewardType = value };
                     break;
                 case "seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "seed must be a whole number"; return false; }
@@ -152,7 +155,8 @@ public sealed record AdsSettings
                     return false;
             }
         }
-        result = settings;
+        // Values alone ("fill=0.5") mean house ads with those values; a named mode wins ("off,video=3").
+        result = settings with { Mode = named ?? (values ? AdsMode.House : settings.Mode) };
         return true;
     }
 

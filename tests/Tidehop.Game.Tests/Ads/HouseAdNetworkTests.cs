@@ -1,0 +1,67 @@
+using Tidehop.Game.Ads;
+using Tidehop.Game.Sdk.Ads;
+
+namespace Tidehop.Game.Tests.Ads;
+
+/// <summary>The built-in network as the settings make it behave, through the SDK's own ads.</summary>
+public sealed class HouseAdNetworkTests
+{
+    private static AdRequest Request => new AdRequest.Builder().AddKeyword("sea").Build();
+
+    [Theory]
+    [InlineData("fill=0", AdErrorCode.NoFill)]
+    [InlineData("fill=0,failure=network", AdErrorCode.NetworkError)]
+    [InlineData("off", AdErrorCode.NoFill)]
+    public void UnfilledLoadsFailAsTheSettingsSay(string option, AdErrorCode expected)
+    {
+        Assert.True(AdsSettings.TryParse(option + ",latency=0", new AdsSettings(), out var settings, out _));
+        using var host = new GameTestHost();
+        using var sdk = GameAds.Install(host.World, settings);
+        var ad = new InterstitialAd(sdk, "unit");
+        var error = new TaskCompletionSource<AdErrorEventArgs>();
+        ad.OnAdFailedToLoad += (_, e) => error.TrySetResult(e);
+        ad.OnAdLoaded += (_, _) => error.TrySetException(new Exception("loaded"));
+        ad.LoadAd(Request);
+        Assert.True(error.Task.Wait(TimeSpan.FromSeconds(5)));
+        Assert.Equal(expected, error.Task.Result.Code);
+        Assert.False(ad.IsLoaded());
+    }
+
+    [Fact]
+    public void FilledLoadsTakeThePromotionsOfTheirKindInTurnAndRewardedAdsCarryTheReward()
+    {
+        using var host = new GameTestHost();
+        using var sdk = GameAds.Install(host.World, new AdsSettings { LatencySeconds = 0, RewardType = "Gems", VideoSeconds = 2 });
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            var ad = new InterstitialAd(sdk, "unit");
+            var loaded = new ManualResetEventSlim();
+            ad.OnAdLoaded += (_, _) => loaded.Set();
+            ad.LoadAd(Request);
+            Assert.True(loaded.Wait(TimeSpan.FromSeconds(5)));
+            seen.Add(ad.Creative!.Id);
+            Assert.Equal(AdKind.Interstitial, ad.Creative.Kind);
+            Assert.True(host.World.Resources.Exists(ad.Creative.PicturePath!));
+        }
+        Assert.Equal(new[] { "outfits", "best", "coins", "outfits" }, seen);
+
+        var rewarded = new RewardedAd(sdk, "unit");
+        var done = new ManualResetEventSlim();
+        rewarded.OnAdLoaded += (_, _) => done.Set();
+        rewarded.LoadAd(Request);
+        Assert.True(done.Wait(TimeSpan.FromSeconds(5)));
+        Assert.Equal(("Gems", 2.0), (rewarded.Creative!.Reward!.Type, rewarded.Creative.VideoSeconds));
+        Assert.All(rewarded.Creative.VideoPictures, p => Assert.True(host.World.Resources.Exists(p)));
+    }
+
+    [Fact]
+    public void ShowFailureAndRepeatedRewardsAreSettingsToo()
+    {
+        var show = new HouseAdNetwork(new AdsSettings { Failure = AdFailureMode.Show }, Array.Empty<HousePromotion>());
+        Assert.Equal(AdErrorCode.ShowFailed, ((IAdNetwork)show).CheckShow(AdKind.Rewarded)?.Code);
+        var repeat = new HouseAdNetwork(new AdsSettings { Failure = AdFailureMode.Repeat }, Array.Empty<HousePromotion>());
+        Assert.Equal(2, ((IAdNetwork)repeat).RewardDeliveries);
+        Assert.Equal(1, ((IAdNetwork)new HouseAdNetwork(new AdsSettings(), Array.Empty<HousePromotion>())).RewardDeliveries);
+    }
+}

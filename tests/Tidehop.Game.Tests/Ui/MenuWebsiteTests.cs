@@ -1,0 +1,25 @@
+using Tidehop.Game.Scenes;
+using Tidehop.Game.Ui;
+
+namespace Tidehop.Game.Tests.Ui;
+
+/// <summary>The Settings screen's Website button, pressed in the menu after a normal start.</summary>
+public sealed class MenuWebsiteTests
+{
+    [Fact]
+    public void The_Website_button_in_the_menu_reports_open_website_before_opening_the_page()
+    {
+        using var host = new GameTestHost();
+        GameEntry.Register(host.World);
+        host.Host.LoadScene(GameEntry.StartScene);
+        host.Host.StepSeconds(1.5f);
+        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+
+        host.Screen(SettingsScreen.ScreenName).SceneObject.GetComponentInChildren<OpenWebsite>(includeInactive: true)!.OnOpenURL();
+        host.Host.Step();
+
+        Assert.Single(host.Host.HeadlessPlatform!.OpenedUrls);
+        var sent = Assert.Single(host.Events("open_website"));
+        Assert.Equal("settings", sent.Properties["mode"].ToString());
+    }
+}

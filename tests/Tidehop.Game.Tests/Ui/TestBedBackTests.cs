@@ -1,0 +1,23 @@
+using Tidehop.Engine.Input;
+using Tidehop.Game.Scenes;
+
+namespace Tidehop.Game.Tests.Ui;
+
+/// <summary>The test-bed scenes a player can start with --scene: Escape leads back to the menu, as on every screen.</summary>
+public sealed class TestBedBackTests
+{
+    [Theory]
+    [InlineData(KitsScene.Name)]
+    [InlineData(CameraRigScene.Name)]
+    public void Escape_goes_back_to_the_menu(string scene)
+    {
+        using var host = new GameTestHost(seed: 3);
+        GameEntry.Register(host.World);
+        host.Host.LoadScene(scene);
+        host.Host.StepSeconds(1f);
+        host.Host.Input.TapKey(Key.Escape);
+        host.Host.Step(2);
+        host.Host.StepSeconds(2f);
+        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+    }
+}
