@@ -68,7 +68,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private readonly Comparison<int> byMin;
     private int sweepAxis; // 0 = x, 1 = y
     private bool resortNeeded = true;
-    private bool bandsFirst;
+    private enum FarWalkers { Few, Some, Most }
+    private FarWalkers farWalkers; // how many colliders had more ahead than the walk, last step
     private bool keysUnordered; // a NaN extent: the order is not monotone, so only the plain sweep is exact
     private double radiusSum;
     private int radiusCount;
@@ -319,15 +320,22 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private void FindPairs()
     {
         int n = count;
-        // When most colliders needed the bands last step, they go to the bands at once.
-        int walk = keysUnordered || SweepWalk == int.MaxValue ? n : bandsFirst ? 0 : Math.Max(0, SweepWalk);
+        // Filing the bands costs a pass over all colliders: worth it only when enough of them have far to walk.
+        // So each step goes by the last: when few had more ahead than the first places, the sweep walks to the
+        // end; when some did, those ask the bands after the walk; when most did, all ask the bands at once.
+        int first = Math.Max(0, SweepWalk);
+        bool plain = keysUnordered || SweepWalk == int.MaxValue;
+        bool useBands = !plain && farWalkers != FarWalkers.Few;
+        int walk = !useBands ? n : farWalkers == FarWalkers.Most ? 0 : first;
         bool filed = false;
-        int rows = 0, banded = 0;
+        int rows = 0, far = 0;
         for (int i = 0; i < n; i++)
         {
             if (!entries[i].Participates) continue;
             rows++;
             float aMax = entries[i].Max;
+            // More ahead than the first places? (The order is sorted, so one look tells.)
+            if (!plain && (long)i + first + 1 < n && entries[i + first].Min <= aMax) far++;
             int j = i + 1, stop = (int)Math.Min(n, (long)j + walk);
             for (; j < stop; j++)
             {
@@ -335,7 +343,6 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 TestPair(i, j);
             }
             if (j < stop || j == n) continue;
-            banded++;
             if (!filed) { FileBands(); filed = true; }
             int after = j - 1;
             bool again = true;
@@ -351,7 +358,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 }
             }
         }
-        bandsFirst = banded * 2 > rows;
+        farWalkers = far * 2 > rows ? FarWalkers.Most : far * 8 > rows ? FarWalkers.Some : FarWalkers.Few;
     }
 
     /// <summary>
