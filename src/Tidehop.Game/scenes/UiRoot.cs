@@ -122,17 +122,17 @@ public static class UiRoot
         var card = ScreenFactory.Card(screen, new Vector2(940f, 580f), new Vector2(0f, -28f));
         ScreenFactory.Title(card, "Settings", UiTheme.TitleSize);
 
-        // Sound on the left, display on the right.
+        // Sound on the left, display on the right. Each label keeps clear of its slider's focus ring.
         UiTheme.Text(card, "Sound", UiTheme.BodySize + 4f, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -118f), UiTheme.GoldLight);
-        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -176f), UiTheme.Cream, UiAlignment.MiddleLeft);
-        var musicValue = UiTheme.Text(card, "100 %", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -176f), UiTheme.Cream,
+        UiTheme.Text(card, "Music", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -168f), UiTheme.Cream, UiAlignment.MiddleLeft);
+        var musicValue = UiTheme.Text(card, "100 %", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -168f), UiTheme.Cream,
             UiAlignment.MiddleRight, "MusicValue");
-        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, UiTheme.SliderHeight), new Vector2(-220f, -226f), "MusicSlider",
+        settings.musicSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, UiTheme.SliderHeight), new Vector2(-220f, -232f), "MusicSlider",
             musicValue);
         UiTheme.Text(card, "Effects", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -286f), UiTheme.Cream, UiAlignment.MiddleLeft);
         var sfxValue = UiTheme.Text(card, "100 %", UiTheme.BodySize, Anchor.Top, new Vector2(380f, 44f), new Vector2(-220f, -286f), UiTheme.Cream,
             UiAlignment.MiddleRight, "SfxValue");
-        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, UiTheme.SliderHeight), new Vector2(-220f, -336f), "SfxSlider",
+        settings.sfxSlider = UiTheme.Slider(card, 1f, null, Anchor.Top, new Vector2(380f, UiTheme.SliderHeight), new Vector2(-220f, -346f), "SfxSlider",
             sfxValue);
         settings.musicSlider.SceneObject.AddComponent<UpdateMusicVolumeSld>();
         settings.sfxSlider.SceneObject.AddComponent<UpdateSfxVolumeSld>();
