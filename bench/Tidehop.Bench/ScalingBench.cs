@@ -19,8 +19,18 @@ public static class ScalingBench
 
     public static void Run()
     {
-        // A quiet pass first, so every figure below comes from compiled (tiered-up) code.
-        foreach (int n in Counts) { Measure(n, FrameHooks, 300, print: false); Measure(n, Colliders, 100, print: false); }
+        // Quiet passes first, with pauses (the runtime compiles hot code fully only after a spell without new
+        // code), so every figure below comes from compiled (tiered-up) code.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (int n in Counts)
+            {
+                Measure(n, FrameHooks, 300, print: false);
+                Measure(n, Colliders, 100, print: false);
+                Measure(n, Colliders, 100, print: false, sweep: true);
+            }
+            Thread.Sleep(300);
+        }
         Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate), against a bare loop of the same virtual calls");
         foreach (int n in Counts) MeasureHooks(n, n >= 10_000 ? 600 : 3_000);
         Report.Heading("Scaling: N circle colliders (trigger) on moving bodies, with a fixed-step mover each");
@@ -28,6 +38,8 @@ public static class ScalingBench
         foreach (int n in Counts) Measure(n, Colliders, n >= 10_000 ? 300 : 1_500);
         double lo = colliderNsPerObject.Values.Min(), hi = colliderNsPerObject.Values.Max();
         Report.Line("cost per collider, largest against smallest", $"{hi / lo:F2} (flat within 30 % reads 1.30 or less)");
+        Report.Heading("The same colliders with the pairs taken by the plain sort-and-sweep (same order, same run)");
+        foreach (int n in Counts) Measure(n, Colliders, n >= 10_000 ? 300 : 1_500, sweep: true, record: false);
     }
 
     private static void FrameHooks(HeadlessHost host, int n)
@@ -98,11 +110,13 @@ public static class ScalingBench
             $"bare loop {b,8:F1} us  engine/bare {e / b:F2}");
     }
 
-    private static void Measure(int n, Action<HeadlessHost, int> build, int frames, bool print = true)
+    private static void Measure(int n, Action<HeadlessHost, int> build, int frames, bool print = true, bool sweep = false, bool record = true)
     {
         using var host = new HeadlessHost(1, rethrow: false);
         build(host, n);
         var world = host.World;
+        var physics = world.GetService<Physics2DWorld>();
+        if (physics != null && sweep) physics.SweepWalk = int.MaxValue;
         for (int i = 0; i < 120; i++) world.Step(host.FrameSeconds);
         ContactCounter.Total = 0;
         var stats = FrameStats.Record(world, host.FrameSeconds, frames);
@@ -112,7 +126,7 @@ public static class ScalingBench
         Report.Line($"N = {n,6:N0}",
             $"median {median,9:F1} us/frame  p99 {stats.PercentileMicroseconds(99),9:F1}  " +
             $"{median * 1000.0 / n,7:F1} ns/object  {stats.BytesPerFrame():F1} B/frame{contacts}");
-        colliderNsPerObject[n] = median * 1000.0 / n;
+        if (record) colliderNsPerObject[n] = median * 1000.0 / n;
     }
 
     /// <summary>A frame hook with a little work: moves its object along a circle.</summary>

@@ -81,7 +81,7 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
         {
             collider.InList = true;
             colliders.Add(collider);
-            OnColliderListed();
+            OnColliderListed(collider);
         }
         ColliderCount++;
     }
@@ -95,8 +95,8 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
         ColliderCount--;
     }
 
-    /// <summary>Runs when a collider joins the list (the 2D broad phase re-sorts then).</summary>
-    private protected virtual void OnColliderListed() { }
+    /// <summary>Runs when a collider joins the list (the 2D broad phase files it and re-sorts then).</summary>
+    private protected virtual void OnColliderListed(TCollider collider) { }
 
     /// <summary>Runs when a collider leaves the physics.</summary>
     private protected virtual void OnColliderUnregistered(TCollider collider) { }

@@ -36,7 +36,6 @@ public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>
     internal bool Participates;
     internal Vector2 Center;
     internal float ScaledRadius;
-    internal float SortMin, SortMax;
 
     protected internal override void OnEnabled()
     {

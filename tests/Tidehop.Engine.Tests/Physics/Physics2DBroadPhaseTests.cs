@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tidehop.Engine.Hosting;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics2D;
+
+namespace Tidehop.Engine.Tests.Physics;
+
+/// <summary>
+/// The pair search must give exactly the same contacts as a plain sort-and-sweep along the wider axis: the same
+/// pairs, reported in the same order and to the same side first, and solid circles pushed apart in the same order
+/// (so the same final positions). Random fields with moving, added, removed, disabled, rescaled and re-layered
+/// colliders, solid and trigger circles, bodies with child colliders, tied positions, a few huge circles and
+/// far-parked copies; handlers that disable or destroy other colliders mid-delivery make the order matter.
+/// </summary>
+public class Physics2DBroadPhaseTests
+{
+    private const float Dt = 0.02f;
+
+    /// <summary>What a run delivered: every report as (step, receiver, other), and a digest of it and the final positions.</summary>
+    private sealed record RunResult(List<(int step, int receiver, int other)> Reports, ulong Digest);
+
+    private sealed class Recorder : Component
+    {
+        public int Id;
+        public Scenario? Run;
+
+        protected internal override void OnTriggerBegin2D(Component other)
+        {
+            var from = other.SceneObject.GetComponent<Recorder>();
+            Run!.Reports.Add((Run.Step, Id, from?.Id ?? -1));
+            Run.React();
+        }
+    }
+
+    private sealed class Scenario
+    {
+        public readonly List<(int step, int receiver, int other)> Reports = new();
+        public int Step;
+        private readonly HeadlessHost host;
+        private readonly Random random;
+        private readonly Random reactions;
+        private readonly List<SceneObject> objects = new();
+        private readonly float width, height;
+        private readonly bool parks;
+        private int nextId;
+
+        public Scenario(HeadlessHost host, int seed, float width, float height, bool parks)
+        {
+            this.parks = parks;
+            this.host = host;
+            this.width = width;
+            this.height = height;
+            random = new Random(seed);
+            reactions = new Random(seed * 31 + 7);
+        }
+
+        private float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+
+        public void Add()
+        {
+            var obj = host.Create("o" + nextId);
+            obj.Layer = 8 + random.Next(3);
+            int kind = random.Next(10);
+            var at = new Vector2(Next(0f, width), Next(0f, height));
+            bool parked = random.Next(40) == 0;
+            if (parked && parks) at = new Vector2(100_000f + random.Next(20) * 100f, -50_000f); // a parked copy
+            float radius = random.Next(60) == 0 ? Next(8f, 30f) : Next(0.1f, 1.6f);
+            if (random.Next(12) == 0) { at = new Vector2(MathF.Round(at.X / 10f) * 10f, 5f); radius = 0.5f; } // exact ties
+            obj.Transform.Position = new Vector3(at, 0f);
+            bool trigger = kind < 6;
+            if (kind is >= 1 and <= 3 or >= 6 and <= 8)
+            {
+                var body = (Rigidbody2D)obj.AddComponent(new Rigidbody2D
+                {
+                    GravityScale = 0f,
+                    BodyType = kind is 1 or 2 ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic,
+                    Mass = Next(0.5f, 3f),
+                });
+                body.Velocity = new Vector2(Next(-15f, 15f), Next(-15f, 15f));
+                if (random.Next(12) == 0) body.Simulated = false;
+            }
+            obj.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = trigger, Offset = random.Next(6) == 0 ? new Vector2(Next(-1f, 1f), Next(-1f, 1f)) : Vector2.Zero });
+            obj.AddComponent(new Recorder { Id = nextId++, Run = this });
+            if (random.Next(8) == 0)
+            {
+                // A second collider on a child: moves with the parent's body, never touches its sibling.
+                var child = new SceneObject("child", obj);
+                child.Transform.LocalPosition = new Vector3(Next(-1f, 1f), Next(-1f, 1f), 0f);
+                child.Transform.LocalScale = new Vector3(Next(0.5f, 2f), Next(0.5f, 2f), 1f);
+                child.AddComponent(new CircleCollider2D { Radius = Next(0.1f, 1f), IsTrigger = random.Next(2) == 0 });
+                child.AddComponent(new Recorder { Id = nextId++, Run = this });
+            }
+            objects.Add(obj);
+        }
+
+        /// <summary>Changes between steps: teleports, disables, re-enables, destroys, adds, rescales, re-layers.</summary>
+        public void Shake()
+        {
+            int changes = random.Next(12);
+            for (int k = 0; k < changes && objects.Count > 0; k++)
+            {
+                var obj = objects[random.Next(objects.Count)];
+                if (obj.IsDestroyed) continue;
+                var col = obj.GetComponent<CircleCollider2D>()!;
+                switch (random.Next(8))
+                {
+                    case 0: obj.Transform.Position = new Vector3(Next(0f, width), Next(0f, height), 0f); break;
+                    case 1: col.Enabled = !col.Enabled; break;
+                    case 2: obj.SetActive(!obj.ActiveSelf); break;
+                    case 3: host.World.Destroy(obj); break;
+                    case 4: Add(); break;
+                    case 5: col.Radius = Next(0.1f, 2f); break;
+                    case 6: obj.Layer = 8 + random.Next(3); break;
+                    case 7: obj.Transform.LocalScale = new Vector3(Next(0.5f, 2.5f), Next(0.5f, 2.5f), 1f); break;
+                }
+            }
+        }
+
+        /// <summary>Now and then a report disables or destroys some other collider, so later reports of the step depend on order.</summary>
+        public void React()
+        {
+            int roll = reactions.Next(30);
+            if (roll > 1 || objects.Count == 0) return;
+            var victim = objects[reactions.Next(objects.Count)];
+            if (victim.IsDestroyed) return;
+            if (roll == 0) { var c = victim.GetComponent<CircleCollider2D>(); if (c != null) c.Enabled = false; }
+            else host.World.Destroy(victim);
+        }
+
+        public ulong Digest()
+        {
+            ulong h = 14695981039346656037UL;
+            void Mix(int v) { unchecked { h = (h ^ (uint)v) * 1099511628211UL; } }
+            foreach (var (step, receiver, other) in Reports) { Mix(step); Mix(receiver); Mix(other); }
+            foreach (var obj in objects)
+            {
+                if (obj.IsDestroyed) continue;
+                var p = obj.Transform.Position;
+                Mix(BitConverter.SingleToInt32Bits(p.X));
+                Mix(BitConverter.SingleToInt32Bits(p.Y));
+            }
+            return h;
+        }
+    }
+
+    private static RunResult Run(int seed, float width, float height, int count, int steps, int? walk = null, bool parks = true)
+    {
+        using var host = PhysicsTestKit.NewHost();
+        host.FrameSeconds = Dt;
+        var physics = host.Physics2D();
+        if (walk is int w) physics.SweepWalk = w;
+        physics.IgnoreLayerCollision(8, 9);
+        var run = new Scenario(host, seed, width, height, parks);
+        for (int i = 0; i < count; i++) run.Add();
+        for (int step = 0; step < steps; step++)
+        {
+            run.Step = step;
+            run.Shake();
+            host.Step(1);
+        }
+        return new RunResult(run.Reports, run.Digest());
+    }
+
+    // Recorded from the sort-and-sweep the engine used before the bands (same runtime, same machine class): the
+    // digest covers every report in order and every final position. A deliberate change of physics behaviour
+    // re-records them.
+    [Theory]
+    [InlineData(1, 120f, 120f, 700, 5552842961481880487UL, 1888)]
+    [InlineData(2, 2000f, 40f, 700, 12013932723686269194UL, 312)]
+    [InlineData(3, 40f, 2000f, 700, 3359581449217370971UL, 752)]
+    [InlineData(4, 30f, 30f, 400, 1362002215432051857UL, 2966)]
+    public void Reports_and_pushes_match_the_recorded_sweep(int seed, float width, float height, int count, ulong digest, int reports)
+    {
+        var result = Run(seed, width, height, count, 60);
+        Assert.Equal(reports, result.Reports.Count);
+        Assert.Equal(digest, result.Digest);
+    }
+
+    [Theory]
+    [InlineData(11, 300f, 300f, 1500, true)]
+    [InlineData(12, 5000f, 60f, 1200, true)]
+    [InlineData(13, 20f, 20f, 500, false)]  // crowded: many pushes, the search starts again after them
+    [InlineData(14, 80f, 80f, 900, false)]
+    [InlineData(16, 80f, 80f, 900, true)]
+    [InlineData(15, 1f, 1f, 120, false)]    // everything in a band or two
+    [InlineData(17, 60f, 3000f, 900, false)]
+    public void The_bands_give_the_same_reports_in_the_same_order_as_the_plain_sweep(int seed, float width, float height, int count, bool parks)
+    {
+        var sweep = Run(seed, width, height, count, 80, walk: int.MaxValue, parks: parks);
+        Assert.True(sweep.Reports.Count > 20, "the field should produce plenty of reports");
+        foreach (int walk in new[] { 0, 2, 6 }) // bands from the start, and after a short walk
+        {
+            var bands = Run(seed, width, height, count, 80, walk: walk, parks: parks);
+            Assert.Equal(sweep.Reports, bands.Reports);
+            Assert.Equal(sweep.Digest, bands.Digest);
+        }
+    }
+}
