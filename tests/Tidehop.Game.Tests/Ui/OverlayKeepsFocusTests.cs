@@ -1,4 +1,6 @@
+using Tidehop.Engine.Input;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Race;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Scenes;
 using Tidehop.Game.Ui;
@@ -21,5 +23,22 @@ public sealed class OverlayKeepsFocusTests
         Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
         Assert.True(host.Screen(ShowIfRightVersion.ScreenName).isVisible);
         Assert.Equal("UpdateButton", host.World.RequireService<EventSystem>().CurrentSelected?.Name);
+    }
+
+    [Fact]
+    public void Back_from_the_results_the_menu_starts_on_Play_once_the_results_have_faded()
+    {
+        using var host = new GameTestHost();
+        GameEntry.Register(host.World);
+        host.Host.LoadScene(RaceScene.Name);
+        host.Host.StepSeconds(2f);
+        host.Host.Find<FinalizeLevel>()!.ExitLevel();
+        host.Host.StepSeconds(1f);
+        Assert.True(host.Screen(ResultsScreen.ScreenName).isVisible);
+
+        host.Host.Input.TapKey(Key.Escape); // the results go back to the menu while they fade out
+        host.Host.StepSeconds(2f);
+        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        Assert.Equal("PlayButton", host.World.RequireService<EventSystem>().CurrentSelected?.Name);
     }
 }
