@@ -141,9 +141,10 @@ public static class UiRoot
         var website = card.SceneObject.AddComponent<OpenWebsite>();
         website.targetURL = SettingsScreen.WebsiteUrl;
         website.mode = "settings";
-        UiTheme.PillButton(card, "Website", UiTheme.Teal, website.OnOpenURL, Anchor.Bottom, new Vector2(210f, 64f), new Vector2(-300f, 36f),
+        UiTheme.PillButton(card, "Website", UiTheme.Teal, website.OnOpenURL, Anchor.Bottom, new Vector2(210f, 64f), new Vector2(-350f, 36f),
             UiTheme.ButtonTextSize - 8f, name: "WebsiteButton");
-        settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 34f));
+        // Under the sound column, clear of the "Windowed" toggle (and its focus ring) at the display column's foot.
+        settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(-100f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
         screen.onActivation.Add(settings.SyncDisplay);
         ScreenFactory.OnBack(screen.SceneObject, settings.Close);
