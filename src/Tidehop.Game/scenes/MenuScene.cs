@@ -84,6 +84,8 @@ public static class MenuScene
         var exit = quit.SceneObject.AddComponent<MenuQuit>();
         quit.OnClick.Add(exit.Quit);
 
+        // Escape on the menu, under every dialog, asks whether to leave the game.
+        ScreenFactory.OnBack(obj, exit.AskToQuit);
         obj.AddComponent<SelectOnStart>().target = play.SceneObject;
         obj.AddComponent<MenuBanner>();
     }
@@ -108,8 +110,13 @@ public static class MenuScene
     }
 }
 
-/// <summary>The menu's Quit: asks the screen manager to end the app.</summary>
+/// <summary>The menu's Quit: asks the screen manager to end the app; Escape on the menu first asks for a confirmation.</summary>
 public sealed class MenuQuit : Component
 {
+    public const string ConfirmScreenName = "QuitConfirm";
+
     public void Quit() => FindFirst<GameUIManager>()?.ExitGame();
+
+    /// <summary>Shows the "Leave Tidehop?" dialog (Escape on the menu).</summary>
+    public void AskToQuit() => FindFirst<GameUIManager>()?.Show(ConfirmScreenName);
 }

@@ -31,6 +31,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        BuildQuitConfirm(root);
         BuildForceUpdate(root);
         BuildLoading(root);
         return manager;
@@ -75,6 +76,24 @@ public static class UiRoot
         screen.selectOnActivation = again.SceneObject;
         ScreenFactory.OnBack(screen.SceneObject, results.BackToMenu);
         AdsSetup.BuildResultsOffer(results, menu);
+    }
+
+    private static void BuildQuitConfirm(SceneObject root)
+    {
+        var screen = ScreenFactory.CreateScreen(root, MenuQuit.ConfirmScreenName);
+        var show = screen.SceneObject.AddComponent<ShowScreen>();
+        show.screenName = MenuQuit.ConfirmScreenName;
+        var card = ScreenFactory.Card(screen, new Vector2(560f, 320f));
+        ScreenFactory.Title(card, "Leave Tidehop?");
+        UiTheme.Text(card, "Your coins and outfits are saved.", UiTheme.BodySize - 2f, Anchor.Center, new Vector2(520f, 44f), new Vector2(0f, 10f),
+            UiTheme.Cream);
+        var quit = UiTheme.PillButton(card, "Quit", UiTheme.Coral, null, Anchor.Bottom, new Vector2(200f, 72f), new Vector2(-120f, 30f),
+            UiTheme.BodySize, name: "ConfirmQuitButton");
+        quit.OnClick.Add(quit.SceneObject.AddComponent<MenuQuit>().Quit);
+        var stay = UiTheme.PillButton(card, "Stay", UiTheme.Gold, show.Hide, Anchor.Bottom, new Vector2(200f, 72f), new Vector2(120f, 30f),
+            UiTheme.BodySize, UiTheme.PlayIcon, "StayButton");
+        screen.selectOnActivation = stay.SceneObject;
+        ScreenFactory.OnBack(screen.SceneObject, show.Hide);
     }
 
     private static void BuildMoney(SceneObject root)

@@ -21,7 +21,7 @@ public sealed class GameFlowTests
         using var host = Boot();
         host.Host.Step();
         var manager = host.Host.Find<GameUIManager>()!;
-        Assert.Equal(new[] { "ForceUpdateScreen", "LoadingScreen", "Money", "Results", "Settings", "Tutorial" }, manager.screens.Keys.Order());
+        Assert.Equal(new[] { "ForceUpdateScreen", "LoadingScreen", "Money", "QuitConfirm", "Results", "Settings", "Tutorial" }, manager.screens.Keys.Order());
         Assert.True(host.Screen("LoadingScreen").isVisible);
         Assert.Single(host.Events("open_app"));
 

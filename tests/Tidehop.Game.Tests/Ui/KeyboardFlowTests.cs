@@ -31,6 +31,35 @@ public sealed class KeyboardFlowTests
     private static string? Selected(GameTestHost host) => host.World.RequireService<EventSystem>().CurrentSelected?.Name;
 
     [Fact]
+    public void Escape_on_the_menu_asks_before_leaving_and_Escape_or_Stay_keeps_playing()
+    {
+        using var host = BootToMenu();
+        var confirm = host.Screen(MenuQuit.ConfirmScreenName);
+        Tap(host, Key.Escape);
+        host.Host.StepSeconds(0.5f);
+        Assert.True(confirm.isVisible);
+        Assert.Equal("StayButton", Selected(host));
+        Tap(host, Key.Escape); // back closes the question
+        host.Host.StepSeconds(0.5f);
+        Assert.False(confirm.isVisible);
+        Assert.Equal("PlayButton", Selected(host));
+
+        Tap(host, Key.Escape);
+        host.Host.StepSeconds(0.5f);
+        Tap(host, Key.Enter); // Stay
+        host.Host.StepSeconds(0.5f);
+        Assert.False(confirm.isVisible);
+        Assert.False(host.World.App.IsQuitRequested);
+
+        Tap(host, Key.Escape);
+        host.Host.StepSeconds(0.5f);
+        Tap(host, Key.LeftArrow);
+        Assert.Equal("ConfirmQuitButton", Selected(host));
+        Tap(host, Key.Enter);
+        Assert.True(host.World.App.IsQuitRequested);
+    }
+
+    [Fact]
     public void Settings_keep_the_keyboard_inside_and_Escape_closes_them_back_onto_the_Settings_button()
     {
         using var host = BootToMenu();
@@ -52,8 +81,12 @@ public sealed class KeyboardFlowTests
         Assert.False(host.World.App.IsQuitRequested);
         Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
 
-        Tap(host, Key.Escape);
-        host.Host.StepSeconds(0.5f);
+        // The bottom control may be the dialog's own Done; otherwise Escape closes it. Either way focus comes back.
+        if (settings.isVisible)
+        {
+            Tap(host, Key.Escape);
+            host.Host.StepSeconds(0.5f);
+        }
         Assert.False(settings.isVisible);
         Assert.Equal("SettingsButton", Selected(host));
         Tap(host, Key.Enter); // open again from the button focus came back to, and leave with Escape once more
