@@ -29,12 +29,11 @@ public sealed class ShopSceneTests
     {
         var game = new GameTestHost(prepareStore: s =>
         {
-            s.SetString(PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":1}");
+            GameTestHost.WithProfile(best, coins)(s);
             if (equip != null) s.SetString(ShopEquipProfile.Key, equip);
         });
         game.World.Resources.Add(ItemsDatabase.TablePath, table);
-        GameEntry.Register(game.World);
-        game.Host.LoadScene(scene);
+        game.LoadGameScene(scene);
         game.Host.Step();
         return game;
     }
