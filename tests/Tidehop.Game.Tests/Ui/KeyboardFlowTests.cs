@@ -140,4 +140,29 @@ public sealed class KeyboardFlowTests
         Assert.False(host.World.FindObject(RaceHud.PauseScreenName)!.GetComponent<UIScreenDisplay>()!.isVisible);
         Assert.Equal(1f, host.World.Clock.TimeScale);
     }
+
+    [Fact]
+    public void Leaving_the_race_before_the_tutorial_ends_does_not_leave_its_hint_over_the_menu()
+    {
+        using var host = GameTestHost.AtMenu();
+        Tap(host, Key.Enter); // Play
+        host.Host.StepSeconds(2f);
+        Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        var tutorial = host.Screen("Tutorial");
+        Assert.True(tutorial.isVisible);
+
+        host.Host.Find<FinalizeLevel>()!.ExitLevel(); // within the tutorial's five seconds
+        host.Host.StepSeconds(0.5f);
+        Tap(host, Key.Enter); // Race again: the new race's tutorial shows, the old race's does not hide it
+        host.Host.StepSeconds(3f);
+        Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        Assert.True(tutorial.isVisible);
+
+        host.Host.Find<FinalizeLevel>()!.ExitLevel();
+        host.Host.StepSeconds(0.5f);
+        Tap(host, Key.Escape); // from the results to the menu
+        host.Host.StepSeconds(8f);
+        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        Assert.False(tutorial.isVisible);
+    }
 }
