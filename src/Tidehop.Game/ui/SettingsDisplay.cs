@@ -37,11 +37,13 @@ public static class SettingsDisplay
         content.SizeDelta = new Vector2(0f, ValidScreensResolutions.Count * (EntrySize.Y + EntryGap) + EntryGap);
 
         var buttons = new Button[ValidScreensResolutions.Count];
+        var rows = RowOrder();
         for (int i = 0; i < buttons.Length; i++)
         {
             int value = i;
+            int row = rows[i];
             var entry = UiTheme.PillButton(content, ValidScreensResolutions.Label(i), UiTheme.Navy, () => settings.ChooseResolution(value), Anchor.Top,
-                EntrySize, new Vector2(0f, -(EntryGap + i * (EntrySize.Y + EntryGap))), UiTheme.BodySize - 4f, name: "Resolution " + i);
+                EntrySize, new Vector2(0f, -(EntryGap + row * (EntrySize.Y + EntryGap))), UiTheme.BodySize - 4f, name: "Resolution " + i);
             var focus = entry.SceneObject.AddComponent<ScrollFocusItem>();
             focus.scroll = list;
             var selected = entry.SceneObject.AddComponent<OnUISelected>();
@@ -55,5 +57,27 @@ public static class SettingsDisplay
         manager.winToggle = toggle;
         toggle.OnValueChanged.Add(_ => settings.OnWindowedChanged());
         toggle.SceneObject.AddComponent<FullScreenMirror>().display = manager;
+    }
+
+    /// <summary>
+    /// The row of each resolution value in the list: the numbered values are in no order of size, so the list shows
+    /// them from the smallest to the largest (by pixels, then width), with the display's own size last.
+    /// </summary>
+    private static int[] RowOrder()
+    {
+        var values = Enumerable.Range(0, ValidScreensResolutions.Count).ToList();
+        values.Sort((a, b) =>
+        {
+            if (a == b) return 0;
+            if (a == (int)ValidScreensResolution.NATIVE) return 1;
+            if (b == (int)ValidScreensResolution.NATIVE) return -1;
+            ValidScreensResolutions.TryGetSize(a, 0, 0, out int aw, out int ah);
+            ValidScreensResolutions.TryGetSize(b, 0, 0, out int bw, out int bh);
+            int byArea = ((long)aw * ah).CompareTo((long)bw * bh);
+            return byArea != 0 ? byArea : aw.CompareTo(bw);
+        });
+        var rows = new int[values.Count];
+        for (int row = 0; row < values.Count; row++) rows[values[row]] = row;
+        return rows;
     }
 }

@@ -77,6 +77,11 @@ public sealed class DisplaySettingsTests
 
         var labels = Enumerable.Range(0, 7).Select(i => host.World.FindObject("Resolution " + i)!.GetComponentInChildren<Label>()!.Text).ToArray();
         Assert.Equal(new[] { "800 \u00d7 600", "1366 \u00d7 768", "1440 \u00d7 900", "1280 \u00d7 720", "1920 \u00d7 1080", "1600 \u00d7 900", "Native" }, labels);
+        // Top to bottom the player reads them from small to large, the display's own size last.
+        var shown = Enumerable.Range(0, 7).Select(i => host.World.FindObject("Resolution " + i)!)
+            .OrderByDescending(o => o.GetComponent<RectTransform>()!.ScreenRect.Center.Y)
+            .Select(o => o.GetComponentInChildren<Label>()!.Text).ToArray();
+        Assert.Equal(new[] { "800 \u00d7 600", "1280 \u00d7 720", "1366 \u00d7 768", "1440 \u00d7 900", "1600 \u00d7 900", "1920 \u00d7 1080", "Native" }, shown);
         var toggle = host.World.FindObject("WindowedToggle")!.GetComponent<Toggle>()!;
         Assert.True(toggle.IsOn);
 
