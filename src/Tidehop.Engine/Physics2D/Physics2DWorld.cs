@@ -95,7 +95,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     // The walk's own copy of the start along the sweep axis and the centre across it, in sweep order (padded for
     // whole vectors), and the largest radius of a taking-part circle (NaN when one is not a number).
-    private const int Pad = 32;
+    private const int Pad = 64;
     private float[] walkMin = new float[64 + Pad];
     private float[] walkAcross = new float[64 + Pad];
     private float widest;
@@ -372,7 +372,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             rows++;
             float aMax = entries[i].Max;
             // More ahead than the first places? (The order is sorted, so one look tells.)
-            if (!plain && (long)i + first + 1 < n && entries[i + first].Min <= aMax) far++;
+            if (!plain && (long)i + first + 1 < n && walkMin[i + first] <= aMax) far++;
             int stop = (int)Math.Min(n, (long)i + 1 + walk);
             int j = Walk(i, stop, aMax);
             if (j < stop || j == n) continue;
@@ -421,11 +421,11 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         float here = walkAcross[i];
         while (j < stop)
         {
-            uint beyond = Marks(ref mins, ref acrosses, (nuint)j, aMax, here, reach, out uint apart);
+            ulong beyond = Marks(ref mins, ref acrosses, (nuint)j, aMax, here, reach, out ulong apart);
             int room = stop - j;
-            uint valid = room >= 32 ? ~0u : (1u << room) - 1;
-            uint inRow = (beyond & valid) == 0 ? valid : (beyond & (0u - beyond)) - 1; // below the first start beyond
-            uint hits = inRow & ~apart & valid;
+            ulong valid = room >= 64 ? ~0ul : (1ul << room) - 1;
+            ulong inRow = (beyond & valid) == 0 ? valid : (beyond & (0ul - beyond)) - 1; // below the first start beyond
+            ulong hits = inRow & ~apart & valid;
             while (hits != 0)
             {
                 int k = j + System.Numerics.BitOperations.TrailingZeroCount(hits);
@@ -438,34 +438,39 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
                 }
             }
             if ((beyond & valid) != 0) return j + System.Numerics.BitOperations.TrailingZeroCount(beyond);
-            j += Math.Min(room, 32);
+            j += Math.Min(room, 64);
         }
         return j;
     }
 
-    /// <summary>For 32 places from <paramref name="at"/>: which start beyond the row's end, and (in <paramref name="apart"/>) which lie too far across.</summary>
+    /// <summary>For 64 places from <paramref name="at"/>: which start beyond the row's end, and (in <paramref name="apart"/>) which lie too far across.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint Marks(ref float mins, ref float acrosses, nuint at, float aMax, float here, float reach, out uint apart)
+    private static ulong Marks(ref float mins, ref float acrosses, nuint at, float aMax, float here, float reach, out ulong apart)
     {
+        ulong a = 0, b = 0;
         if (Vector512.IsHardwareAccelerated)
         {
             var end = Vector512.Create(aMax);
             var centre = Vector512.Create(here);
             var far = Vector512.Create(reach);
-            apart = (uint)Vector512.GreaterThan(Vector512.Abs(Vector512.LoadUnsafe(ref acrosses, at) - centre), far).ExtractMostSignificantBits()
-                | (uint)Vector512.GreaterThan(Vector512.Abs(Vector512.LoadUnsafe(ref acrosses, at + 16) - centre), far).ExtractMostSignificantBits() << 16;
-            return (uint)Vector512.GreaterThan(Vector512.LoadUnsafe(ref mins, at), end).ExtractMostSignificantBits()
-                | (uint)Vector512.GreaterThan(Vector512.LoadUnsafe(ref mins, at + 16), end).ExtractMostSignificantBits() << 16;
+            for (int q = 0; q < 4; q++)
+            {
+                nuint o = at + (nuint)(q * 16);
+                a |= Vector512.GreaterThan(Vector512.Abs(Vector512.LoadUnsafe(ref acrosses, o) - centre), far).ExtractMostSignificantBits() << (q * 16);
+                b |= Vector512.GreaterThan(Vector512.LoadUnsafe(ref mins, o), end).ExtractMostSignificantBits() << (q * 16);
+            }
         }
-        var end8 = Vector256.Create(aMax);
-        var centre8 = Vector256.Create(here);
-        var far8 = Vector256.Create(reach);
-        uint a = 0, b = 0;
-        for (int q = 0; q < 4; q++)
+        else
         {
-            nuint o = at + (nuint)(q * 8);
-            a |= Vector256.GreaterThan(Vector256.Abs(Vector256.LoadUnsafe(ref acrosses, o) - centre8), far8).ExtractMostSignificantBits() << (q * 8);
-            b |= Vector256.GreaterThan(Vector256.LoadUnsafe(ref mins, o), end8).ExtractMostSignificantBits() << (q * 8);
+            var end = Vector256.Create(aMax);
+            var centre = Vector256.Create(here);
+            var far = Vector256.Create(reach);
+            for (int q = 0; q < 8; q++)
+            {
+                nuint o = at + (nuint)(q * 8);
+                a |= (ulong)Vector256.GreaterThan(Vector256.Abs(Vector256.LoadUnsafe(ref acrosses, o) - centre), far).ExtractMostSignificantBits() << (q * 8);
+                b |= (ulong)Vector256.GreaterThan(Vector256.LoadUnsafe(ref mins, o), end).ExtractMostSignificantBits() << (q * 8);
+            }
         }
         apart = a;
         return b;
