@@ -23,9 +23,10 @@ namespace Tidehop.Engine.Physics2D;
 /// </para>
 /// <para>
 /// Search: the sweep alone tests each collider against everything in the strip of its extent across the whole
-/// field, some √N colliders at a constant density. So the sweep walks only a few places itself; a collider with
-/// more ahead asks the bands: strips along the sweep axis, four typical radii wide, each listing its circles in
-/// sweep order, filed the first time one is needed in a step. The collider reads the two or three bands around
+/// field, some √N colliders at a constant density. The walk reads a compact copy of the starts along the axis and
+/// the centres across it, 64 places at a time, so only circles near enough across reach the pair test; a
+/// collider with more than that ahead asks the bands: strips along the sweep axis, four typical radii wide, each
+/// listing its circles in sweep order, filed the first time one is needed in a step. The collider reads the two or three bands around
 /// it from where it left them and takes what they hold in sweep order, after the last place it walked: the same
 /// pairs in the same order, at a cost per collider that stays flat as the field grows at the same density.
 /// Circles much larger than the mean go to a short list every collider reads the same way; a push that moves a
@@ -348,7 +349,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     /// <summary>
     /// Each collider against every later one whose extent along the sweep axis starts before its own ends, in
-    /// sweep order. The sweep walks the first few places itself (most colliders reach the end of their extent
+    /// sweep order. The sweep walks the first places itself (most colliders reach the end of their extent
     /// there); a collider with more ahead takes the rest from the bands, filed the first time one is needed in
     /// the step: the later colliders they find near it, in sweep order after the last place the walk tested, so
     /// the pairs and their order stay those of the walk. When a push moves the collider itself, it asks the
