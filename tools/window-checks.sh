@@ -11,6 +11,7 @@
 # Screenshots go to $OUT (default /tmp/tidehop-window-checks). Needs xvfb-run, xdotool and ImageMagick's import.
 # Exit status 0 when every check passed; each failed check prints a FAIL line.
 set -uo pipefail
+case "${1:-}" in -h|--help) sed -n '2,/^set /s/^# \{0,1\}//p' "$0"; exit 0;; esac
 
 if [ "${TIDEHOP_CHECKS_INSIDE:-}" != 1 ]; then
   export TIDEHOP_CHECKS_INSIDE=1 LIBGL_ALWAYS_SOFTWARE=1

@@ -2,6 +2,7 @@ using Tidehop.Engine;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
+using Tidehop.Game.Scenes;
 using Tidehop.Game.Sdk.Analytics;
 
 namespace Tidehop.Game.Tests;
@@ -26,6 +27,60 @@ public sealed class GameTestHost : IDisposable
         if (prepareStore != null) options.Installers.Add(world => prepareStore(world.Settings));
         options.Installers.Add(GameHostSetup.Install);
         Host = new HeadlessHost(options);
+    }
+
+    /// <summary>A host with the game's scenes registered and <paramref name="scene"/> loaded; no frame has run yet.</summary>
+    public static GameTestHost InScene(string scene, int seed = 12345, Action<StoredSettings>? prepareStore = null)
+    {
+        var host = new GameTestHost(seed, prepareStore);
+        host.LoadGameScene(scene);
+        return host;
+    }
+
+    /// <summary>A race in the real race scene (seed 7) after its first frame.</summary>
+    public static GameTestHost StartRace(Action<StoredSettings>? prepareStore = null)
+    {
+        var host = InScene(RaceScene.Name, seed: 7, prepareStore);
+        host.Host.Step();
+        return host;
+    }
+
+    /// <summary>A store set-up that writes a player profile with this best score, coins and cohort.</summary>
+    public static Action<StoredSettings> WithProfile(int best, int coins, int cohort = 1) =>
+        s => s.SetString(Tidehop.Game.Data.PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":" + cohort + "}");
+
+    /// <summary>The game from its start scene, run until the menu is the loaded scene.</summary>
+    public static GameTestHost AtMenu(int seed = 12345) => InScene(GameEntry.StartScene, seed).BootToMenu();
+
+    /// <summary>Registers the game's scenes and loads <paramref name="scene"/>.</summary>
+    public void LoadGameScene(string scene)
+    {
+        GameEntry.Register(World);
+        Host.LoadScene(scene);
+    }
+
+    /// <summary>Runs the start scene's loading screen (1.5 s) and checks that the menu came up.</summary>
+    public GameTestHost BootToMenu()
+    {
+        Host.StepSeconds(1.5f);
+        Assert.Equal(MenuScene.Name, World.Scenes.GetSceneAt(0).Name);
+        return this;
+    }
+
+    /// <summary>
+    /// Steps frames with a short real pause until <paramref name="condition"/> holds, for work that runs on another
+    /// thread in real time (the ads SDK, the version request); false once <paramref name="seconds"/> have passed.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(1);
+            Host.Step();
+        }
+        return true;
     }
 
     public HeadlessHost Host { get; }

@@ -4,9 +4,11 @@
 # it must be the race's coins counted once (reward not stored) or twice (stored), never anything in between.
 #   tools/probes/ads-kill-window.sh [ROUNDS]
 set -euo pipefail
+case "${1:-}" in -h|--help) sed -n '2,/^set /s/^# \{0,1\}//p' "$0"; exit 0;; esac
 cd "$(dirname "$0")/../.."
 P=tools/probes/ads-session.sh
 rounds=${1:-4}
+[[ $rounds =~ ^[0-9]+$ ]] || { sed -n '2,/^set /s/^# \{0,1\}//p' "$0" >&2; exit 64; }
 for r in $(seq 1 "$rounds"); do
   data=$(mktemp -d)
   $P start "$data" --seed 7 --ads video=3 >/dev/null

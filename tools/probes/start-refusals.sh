@@ -7,6 +7,7 @@
 #
 # Needs xvfb-run (see the README) for the two-copies case. Exit status 0 when every case passed, 1 otherwise.
 set -uo pipefail
+case "${1:-}" in -h|--help) sed -n '2,/^set /s/^# \{0,1\}//p' "$0"; exit 0;; esac
 cd "$(dirname "$0")/../.."
 dotnet build -c Release src/Tidehop -v q -nologo >/dev/null || exit 1
 game="src/Tidehop/bin/Release/net10.0/Tidehop.dll"

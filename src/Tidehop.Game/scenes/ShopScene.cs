@@ -155,6 +155,9 @@ public static class ShopScene
         var ui = UiTheme.Builder();
         var rect = root.AddComponent<RectTransform>();
         UiBuilder.Place(rect, Anchor.TopLeft, CardSize, Vector2.Zero);
+        // The selected card grows about its middle: grown from a corner its centre would drift into the next row or
+        // column, and the arrow keys (which go by centres) would take a card beside it for one above it.
+        rect.Pivot = new Vector2(0.5f, 0.5f);
 
         var frame = UiTheme.Panel(root, Anchor.Stretch, new Vector2(12f, 12f), Vector2.Zero, UiTheme.GoldLight, "Frame");
         frame.RaycastTarget = false;

@@ -50,12 +50,25 @@ public sealed class UIManagerProxy : Component
             if (Exists(lives[i])) lives[i].SceneObject.SetActive(i < value);
     }
 
+    /// <summary>True from the tutorial's start until it hides itself.</summary>
+    private bool tutorialShowing;
+
     public void ShowTutorial() => StartRoutine("Tutorial");
+
+    // The tutorial screen lives on the persistent UI: a race left within its five seconds takes this routine
+    // with it, so the hint is put away here instead of staying over the menu.
+    protected override void OnDestroyed()
+    {
+        if (!tutorialShowing) return;
+        tutorialShowing = false;
+        FindFirst<GameUIManager>()?.Hide("Tutorial");
+    }
 
     private IEnumerator Tutorial()
     {
         Log.Info("Showing tutorial");
         FindFirst<GameUIManager>()?.Show("Tutorial");
+        tutorialShowing = true;
         int counter = 0;
         var second = new WaitForSeconds(1f);
         while (true)
@@ -64,6 +77,7 @@ public sealed class UIManagerProxy : Component
             counter += 1;
             if (counter >= 5)
             {
+                tutorialShowing = false;
                 FindFirst<GameUIManager>()?.Hide("Tutorial");
                 yield break;
             }

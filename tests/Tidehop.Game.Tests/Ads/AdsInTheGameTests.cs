@@ -14,11 +14,9 @@ public sealed class AdsInTheGameTests
     {
         using var host = new GameTestHost();
         using var sdk = GameAds.Install(host.World, new AdsSettings { Mode = mode, LatencySeconds = 0, Seed = 1 });
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(GameEntry.StartScene);
-        host.Host.StepSeconds(1.5f);
-        Assert.Equal("Menu", host.World.Scenes.GetSceneAt(0).Name);
-        WaitFor(host, () => mode == AdsMode.Off || sdk.ShownBanner != null);
+        host.LoadGameScene(GameEntry.StartScene);
+        host.BootToMenu();
+        Assert.True(host.WaitFor(() => mode == AdsMode.Off || sdk.ShownBanner != null));
         Assert.Equal(mode == AdsMode.House, sdk.Overlay?.BannerView != null);
         Assert.Equal(mode == AdsMode.Off, host.Logs.Contains("Ads are turned off"));
         // The menu keeps the top free for the banner only when one can come.
@@ -41,16 +39,9 @@ public sealed class AdsInTheGameTests
         Assert.NotNull(button);
         var pacer = host.World.FindAll<InterstitialPacer>().Single();
         pacer.returns = 2;
-        WaitFor(host, () => mode == AdsMode.Off || host.Host.Find<GameAdsManagerGoogle>()!.interstitialAd!.IsLoaded());
+        Assert.True(host.WaitFor(() => mode == AdsMode.Off || host.Host.Find<GameAdsManagerGoogle>()!.interstitialAd!.IsLoaded()));
         host.World.FindObject("Button Menu")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
         host.Host.Step();
         Assert.Equal(mode == AdsMode.House, sdk.IsShowingFullScreen);
-    }
-
-    private static void WaitFor(GameTestHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < deadline) { Thread.Sleep(1); host.Host.Step(); }
-        Assert.True(condition());
     }
 }

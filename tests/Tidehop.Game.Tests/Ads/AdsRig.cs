@@ -36,16 +36,10 @@ internal sealed class AdsRig : IDisposable
     public GameAdsManagerGoogle Adapter => Host.Find<GameAdsManagerGoogle>()!;
     public GameAdsManager Facade => Host.Find<GameAdsManager>()!;
 
-    /// <summary>Steps frames (with a short real pause, for the SDK thread) until <paramref name="condition"/> holds; fails after 5 s.</summary>
+    /// <summary>Steps frames (with a short real pause, for the SDK thread) until <paramref name="condition"/> holds; fails after 20 s.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("Timed out waiting for " + what);
-            Thread.Sleep(1);
-            Host.Step();
-        }
+        if (!Game.WaitFor(condition)) throw new Xunit.Sdk.XunitException("Timed out waiting for " + what);
     }
 
     /// <summary>Gives the SDK thread time to deliver anything still under way, stepping frames meanwhile.</summary>

@@ -9,9 +9,7 @@ public sealed class CameraRigSceneTests
     [Fact]
     public void The_dolphin_swims_out_of_the_dead_zone_and_the_camera_follows()
     {
-        using var game = new GameTestHost();
-        GameEntry.Register(game.World);
-        game.Host.LoadScene(CameraRigScene.Name);
+        using var game = GameTestHost.InScene(CameraRigScene.Name);
         game.Host.Step();
         var cam = game.Host.Find<TrackingCamera>()!;
         var player = game.Host.Find<Player2D>()!;

@@ -70,10 +70,7 @@ public sealed class DisplaySettingsTests
     [Fact]
     public void TheSettingsScreenListsTheSevenSizesAndAppliesThemWithTheToggle()
     {
-        using var host = new GameTestHost();
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(GameEntry.StartScene);
-        host.Host.StepSeconds(1.5f);
+        using var host = GameTestHost.AtMenu();
         var manager = host.Host.Find<Tidehop.Game.Ui.GameUIManager>()!;
         manager.Show(Tidehop.Game.Ui.SettingsScreen.ScreenName);
         host.Host.StepSeconds(0.5f);

@@ -7,18 +7,10 @@ namespace Tidehop.Game.Tests.Flow;
 
 public sealed class GameFlowTests
 {
-    private static GameTestHost Boot()
-    {
-        var host = new GameTestHost();
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(GameEntry.StartScene);
-        return host;
-    }
-
     [Fact]
     public void BootMovesOnToTheMenuBehindTheLoadingScreen()
     {
-        using var host = Boot();
+        using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.Step();
         var manager = host.Host.Find<GameUIManager>()!;
         Assert.Equal(new[] { "ForceUpdateScreen", "LoadingScreen", "Money", "QuitConfirm", "Results", "Settings", "Tutorial" }, manager.screens.Keys.Order());
@@ -41,7 +33,7 @@ public sealed class GameFlowTests
     [InlineData("ShopButton", "Shop")]
     public void MenuButtonsLoadTheirScenes(string button, string scene)
     {
-        using var host = Boot();
+        using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.StepSeconds(1.5f);
         host.World.FindObject(button)!.GetComponent<Button>()!.Press();
         host.Host.StepSeconds(1.5f);
@@ -63,7 +55,7 @@ public sealed class GameFlowTests
     [Fact]
     public void SettingsOpensOverTheMenuAndCloses()
     {
-        using var host = Boot();
+        using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.StepSeconds(1.5f);
         host.World.FindObject("SettingsButton")!.GetComponent<Button>()!.Press();
         host.Host.StepSeconds(0.5f);
@@ -78,7 +70,7 @@ public sealed class GameFlowTests
     [Fact]
     public void ResultsButtonsHideTheScreenAndLoad()
     {
-        using var host = Boot();
+        using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.StepSeconds(1.5f);
         var manager = host.Host.Find<GameUIManager>()!;
         manager.Show("Results");
@@ -93,7 +85,7 @@ public sealed class GameFlowTests
     [Fact]
     public void PlayPressedTwiceWithinTheFadeStartsOneRace()
     {
-        using var host = Boot();
+        using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.StepSeconds(1.5f);
         var play = host.World.FindObject("PlayButton")!.GetComponent<Button>()!;
         play.Press();

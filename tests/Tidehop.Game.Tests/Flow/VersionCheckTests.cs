@@ -78,7 +78,7 @@ public sealed class VersionCheckTests
         var check = Build(host, server.Url, timeoutSeconds: 0.5f);
         host.Host.Step(3);
         Assert.False(check.finished);
-        Assert.True(WaitFor(host, () => check.finished), "the check never gave up");
+        Assert.True(host.WaitFor(() => check.finished), "the check never gave up");
         Assert.Contains(host.Logs.Lines, l => l.Text.StartsWith("ERROR: ") && l.Text.Contains("timed out"));
     }
 
@@ -104,7 +104,7 @@ public sealed class VersionCheckTests
         host.Host.App.Version = "1.0";
         var check = Build(host, server.Url);
         check.downloadUrl = "https://fallback.example/dl";
-        Assert.True(WaitFor(host, () => check.finished));
+        Assert.True(host.WaitFor(() => check.finished));
         host.Host.Step(20);
         Assert.True(host.Screen(ShowIfRightVersion.ScreenName).isVisible);
 
@@ -141,25 +141,12 @@ public sealed class VersionCheckTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    // The request runs on the thread pool, in real time: step frames until it has come back (or 20 s passed).
-    private static bool WaitFor(GameTestHost host, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
-            host.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
     private static GameTestHost Start(string appVersion, string url)
     {
         var host = new GameTestHost();
         host.Host.App.Version = appVersion;
         var check = Build(host, url);
-        Assert.True(WaitFor(host, () => check.finished), "the check did not finish");
+        Assert.True(host.WaitFor(() => check.finished), "the check did not finish");
         host.Host.Step(20);
         return host;
     }

@@ -11,9 +11,7 @@ public sealed class KitsSceneTests
     [Fact]
     public void Creatures_swim_chase_and_flee_on_the_water_while_the_dolphin_wanders_and_the_waves_go_on()
     {
-        using var host = new GameTestHost(seed: 7);
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(KitsScene.Name);
+        using var host = GameTestHost.InScene(KitsScene.Name, seed: 7);
         host.Host.Step();
         var mesh = host.Host.Find<NavMeshSurface>()!.Mesh!;
         var dolphin = host.World.FindObject("Dolphin")!.GetComponent<NavMeshAgent>()!;

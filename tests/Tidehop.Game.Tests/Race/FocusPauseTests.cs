@@ -9,9 +9,7 @@ public sealed class FocusPauseTests
     [Fact]
     public void LosingFocusPausesTheRaceAndHoldsEverySoundUntilResumed()
     {
-        using var host = new GameTestHost(seed: 7);
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(RaceScene.Name);
+        using var host = GameTestHost.InScene(RaceScene.Name, seed: 7);
         host.Host.StepSeconds(1f);
         var pause = host.Host.Find<RacePause>()!;
         var platform = host.Host.HeadlessPlatform!;

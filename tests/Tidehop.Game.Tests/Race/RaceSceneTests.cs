@@ -12,21 +12,12 @@ namespace Tidehop.Game.Tests.Race;
 /// <summary>Whole races in the real race scene, driven by scripted input on the headless host.</summary>
 public sealed class RaceSceneTests
 {
-    private static GameTestHost StartRace(Action<Tidehop.Engine.Services.StoredSettings>? store = null)
-    {
-        var host = new GameTestHost(seed: 7, prepareStore: store);
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(RaceScene.Name);
-        host.Host.Step();
-        return host;
-    }
-
     private static string Text(GameTestHost host, string objectName) => host.World.FindObject(objectName)!.GetComponent<Label>()!.Text;
 
     [Fact]
     public void A_race_that_loses_three_lives_ends_once_stores_its_coins_and_reports_each_lost_life()
     {
-        using var host = StartRace(s => s.SetString(PlayerProfile.Key, "{\"bestScore\":5,\"totalCoins\":10,\"cohort\":2}"));
+        using var host = GameTestHost.StartRace(GameTestHost.WithProfile(best: 5, coins: 10, cohort: 2));
         var player = host.Host.Find<PlayerController>()!;
         Assert.Equal(3, player.lives);
         Assert.Single(host.Events("race_start"));
@@ -88,7 +79,7 @@ public sealed class RaceSceneTests
     [Fact]
     public void Leaving_through_the_pause_screen_ends_the_race_with_mode_exit_and_keeps_the_lives()
     {
-        using var host = StartRace();
+        using var host = GameTestHost.StartRace();
         var player = host.Host.Find<PlayerController>()!;
         host.Host.StepSeconds(3f);
         Assert.True(player.distance > 15f);

@@ -11,25 +11,13 @@ namespace Tidehop.Game.Tests.Race;
 /// <summary>What the race shows: the leap under the HUD bar, the dolphin off the sand, hits felt, the pause on top.</summary>
 public sealed class RaceViewTests
 {
-    /// <summary>A race in the real race scene; with <paramref name="storedBest"/> the profile starts with that best score.</summary>
-    internal static GameTestHost StartRace(int? storedBest = null)
-    {
-        var host = new GameTestHost(seed: 7, prepareStore: storedBest is int best
-            ? s => s.SetString(Tidehop.Game.Data.PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":0,\"cohort\":1}")
-            : null);
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(RaceScene.Name);
-        host.Host.Step();
-        return host;
-    }
-
     /// <summary>Pixels across a coin (0.6 units) in a 720-pixel-high window at the camera's current size.</summary>
     private static float CoinPixels(Camera camera) => 0.6f * 720f / (2f * camera.OrthographicSize);
 
     [Fact]
     public void A_held_up_key_leaps_over_the_coin_arcs_while_the_dolphin_stays_under_the_hud_bar_and_coins_stay_readable()
     {
-        using var host = StartRace();
+        using var host = GameTestHost.StartRace();
         var player = host.Host.Find<PlayerController>()!;
         var follow = host.Host.Find<RaceFollowCamera>()!;
         var camera = follow.SceneObject.GetComponent<Camera>()!;
@@ -55,7 +43,7 @@ public sealed class RaceViewTests
     [Fact]
     public void A_held_down_key_keeps_the_dolphin_off_the_sand()
     {
-        using var host = StartRace();
+        using var host = GameTestHost.StartRace();
         var player = host.Host.Find<PlayerController>()!;
         host.Host.Input.SetAxis("Vertical", -1f);
         float lowest = float.MaxValue;
@@ -73,7 +61,7 @@ public sealed class RaceViewTests
     [Fact]
     public void A_hit_flashes_the_dolphin_shakes_the_camera_and_cries_out_and_costs_exactly_one_life()
     {
-        using var host = StartRace();
+        using var host = GameTestHost.StartRace();
         var player = host.Host.Find<PlayerController>()!;
         var feedback = player.SceneObject.GetComponent<HitFeedback>()!;
         var picture = player.SceneObject.GetComponent<SpriteRenderer>()!;
@@ -98,7 +86,7 @@ public sealed class RaceViewTests
     [Fact]
     public void The_pause_screen_is_drawn_over_the_tutorial_hint()
     {
-        using var host = StartRace();
+        using var host = GameTestHost.StartRace();
         host.Host.Input.TapKey(Key.Escape);
         host.Host.StepSeconds(0.5f);
         var list = host.World.RequireService<UiSystem>().DrawList;
@@ -132,7 +120,7 @@ public sealed class ResultsPresentationTests
     [InlineData(100000, false)]
     public void Leaving_a_race_counts_the_coins_up_and_celebrates_only_a_new_best(int storedBest, bool newBest)
     {
-        using var host = RaceViewTests.StartRace(storedBest);
+        using var host = GameTestHost.StartRace(GameTestHost.WithProfile(storedBest, coins: 0));
         var player = host.Host.Find<PlayerController>()!;
         host.Host.StepSeconds(3f);
         for (int i = 0; i < 12; i++) player.AddCoin(1);
@@ -166,7 +154,7 @@ public sealed class SeabedReachTests
     [InlineData("Rock")]
     public void A_danger_on_the_sand_is_touched_by_the_dolphin_at_its_lowest(string danger)
     {
-        using var host = RaceViewTests.StartRace();
+        using var host = GameTestHost.StartRace();
         var player = host.Host.Find<PlayerController>()!;
         var track = new RaceTrack(null, null);
         var template = danger switch { "Crab" => track.Crab, "Urchin" => track.Urchin, _ => track.Rock };

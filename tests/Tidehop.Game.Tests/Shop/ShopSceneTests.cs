@@ -29,12 +29,11 @@ public sealed class ShopSceneTests
     {
         var game = new GameTestHost(prepareStore: s =>
         {
-            s.SetString(PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":1}");
+            GameTestHost.WithProfile(best, coins)(s);
             if (equip != null) s.SetString(ShopEquipProfile.Key, equip);
         });
         game.World.Resources.Add(ItemsDatabase.TablePath, table);
-        GameEntry.Register(game.World);
-        game.Host.LoadScene(scene);
+        game.LoadGameScene(scene);
         game.Host.Step();
         return game;
     }
@@ -346,6 +345,30 @@ public sealed class ShopSceneTests
 
         Press(game, Key.Enter);
         Assert.Equal(1000 - 20, Profile(game).totalCoins);
+    }
+
+    [Fact]
+    public void Arrows_keep_to_the_grid_after_the_selected_card_has_grown()
+    {
+        // The selected card grows a little; held long enough for that, it must not look like a card of the next
+        // row (Up from the second row went sideways, Left from the left column went up a row).
+        using var game = Open(1000, 0, table: BigTable(12, blockedFrom: 4));
+        var events = game.World.RequireService<EventSystem>();
+        int columns = game.Host.Find<ShopManager>()!.shopGrid!.GetComponent<GridLayout>()!.ConstraintCount;
+        Assert.Equal(3, columns);
+        int at = 0;
+        foreach (var (key, next) in new[] { (Key.DownArrow, 3), (Key.UpArrow, 0), (Key.DownArrow, 3), (Key.DownArrow, 6),
+                     (Key.RightArrow, 7), (Key.UpArrow, 4), (Key.LeftArrow, 3), (Key.DownArrow, 6), (Key.DownArrow, 9), (Key.UpArrow, 6) })
+        {
+            game.Host.Input.TapKey(key);
+            game.Host.StepSeconds(0.6f);
+            Assert.True(Cards(game)[next].SceneObject == events.CurrentSelected,
+                $"{key} from card {at} selected {events.CurrentSelected?.GetComponent<ShopCardController>()?.definition?.name ?? events.CurrentSelected?.Name}, not card {next}");
+            at = next;
+        }
+        game.Host.Input.TapKey(Key.LeftArrow); // out of the left column: onto the buttons beside the grid, not another card
+        game.Host.StepSeconds(0.6f);
+        Assert.Null(events.CurrentSelected!.GetComponent<ShopCardController>());
     }
 
     [Fact]

@@ -9,16 +9,6 @@ namespace Tidehop.Game.Tests.Ui;
 /// <summary>The game's real screens driven with the keyboard alone, as a player without a mouse would.</summary>
 public sealed class KeyboardFlowTests
 {
-    private static GameTestHost BootToMenu()
-    {
-        var host = new GameTestHost();
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(GameEntry.StartScene);
-        host.Host.StepSeconds(1.5f);
-        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
-        return host;
-    }
-
     private static void Tap(GameTestHost host, Key key, int times = 1)
     {
         for (int i = 0; i < times; i++)
@@ -33,7 +23,7 @@ public sealed class KeyboardFlowTests
     [Fact]
     public void Escape_on_the_menu_asks_before_leaving_and_Escape_or_Stay_keeps_playing()
     {
-        using var host = BootToMenu();
+        using var host = GameTestHost.AtMenu();
         var confirm = host.Screen(MenuQuit.ConfirmScreenName);
         Tap(host, Key.Escape);
         host.Host.StepSeconds(0.5f);
@@ -62,7 +52,7 @@ public sealed class KeyboardFlowTests
     [Fact]
     public void Settings_keep_the_keyboard_inside_and_Escape_closes_them_back_onto_the_Settings_button()
     {
-        using var host = BootToMenu();
+        using var host = GameTestHost.AtMenu();
         Assert.Equal("PlayButton", Selected(host));
         Tap(host, Key.DownArrow);
         Assert.Equal("ShopButton", Selected(host)); // the middle row, not Quit
@@ -102,7 +92,7 @@ public sealed class KeyboardFlowTests
     [Fact]
     public void In_the_race_Escape_pauses_and_resumes_and_on_the_results_it_goes_to_the_menu_without_reaching_the_HUD()
     {
-        using var host = BootToMenu();
+        using var host = GameTestHost.AtMenu();
         Tap(host, Key.Enter); // Play
         host.Host.StepSeconds(1.5f);
         Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
@@ -136,7 +126,7 @@ public sealed class KeyboardFlowTests
     [Fact]
     public void Steering_with_the_arrows_in_the_race_does_not_move_the_focus_onto_the_pause_button()
     {
-        using var host = BootToMenu();
+        using var host = GameTestHost.AtMenu();
         Tap(host, Key.Enter); // Play
         host.Host.StepSeconds(2.5f);
         Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
@@ -149,5 +139,30 @@ public sealed class KeyboardFlowTests
         host.Host.StepSeconds(0.3f);
         Assert.False(host.World.FindObject(RaceHud.PauseScreenName)!.GetComponent<UIScreenDisplay>()!.isVisible);
         Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Leaving_the_race_before_the_tutorial_ends_does_not_leave_its_hint_over_the_menu()
+    {
+        using var host = GameTestHost.AtMenu();
+        Tap(host, Key.Enter); // Play
+        host.Host.StepSeconds(2f);
+        Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        var tutorial = host.Screen("Tutorial");
+        Assert.True(tutorial.isVisible);
+
+        host.Host.Find<FinalizeLevel>()!.ExitLevel(); // within the tutorial's five seconds
+        host.Host.StepSeconds(0.5f);
+        Tap(host, Key.Enter); // Race again: the new race's tutorial shows, the old race's does not hide it
+        host.Host.StepSeconds(3f);
+        Assert.Equal(RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        Assert.True(tutorial.isVisible);
+
+        host.Host.Find<FinalizeLevel>()!.ExitLevel();
+        host.Host.StepSeconds(0.5f);
+        Tap(host, Key.Escape); // from the results to the menu
+        host.Host.StepSeconds(8f);
+        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        Assert.False(tutorial.isVisible);
     }
 }

@@ -9,11 +9,7 @@ public sealed class MenuWebsiteTests
     [Fact]
     public void The_Website_button_in_the_menu_reports_open_website_before_opening_the_page()
     {
-        using var host = new GameTestHost();
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(GameEntry.StartScene);
-        host.Host.StepSeconds(1.5f);
-        Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        using var host = GameTestHost.AtMenu();
 
         host.Screen(SettingsScreen.ScreenName).SceneObject.GetComponentInChildren<OpenWebsite>(includeInactive: true)!.OnOpenURL();
         host.Host.Step();

@@ -13,9 +13,7 @@ public sealed class OverlayKeepsFocusTests
     [Fact]
     public void The_update_screen_shown_during_the_menu_load_keeps_the_selection_over_the_menus_Play()
     {
-        using var host = new GameTestHost();
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(GameEntry.StartScene);
+        using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.Step(3); // the start scene is up and the menu is on its way
         // The version check answers "update needed" before the menu has started.
         host.Host.Find<GameUIManager>()!.Show(ShowIfRightVersion.ScreenName);
@@ -28,9 +26,7 @@ public sealed class OverlayKeepsFocusTests
     [Fact]
     public void Back_from_the_results_the_menu_starts_on_Play_once_the_results_have_faded()
     {
-        using var host = new GameTestHost();
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(RaceScene.Name);
+        using var host = GameTestHost.InScene(RaceScene.Name);
         host.Host.StepSeconds(2f);
         host.Host.Find<FinalizeLevel>()!.ExitLevel();
         host.Host.StepSeconds(1f);

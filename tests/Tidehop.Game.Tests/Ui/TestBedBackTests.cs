@@ -11,9 +11,7 @@ public sealed class TestBedBackTests
     [InlineData(CameraRigScene.Name)]
     public void Escape_goes_back_to_the_menu(string scene)
     {
-        using var host = new GameTestHost(seed: 3);
-        GameEntry.Register(host.World);
-        host.Host.LoadScene(scene);
+        using var host = GameTestHost.InScene(scene, seed: 3);
         host.Host.StepSeconds(1f);
         host.Host.Input.TapKey(Key.Escape);
         host.Host.Step(2);

@@ -15,6 +15,15 @@ public sealed class WindowSizeLayoutTests
 
     private static bool Inside(Rect r, Vector2 window) => r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= window.X + 0.5f && r.Y + r.Height <= window.Y + 0.5f;
 
+    /// <summary>The game's <paramref name="scene"/> laid out for a window of the given size.</summary>
+    private static GameTestHost InWindow(string scene, Vector2 window, int seed = 12345)
+    {
+        var host = new GameTestHost(seed);
+        host.World.RequireService<UiSystem>().ScreenSizeOverride = window;
+        host.LoadGameScene(scene);
+        return host;
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1280, 400)]
@@ -24,11 +33,8 @@ public sealed class WindowSizeLayoutTests
     [InlineData(600, 720)]
     public void Menu_pieces_stay_inside_the_window_and_clear_of_each_other(int width, int height)
     {
-        using var host = new GameTestHost();
-        GameEntry.Register(host.World);
         var window = new Vector2(width, height);
-        host.World.RequireService<UiSystem>().ScreenSizeOverride = window;
-        host.Host.LoadScene(MenuScene.Name);
+        using var host = InWindow(MenuScene.Name, window);
         host.Host.StepSeconds(0.5f);
 
         var rects = new List<(string Name, Rect Rect)>();
@@ -49,11 +55,8 @@ public sealed class WindowSizeLayoutTests
     [InlineData(800, 600)]
     public void The_results_card_stays_under_the_hud_bar_and_inside_the_window(int width, int height)
     {
-        using var host = new GameTestHost(seed: 7);
-        GameEntry.Register(host.World);
         var window = new Vector2(width, height);
-        host.World.RequireService<UiSystem>().ScreenSizeOverride = window;
-        host.Host.LoadScene(RaceScene.Name);
+        using var host = InWindow(RaceScene.Name, window, seed: 7);
         host.Host.StepSeconds(2f);
         host.Host.Find<Tidehop.Game.Race.FinalizeLevel>()!.ExitLevel();
         host.Host.StepSeconds(1.5f);
@@ -74,11 +77,8 @@ public sealed class WindowSizeLayoutTests
     [InlineData(1280, 400)]
     public void The_hud_row_fits_inside_its_bar_without_overlaps(int width, int height)
     {
-        using var host = new GameTestHost(seed: 7);
-        GameEntry.Register(host.World);
         var window = new Vector2(width, height);
-        host.World.RequireService<UiSystem>().ScreenSizeOverride = window;
-        host.Host.LoadScene(RaceScene.Name);
+        using var host = InWindow(RaceScene.Name, window, seed: 7);
         host.Host.Step(3);
 
         var bar = host.World.FindObject("Bar")!.GetComponent<RectTransform>()!.ScreenRect;
