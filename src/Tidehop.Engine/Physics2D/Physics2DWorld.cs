@@ -415,6 +415,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         }
         // A circle further across than this radius plus the largest cannot touch (rounding keeps the sums in
         // order, so the pair test would reject it too); NaN skips nothing, as the test then rejects nothing.
+        if (j >= stop || walkMin[j] > aMax) return j; // nothing ahead in the row: the common case of a sparse field
         float reach = entries[i].Radius + widest;
         ref float mins = ref MemoryMarshal.GetArrayDataReference(walkMin);
         ref float acrosses = ref MemoryMarshal.GetArrayDataReference(walkAcross);
