@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics;
 
@@ -20,9 +23,10 @@ namespace Tidehop.Engine.Physics2D;
 /// </para>
 /// <para>
 /// Search: the sweep alone tests each collider against everything in the strip of its extent across the whole
-/// field, some √N colliders at a constant density. So the sweep walks only a few places itself; a collider with
-/// more ahead asks the bands: strips along the sweep axis, four typical radii wide, each listing its circles in
-/// sweep order, filed the first time one is needed in a step. The collider reads the two or three bands around
+/// field, some √N colliders at a constant density. The walk reads a compact copy of the starts along the axis and
+/// the centres across it, 64 places at a time, so only circles near enough across reach the pair test; a
+/// collider with more than that ahead asks the bands: strips along the sweep axis, four typical radii wide, each
+/// listing its circles in sweep order, filed the first time one is needed in a step. The collider reads the two or three bands around
 /// it from where it left them and takes what they hold in sweep order, after the last place it walked: the same
 /// pairs in the same order, at a cost per collider that stays flat as the field grows at the same density.
 /// Circles much larger than the mean go to a short list every collider reads the same way; a push that moves a
@@ -89,6 +93,13 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     private float smallReach, largeLimit;   // the largest radius filed in a band, and the limit for filing
     private float slack;        // how far pushes have moved any filed circle from where it was filed
     private int[] found = new int[64];
+
+    // The walk's own copy of the start along the sweep axis and the centre across it, in sweep order (padded for
+    // whole vectors), and the largest radius of a taking-part circle (NaN when one is not a number).
+    private const int Pad = 64;
+    private float[] walkMin = new float[64 + Pad];
+    private float[] walkAcross = new float[64 + Pad];
+    private float widest;
     private int foundCount;
 
     public Physics2DWorld() : base(World.ContactKind.TriggerBegin2D) { byMin = CompareMin; }
@@ -100,7 +111,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     /// Places the sweep walks itself before a collider asks the bands for the rest (0: the bands from the start;
     /// <see cref="int.MaxValue"/>: the plain sweep, which the bands are checked against).
     /// </summary>
-    internal int SweepWalk { get; set; } = 6;
+    internal int SweepWalk { get; set; } = 64;
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
@@ -253,22 +264,33 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         else if (axis == 1 && varX > varY * 1.5) axis = 0;
         if (axis != sweepAxis) { sweepAxis = axis; resortNeeded = true; }
 
-        // Extents along the axis, and the largest radius of typical size (what the bands are cut for).
+        // Extents along the axis, the largest radius of typical size (what the bands are cut for) and the largest.
         float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
-        float reach = 0f;
-        bool unordered = false;
+        float reach = 0f, most = 0f;
+        bool unordered = false, oddRadius = false;
+        if (walkMin.Length < n + Pad)
+        {
+            walkMin = new float[entries.Length + Pad];
+            walkAcross = new float[entries.Length + Pad];
+        }
         for (int k = 0; k < n; k++)
         {
             ref var e = ref entries[k];
             float mid = axis == 0 ? e.X : e.Y;
             e.Min = mid - e.Radius;
             e.Max = mid + e.Radius;
+            walkMin[k] = e.Min;
+            walkAcross[k] = axis == 0 ? e.Y : e.X;
             unordered |= float.IsNaN(e.Min);
-            if (e.Participates && e.Radius <= limit && e.Radius > reach) reach = e.Radius;
+            if (!e.Participates) continue;
+            if (e.Radius <= limit && e.Radius > reach) reach = e.Radius;
+            if (e.Radius > most) most = e.Radius;
+            oddRadius |= float.IsNaN(e.Radius);
         }
         keysUnordered = unordered;
         largeLimit = limit;
         smallReach = reach;
+        widest = oddRadius ? float.NaN : most;
 
         if (resortNeeded)
         {
@@ -284,24 +306,40 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             (entries, spareEntries) = (spareEntries, entries);
             (sortSlot, spareSlot) = (spareSlot, sortSlot);
             resortNeeded = false;
-            return;
+            for (int k = 0; k < n; k++)
+            {
+                ref var e = ref entries[k];
+                walkMin[k] = e.Min;
+                walkAcross[k] = axis == 0 ? e.Y : e.X;
+            }
         }
-        // Insertion sort: the order changes little from step to step.
+        else InsertionSort(n);
+    }
+
+    private void InsertionSort(int n)
+    {
+        // Insertion sort: the order changes little from step to step. The keys are read from the walk's copy.
+        float[] mins = walkMin, acrosses = walkAcross;
         for (int i = 1; i < n; i++)
         {
-            float key = entries[i].Min;
+            float key = mins[i];
             int j = i - 1;
-            if (entries[j].Min <= key) continue;
+            if (mins[j] <= key) continue;
             var moving = entries[i];
+            float across = acrosses[i];
             int slot = sortSlot[i];
-            while (j >= 0 && entries[j].Min > key)
+            while (j >= 0 && mins[j] > key)
             {
                 entries[j + 1] = entries[j];
+                mins[j + 1] = mins[j];
+                acrosses[j + 1] = acrosses[j];
                 int s = sortSlot[j + 1] = sortSlot[j];
                 placeOfSlot[s] = j + 1;
                 j--;
             }
             entries[j + 1] = moving;
+            mins[j + 1] = key;
+            acrosses[j + 1] = across;
             sortSlot[j + 1] = slot;
             placeOfSlot[slot] = j + 1;
         }
@@ -311,7 +349,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
 
     /// <summary>
     /// Each collider against every later one whose extent along the sweep axis starts before its own ends, in
-    /// sweep order. The sweep walks the first few places itself (most colliders reach the end of their extent
+    /// sweep order. The sweep walks the first places itself (most colliders reach the end of their extent
     /// there); a collider with more ahead takes the rest from the bands, filed the first time one is needed in
     /// the step: the later colliders they find near it, in sweep order after the last place the walk tested, so
     /// the pairs and their order stay those of the walk. When a push moves the collider itself, it asks the
@@ -335,13 +373,9 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             rows++;
             float aMax = entries[i].Max;
             // More ahead than the first places? (The order is sorted, so one look tells.)
-            if (!plain && (long)i + first + 1 < n && entries[i + first].Min <= aMax) far++;
-            int j = i + 1, stop = (int)Math.Min(n, (long)j + walk);
-            for (; j < stop; j++)
-            {
-                if (entries[j].Min > aMax) break;
-                TestPair(i, j);
-            }
+            if (!plain && (long)i + first + 1 < n && walkMin[i + first] <= aMax) far++;
+            int stop = (int)Math.Min(n, (long)i + 1 + walk);
+            int j = Walk(i, stop, aMax);
             if (j < stop || j == n) continue;
             if (!filed) { FileBands(); filed = true; }
             int after = j - 1;
@@ -359,6 +393,89 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             }
         }
         farWalkers = far * 2 > rows ? FarWalkers.Most : far * 8 > rows ? FarWalkers.Some : FarWalkers.Few;
+    }
+
+    /// <summary>
+    /// The sweep's own walk of row <paramref name="i"/> up to <paramref name="stop"/>: tests, in sweep order, the
+    /// later colliders whose start along the axis is not beyond <paramref name="aMax"/>, and returns the place it
+    /// ended (the first start beyond, or the stop). Eight places at a time: one compare finds where the row ends,
+    /// another skips the circles too far across for any radius, so only circles that may touch reach the test.
+    /// </summary>
+    private int Walk(int i, int stop, float aMax)
+    {
+        int j = i + 1;
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            for (; j < stop; j++)
+            {
+                if (entries[j].Min > aMax) break;
+                TestPair(i, j);
+            }
+            return j;
+        }
+        // A circle further across than this radius plus the largest cannot touch (rounding keeps the sums in
+        // order, so the pair test would reject it too); NaN skips nothing, as the test then rejects nothing.
+        if (j >= stop || walkMin[j] > aMax) return j; // nothing ahead in the row: the common case of a sparse field
+        float reach = entries[i].Radius + widest;
+        ref float mins = ref MemoryMarshal.GetArrayDataReference(walkMin);
+        ref float acrosses = ref MemoryMarshal.GetArrayDataReference(walkAcross);
+    again:
+        float here = walkAcross[i];
+        while (j < stop)
+        {
+            ulong beyond = Marks(ref mins, ref acrosses, (nuint)j, aMax, here, reach, out ulong apart);
+            int room = stop - j;
+            ulong valid = room >= 64 ? ~0ul : (1ul << room) - 1;
+            ulong inRow = (beyond & valid) == 0 ? valid : (beyond & (0ul - beyond)) - 1; // below the first start beyond
+            ulong hits = inRow & ~apart & valid;
+            while (hits != 0)
+            {
+                int k = j + System.Numerics.BitOperations.TrailingZeroCount(hits);
+                hits &= hits - 1;
+                if (TestPair(i, k))
+                {
+                    // The push moved this row's collider: look again from the next place with its new centre.
+                    j = k + 1;
+                    goto again;
+                }
+            }
+            if ((beyond & valid) != 0) return j + System.Numerics.BitOperations.TrailingZeroCount(beyond);
+            j += Math.Min(room, 64);
+        }
+        return j;
+    }
+
+    /// <summary>For 64 places from <paramref name="at"/>: which start beyond the row's end, and (in <paramref name="apart"/>) which lie too far across.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Marks(ref float mins, ref float acrosses, nuint at, float aMax, float here, float reach, out ulong apart)
+    {
+        ulong a = 0, b = 0;
+        if (Vector512.IsHardwareAccelerated)
+        {
+            var end = Vector512.Create(aMax);
+            var centre = Vector512.Create(here);
+            var far = Vector512.Create(reach);
+            for (int q = 0; q < 4; q++)
+            {
+                nuint o = at + (nuint)(q * 16);
+                a |= Vector512.GreaterThan(Vector512.Abs(Vector512.LoadUnsafe(ref acrosses, o) - centre), far).ExtractMostSignificantBits() << (q * 16);
+                b |= Vector512.GreaterThan(Vector512.LoadUnsafe(ref mins, o), end).ExtractMostSignificantBits() << (q * 16);
+            }
+        }
+        else
+        {
+            var end = Vector256.Create(aMax);
+            var centre = Vector256.Create(here);
+            var far = Vector256.Create(reach);
+            for (int q = 0; q < 8; q++)
+            {
+                nuint o = at + (nuint)(q * 8);
+                a |= (ulong)Vector256.GreaterThan(Vector256.Abs(Vector256.LoadUnsafe(ref acrosses, o) - centre), far).ExtractMostSignificantBits() << (q * 8);
+                b |= (ulong)Vector256.GreaterThan(Vector256.LoadUnsafe(ref mins, o), end).ExtractMostSignificantBits() << (q * 8);
+            }
+        }
+        apart = a;
+        return b;
     }
 
     /// <summary>
@@ -570,6 +687,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         slotCollider[sortSlot[k]].Center = to;
         e.X = to.X;
         e.Y = to.Y;
+        walkAcross[k] = sweepAxis == 0 ? to.Y : to.X;
         if (e.InBand) slack = MathF.Max(slack, Vector2.Distance(to, new Vector2(fi.X, fi.Y)));
     }
 }
