@@ -44,4 +44,20 @@ public sealed class AdsInTheGameTests
         host.Host.Step();
         Assert.Equal(mode == AdsMode.House, sdk.IsShowingFullScreen);
     }
+
+    [Fact]
+    public void A_click_on_the_banner_opens_it_full_screen_also_on_its_See_it_pill()
+    {
+        using var host = new GameTestHost();
+        using var sdk = GameAds.Install(host.World, new AdsSettings { Mode = AdsMode.House, LatencySeconds = 0, Seed = 1 });
+        host.LoadGameScene(GameEntry.StartScene);
+        host.BootToMenu();
+        Assert.True(host.WaitFor(() => sdk.Overlay?.BannerView != null));
+        host.Host.Step(2);
+        var strip = sdk.Overlay!.BannerView!;
+        var pill = strip.GetComponentsInChildren<Tidehop.Engine.UI.RectTransform>().Single(r => r.SceneObject.Name == "CallToAction");
+        host.Host.Input.MoveMouse(pill.ScreenRect.Center).Click();
+        host.Host.Step(3);
+        Assert.True(sdk.IsShowingFullScreen, "a click on the banner's call to action opened nothing");
+    }
 }

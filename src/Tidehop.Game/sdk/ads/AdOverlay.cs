@@ -134,9 +134,12 @@ public sealed class AdOverlay : Component
         Text(strip, creative.Headline, 27f, Anchor.Left, new Vector2(720f, h * 0.5f), new Vector2(left, h * 0.2f), look.Text, UiAlignment.MiddleLeft, "Headline");
         Text(strip, creative.Body, 20f, Anchor.Left, new Vector2(720f, h * 0.4f), new Vector2(left, -h * 0.24f), look.SoftText, UiAlignment.MiddleLeft, "Body", outline: 0f);
         var cta = Pill(strip, creative.CallToAction, creative.Accent, Anchor.Right, new Vector2(200f, h - 22f), new Vector2(-24f, 1f), 24f, "CallToAction");
-        cta.Interactable = false; // the whole strip is the control; the pill only shows where to tap
+        // The whole strip is the control; the pill only shows where to tap. Its own button is switched off, or a
+        // click on the pill would stop at that button and never reach the strip's.
         cta.Navigable = false;
         cta.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White);
+        cta.Enabled = false;
+        foreach (var graphic in cta.SceneObject.GetComponentsInChildren<Graphic>()) graphic.RaycastTarget = false;
         return strip.SceneObject;
     }
 
