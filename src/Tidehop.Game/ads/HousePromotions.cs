@@ -40,7 +40,7 @@ public static class HousePromotions
     /// The promotions, with the shop's outfits read from the packaged item table (<paramref name="resources"/>);
     /// without a readable table the outfit banners name no item.
     /// </summary>
-    public static IReadOnlyList<HousePromotion> Build(ResourceLoader? resources, Log log)
+    public static IReadOnlyList<HousePromotion> Build(ResourceLoader? resources, Log log, OwnedOutfits? owned = null)
     {
         var list = new List<HousePromotion>
         {
@@ -101,6 +101,8 @@ public static class HousePromotions
             {
                 Id = "outfit-" + item.prefabName,
                 Kinds = new[] { AdKind.Banner },
+                // "New in the shop" is no news for an outfit the player has bought.
+                IsWanted = owned == null ? null : () => !owned.Owns(item.ID),
                 Creative = new AdCreative
                 {
                     Id = "outfit-" + item.prefabName, Kind = AdKind.Banner,

@@ -1,4 +1,5 @@
 using Tidehop.Engine.Objects;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Shop;
 
 namespace Tidehop.Game.Data;
@@ -24,13 +25,21 @@ public class ShopEquipProfile : Component
         if (stored != null)
         {
             data = stored;
+            PublishOwned();
             return;
         }
         data = new Equiped { eyes = -1, suit = -1, hat = -1, purchasedIDs = null };
         Save();
     }
 
-    public void Save() => StoredRecord.Write(RequireWorld, Key, data);
+    public void Save()
+    {
+        StoredRecord.Write(RequireWorld, Key, data);
+        PublishOwned();
+    }
+
+    /// <summary>Tells the ads which outfits are owned, so their banners stop offering those.</summary>
+    private void PublishOwned() => World?.GetService<OwnedOutfits>()?.Publish(data.purchasedIDs);
 
     /// <summary>Whether the item is owned. A record without a list gets an empty one, saved first.</summary>
     public bool HasItem(int id)

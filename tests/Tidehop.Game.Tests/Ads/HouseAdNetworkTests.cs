@@ -28,6 +28,29 @@ public sealed class HouseAdNetworkTests
     }
 
     [Fact]
+    public void BannersDoNotOfferAnOutfitThePlayerAlreadyOwns()
+    {
+        // Sunglasses (1) bought: the banners go round the other promotions and outfits, never "New in the shop: Sunglasses".
+        using var host = new GameTestHost(prepareStore: s => s.SetString(Tidehop.Game.Data.ShopEquipProfile.Key,
+            "{\"eyes\":1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[1]}"));
+        using var sdk = GameAds.Install(host.World, new AdsSettings { LatencySeconds = 0 });
+        host.Create("Profile", new Tidehop.Game.Data.ShopEquipProfile());
+        var seen = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            var banner = new BannerView(sdk, "unit", AdSize.SmartBanner, AdPosition.Top);
+            var loaded = new ManualResetEventSlim();
+            banner.OnAdLoaded += (_, _) => loaded.Set();
+            banner.LoadAd(Request);
+            Assert.True(loaded.Wait(TimeSpan.FromSeconds(5)));
+            seen.Add(banner.Creative!.Id);
+            banner.Destroy();
+        }
+        Assert.Contains("outfit-cap", seen);
+        Assert.DoesNotContain("outfit-sunglasses", seen);
+    }
+
+    [Fact]
     public void FilledLoadsTakeThePromotionsOfTheirKindInTurnAndRewardedAdsCarryTheReward()
     {
         using var host = new GameTestHost();

@@ -6,6 +6,9 @@ public sealed record HousePromotion
     public required string Id { get; init; }
     public required IReadOnlyList<AdKind> Kinds { get; init; }
     public required AdCreative Creative { get; init; }
+
+    /// <summary>Asked on the SDK thread before the promotion is served; false leaves it out for now. None: always served.</summary>
+    public Func<bool>? IsWanted { get; init; }
 }
 
 /// <summary>
@@ -52,25 +55,20 @@ public sealed class HouseAdNetwork : IAdNetwork
     {
         lock (gate)
         {
-            int count = 0;
-            for (int i = 0; i < promotions.Count; i++) if (Fits(promotions[i], kind)) count++;
-            if (count == 0) return null;
-            int pick = nextOfKind[(int)kind]++ % count;
-            for (int i = 0; i < promotions.Count; i++)
-            {
-                if (!Fits(promotions[i], kind)) continue;
-                if (pick-- > 0) continue;
-                var creative = promotions[i].Creative with { Kind = kind };
-                if (kind == AdKind.Rewarded)
-                    creative = creative with { Reward = new Reward(settings.RewardType, settings.RewardAmount), VideoSeconds = settings.VideoSeconds };
-                return creative;
-            }
-            return null;
+            // Asked once per load: a promotion's wish to be served may change meanwhile on another thread.
+            var fitting = new List<HousePromotion>(promotions.Count);
+            for (int i = 0; i < promotions.Count; i++) if (Fits(promotions[i], kind)) fitting.Add(promotions[i]);
+            if (fitting.Count == 0) return null;
+            var creative = fitting[nextOfKind[(int)kind]++ % fitting.Count].Creative with { Kind = kind };
+            if (kind == AdKind.Rewarded)
+                creative = creative with { Reward = new Reward(settings.RewardType, settings.RewardAmount), VideoSeconds = settings.VideoSeconds };
+            return creative;
         }
     }
 
     private static bool Fits(HousePromotion promotion, AdKind kind)
     {
+        if (promotion.IsWanted != null && !promotion.IsWanted()) return false;
         for (int i = 0; i < promotion.Kinds.Count; i++) if (promotion.Kinds[i] == kind) return true;
         return false;
     }
