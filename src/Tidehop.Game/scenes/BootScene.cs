@@ -41,7 +41,8 @@ public static class BootScene
         check.versionUrl = settings.VersionUrl;
         check.downloadUrl = settings.DownloadUrl;
         check.requestTimeoutSeconds = (float)settings.RequestTimeout.TotalSeconds;
-        check.updateLink = UiRoot.UpdateLink(manager.SceneObject);
-        check.messageLabel = UiRoot.UpdateMessage(manager.SceneObject);
+        var screen = UiRoot.UpdateScreen(manager.SceneObject);
+        check.updateLink = screen?.link;
+        check.messageLabel = screen?.message;
     }
 }

@@ -175,30 +175,21 @@ public static class UiRoot
         var card = ScreenFactory.Card(screen, new Vector2(620f, 400f));
         ScreenFactory.Title(card, "Update needed");
         UiTheme.Builder().Image(card, UiTheme.LogoSprite, Anchor.Top, new Vector2(230f, 94f), new Vector2(0f, -92f), name: "Logo").PreserveAspect = true;
-        UiTheme.Text(card, "A newer version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center, new Vector2(560f, 110f),
-            new Vector2(0f, -24f), UiTheme.Cream, name: "Message");
+        var message = UiTheme.Text(card, "A newer version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center,
+            new Vector2(560f, 110f), new Vector2(0f, -24f), UiTheme.Cream, name: "Message");
         var link = card.SceneObject.AddComponent<OpenWebsite>();
         link.mode = "force_update";
         var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, link.OnOpenURL, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f),
             icon: UiTheme.PlayIcon, name: "UpdateButton");
         screen.selectOnActivation = update.SceneObject;
+        var parts = screen.SceneObject.AddComponent<UpdateScreenParts>();
+        parts.link = link;
+        parts.message = message;
     }
 
-    /// <summary>The forced-update screen's message label.</summary>
-    public static Label? UpdateMessage(SceneObject root) =>
-        root.Transform.Find(ShowIfRightVersion.ScreenName) is { } screen ? FindNamed(screen, "Message") : null;
-
-    private static Label? FindNamed(Transform from, string name)
-    {
-        if (from.SceneObject.Name == name) return from.SceneObject.GetComponent<Label>();
-        for (int i = 0; i < from.ChildCount; i++)
-            if (FindNamed(from.GetChild(i), name) is { } found) return found;
-        return null;
-    }
-
-    /// <summary>The link behind the forced-update screen's button, for the version check to point at the download.</summary>
-    public static OpenWebsite? UpdateLink(SceneObject root) =>
-        root.Transform.Find(ShowIfRightVersion.ScreenName)?.SceneObject.GetComponentInChildren<OpenWebsite>(includeInactive: true);
+    /// <summary>The forced-update screen's link and message, for the version check to fill in.</summary>
+    public static UpdateScreenParts? UpdateScreen(SceneObject root) =>
+        root.Transform.Find(ShowIfRightVersion.ScreenName)?.SceneObject.GetComponent<UpdateScreenParts>();
 
     private static void BuildLoading(SceneObject root)
     {

@@ -161,7 +161,7 @@ public sealed class VersionCheckTests
             check = scene.CreateObject("VersionCheck").AddComponent<ShowIfRightVersion>();
             check.versionUrl = url;
             check.requestTimeoutSeconds = timeoutSeconds;
-            check.updateLink = UiRoot.UpdateLink(manager.SceneObject);
+            check.updateLink = UiRoot.UpdateScreen(manager.SceneObject)?.link;
         });
         return check!;
     }
