@@ -7,10 +7,10 @@ using Tidehop.Desktop.Platform;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
-using Tidehop.Game.Scenes;
 using RlColor = Raylib_cs.Color;
 using Image = Tidehop.Engine.UI.Image;
-
+using Tidehop.Game.Flow;
+using Tidehop.Game.Scenes;
 namespace Tidehop.Bench;
 
 /// <summary>

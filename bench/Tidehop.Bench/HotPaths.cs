@@ -12,7 +12,7 @@ using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
 using Tidehop.Game;
 using Tidehop.Game.Core;
-
+using Tidehop.Game.Flow;
 namespace Tidehop.Bench;
 
 /// <summary>Runs the hot-path micro-benchmarks in this process with a short job, so the whole run takes a couple of minutes.</summary>

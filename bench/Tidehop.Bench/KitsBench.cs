@@ -5,10 +5,10 @@ using Tidehop.Engine.Navigation;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics3D;
 using Tidehop.Engine.Rendering;
-using Tidehop.Game.Fx;
+using Tidehop.Game.Effects;
+using Tidehop.Game.Flow;
 using Tidehop.Game.Kits;
 using Tidehop.Game.Scenes;
-
 namespace Tidehop.Bench;
 
 /// <summary>

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Tidehop.Engine.Hosting;
 using Tidehop.Game;
+using Tidehop.Bench.Race;
+using Tidehop.Game.Flow;
 using Tidehop.Game.Scenes;
 using Tidehop.Game.Shop;
-using Tidehop.Bench.Race;
-
 namespace Tidehop.Bench;
 
 /// <summary>

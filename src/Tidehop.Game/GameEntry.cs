@@ -1,7 +1,6 @@
 using Tidehop.Engine;
 using Tidehop.Engine.Scenes;
 using Tidehop.Game.Scenes;
-
 namespace Tidehop.Game;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tidehop.Desktop;
-using Tidehop.Game.Sdk.Ads;
-
+using Tidehop.Sdk.Ads;
 namespace Tidehop;
 
 /// <summary>The program's command-line options, parsed into desktop options.</summary>

@@ -4,9 +4,8 @@ using Tidehop.Engine.Services;
 using Tidehop.Game;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Flow;
-using Tidehop.Game.Sdk.Ads;
-using Tidehop.Game.Sdk.Analytics;
-
+using Tidehop.Sdk.Ads;
+using Tidehop.Sdk.Analytics;
 namespace Tidehop;
 
 public static class Program

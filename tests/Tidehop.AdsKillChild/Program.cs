@@ -3,10 +3,12 @@ using Tidehop.Engine.Services;
 using Tidehop.Engine.UI;
 using Tidehop.Game;
 using Tidehop.Game.Ads;
-using Tidehop.Game.Data;
-using Tidehop.Game.Sdk.Ads;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Flow;
+using Tidehop.Game.Hud;
+using Tidehop.Game.Profiles;
+using Tidehop.Game.Screens;
+using Tidehop.Game.Widgets;
+using Tidehop.Sdk.Ads;
 // Plays race after race on the store at args[0]: each race end adds 12 coins, then the rewarded video (house
 // network, no latency, the shortest video) adds them again. "race N" is printed once the race's coins are
 // stored, "reward N" once the reward is; after each line the child waits for a line on its input, so the parent

@@ -2,9 +2,10 @@ using Tidehop.Engine;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Profiles;
 using Tidehop.Game.Scenes;
-using Tidehop.Game.Sdk.Analytics;
-
+using Tidehop.Sdk.Analytics;
 namespace Tidehop.Game.Tests;
 
 /// <summary>
@@ -47,7 +48,7 @@ public sealed class GameTestHost : IDisposable
 
     /// <summary>A store set-up that writes a player profile with this best score, coins and cohort.</summary>
     public static Action<StoredSettings> WithProfile(int best, int coins, int cohort = 1) =>
-        s => s.SetString(Tidehop.Game.Data.PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":" + cohort + "}");
+        s => s.SetString(PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":" + cohort + "}");
 
     /// <summary>The game from its start scene, run until the menu is the loaded scene.</summary>
     public static GameTestHost AtMenu(int seed = 12345) => InScene(GameEntry.StartScene, seed).BootToMenu();

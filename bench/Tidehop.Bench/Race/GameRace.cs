@@ -2,12 +2,12 @@ using System.Numerics;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
-using Tidehop.Game.Data;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Menus;
+using Tidehop.Game.Profiles;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
-using Tidehop.Game.Sdk.Analytics;
-using Tidehop.Game.Ui;
-
+using Tidehop.Sdk.Analytics;
 namespace Tidehop.Bench.Race;
 
 /// <summary>

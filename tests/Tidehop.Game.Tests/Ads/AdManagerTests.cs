@@ -1,7 +1,8 @@
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Ads;
-using Tidehop.Game.Sdk.Ads;
-
+using Tidehop.Game.Screens;
+using Tidehop.Game.Widgets;
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 public sealed class AdManagerTests
@@ -224,9 +225,9 @@ public sealed class AdManagerTests
         using var rig = new AdsRig(scene =>
         {
             var canvas = scene.CreateObject("Game UI");
-            Tidehop.Game.Ui.ScreenFactory.CreateCanvas(canvas, 10);
-            var button = Tidehop.Game.Ui.UiTheme.PillButton(canvas, "Below", Tidehop.Game.Ui.UiTheme.Gold, () => presses++, Tidehop.Engine.UI.Anchor.Stretch, Vector2Zero());
-            canvas.AddComponent<Tidehop.Game.Ui.SelectOnStart>().target = button.SceneObject;
+            ScreenFactory.CreateCanvas(canvas, 10);
+            var button = UiTheme.PillButton(canvas, "Below", UiTheme.Gold, () => presses++, Tidehop.Engine.UI.Anchor.Stretch, Vector2Zero());
+            canvas.AddComponent<SelectOnStart>().target = button.SceneObject;
         });
         rig.FillAll(AdKind.Interstitial);
         rig.Host.Step(2);

@@ -1,7 +1,7 @@
 using Tidehop.Game.Ads;
-using Tidehop.Game.Sdk.Ads;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Race;
+using Tidehop.Game.Widgets;
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 /// <summary>The game from its start scene with the house network (no latency): the banner in the menu, none in the race.</summary>
@@ -33,7 +33,7 @@ public sealed class AdsInTheGameTests
         Assert.Null(sdk.Overlay?.BannerView);
 
         // The results offer its double coins; the third way back to the menu shows an interstitial.
-        host.Host.Find<Tidehop.Game.Race.FinalizeLevel>()!.ExitLevel();
+        host.Host.Find<FinalizeLevel>()!.ExitLevel();
         host.Host.StepSeconds(0.5f);
         var button = host.World.FindObject(AdsSetup.DoubleCoinsButtonName);
         Assert.NotNull(button);

@@ -2,8 +2,8 @@ using Tidehop.Engine;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Ads;
-using Tidehop.Game.Sdk.Ads;
-
+using Tidehop.Game.Flow;
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 /// <summary>

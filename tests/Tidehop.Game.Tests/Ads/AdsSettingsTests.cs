@@ -1,6 +1,5 @@
 using Tidehop.Engine.Services;
-using Tidehop.Game.Sdk.Ads;
-
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 public sealed class AdsSettingsTests

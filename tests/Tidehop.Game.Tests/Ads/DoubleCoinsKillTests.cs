@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Tidehop.Engine.Services;
-using Tidehop.Game.Data;
-
+using Tidehop.Game.Profiles;
 namespace Tidehop.Game.Tests.Ads;
 
 public sealed class DoubleCoinsKillTests

@@ -1,10 +1,11 @@
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Ads;
-using Tidehop.Game.Data;
-using Tidehop.Game.Sdk.Ads;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Hud;
+using Tidehop.Game.Profiles;
+using Tidehop.Game.Screens;
+using Tidehop.Game.Widgets;
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 public sealed class DoubleCoinsTests

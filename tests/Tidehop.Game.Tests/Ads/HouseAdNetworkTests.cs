@@ -1,6 +1,6 @@
 using Tidehop.Game.Ads;
-using Tidehop.Game.Sdk.Ads;
-
+using Tidehop.Game.Profiles;
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 /// <summary>The built-in network as the settings make it behave, through the SDK's own ads.</summary>
@@ -12,7 +12,7 @@ public sealed class HouseAdNetworkTests
     [InlineData("fill=0", AdErrorCode.NoFill)]
     [InlineData("fill=0,failure=network", AdErrorCode.NetworkError)]
     [InlineData("off", AdErrorCode.NoFill)]
-    public void UnfilledLoadsFailAsTheSettingsSay(string option, AdErrorCode expected)
+    public async Task UnfilledLoadsFailAsTheSettingsSay(string option, AdErrorCode expected)
     {
         Assert.True(AdsSettings.TryParse(option + ",latency=0", new AdsSettings(), out var settings, out _));
         using var host = new GameTestHost();
@@ -22,8 +22,8 @@ public sealed class HouseAdNetworkTests
         ad.OnAdFailedToLoad += (_, e) => error.TrySetResult(e);
         ad.OnAdLoaded += (_, _) => error.TrySetException(new Exception("loaded"));
         ad.LoadAd(Request);
-        Assert.True(error.Task.Wait(TimeSpan.FromSeconds(5)));
-        Assert.Equal(expected, error.Task.Result.Code);
+        var failed = await error.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(expected, failed.Code);
         Assert.False(ad.IsLoaded());
     }
 
@@ -31,10 +31,10 @@ public sealed class HouseAdNetworkTests
     public void BannersDoNotOfferAnOutfitThePlayerAlreadyOwns()
     {
         // Sunglasses (1) bought: the banners go round the other promotions and outfits, never "New in the shop: Sunglasses".
-        using var host = new GameTestHost(prepareStore: s => s.SetString(Tidehop.Game.Data.ShopEquipProfile.Key,
+        using var host = new GameTestHost(prepareStore: s => s.SetString(ShopEquipProfile.Key,
             "{\"eyes\":1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[1]}"));
         using var sdk = GameAds.Install(host.World, new AdsSettings { LatencySeconds = 0 });
-        host.Create("Profile", new Tidehop.Game.Data.ShopEquipProfile());
+        host.Create("Profile", new ShopEquipProfile());
         var seen = new List<string>();
         for (int i = 0; i < 12; i++)
         {

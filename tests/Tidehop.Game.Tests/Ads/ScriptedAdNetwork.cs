@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using Tidehop.Game.Sdk.Ads;
-
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Tests.Ads;
 
 /// <summary>

@@ -1,8 +1,8 @@
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Analytics;
-using Tidehop.Game.Data;
-using Tidehop.Game.Sdk.Analytics;
-
+using Tidehop.Game.Flow;
+using Tidehop.Game.Profiles;
+using Tidehop.Sdk.Analytics;
 namespace Tidehop.Game.Tests.Analytics;
 
 public sealed class AnalyticsEventsTests

@@ -1,7 +1,7 @@
 using Tidehop.Engine.Audio;
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Audio;
-
+using Tidehop.Game.Flow;
 namespace Tidehop.Game.Tests.Audio;
 
 public sealed class GameSoundManagerTests

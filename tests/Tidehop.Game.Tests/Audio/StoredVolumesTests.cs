@@ -1,6 +1,6 @@
 using Tidehop.Engine.Services;
 using Tidehop.Game.Audio;
-
+using Tidehop.Game.Flow;
 namespace Tidehop.Game.Tests.Audio;
 
 public sealed class StoredVolumesTests

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Scenes;
-
 namespace Tidehop.Game.Tests.Cameras;
 
 public sealed class CameraRigSceneTests

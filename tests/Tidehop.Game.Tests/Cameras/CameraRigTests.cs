@@ -4,7 +4,7 @@ using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics2D;
 using Tidehop.Engine.Rendering;
 using Tidehop.Game.Cameras;
-
+using Tidehop.Game.Flow;
 namespace Tidehop.Game.Tests.Cameras;
 
 public sealed class CameraRigTests

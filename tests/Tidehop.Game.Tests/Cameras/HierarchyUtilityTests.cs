@@ -2,8 +2,8 @@ using System.Numerics;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
-using Tidehop.Game.Fx;
-
+using Tidehop.Game.Effects;
+using Tidehop.Game.Flow;
 namespace Tidehop.Game.Tests.Cameras;
 
 public sealed class HierarchyUtilityTests

@@ -3,12 +3,12 @@ using System.Text.RegularExpressions;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
-using Tidehop.Game.Data;
+using Tidehop.Game.Items;
 using Tidehop.Game.Kits;
+using Tidehop.Game.Profiles;
 using Tidehop.Game.Race;
-using Tidehop.Game.Shop;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Screens;
+using Tidehop.Game.Widgets;
 namespace Tidehop.Game.Tests.Core;
 
 /// <summary>

@@ -3,7 +3,7 @@ using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Core;
-
+using Tidehop.Game.Flow;
 namespace Tidehop.Game.Tests.Core;
 
 public sealed class CountingPoolable : PoolableObject

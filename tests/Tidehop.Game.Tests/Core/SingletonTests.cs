@@ -2,9 +2,9 @@ using Tidehop.Engine.Objects;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.Services;
 using Tidehop.Game.Core;
-using Tidehop.Game.Data;
-using Tidehop.Game.Shop;
-
+using Tidehop.Game.Flow;
+using Tidehop.Game.Items;
+using Tidehop.Game.Profiles;
 namespace Tidehop.Game.Tests.Core;
 
 public sealed class ProbeService : Singleton<ProbeService>

@@ -1,6 +1,7 @@
 using Tidehop.Engine.UI;
 using Tidehop.Game.Flow;
-
+using Tidehop.Game.Menus;
+using Tidehop.Game.Screens;
 namespace Tidehop.Game.Tests.Flow;
 
 public sealed class DisplaySettingsTests
@@ -71,8 +72,8 @@ public sealed class DisplaySettingsTests
     public void TheSettingsScreenListsTheSevenSizesAndAppliesThemWithTheToggle()
     {
         using var host = GameTestHost.AtMenu();
-        var manager = host.Host.Find<Tidehop.Game.Ui.GameUIManager>()!;
-        manager.Show(Tidehop.Game.Ui.SettingsScreen.ScreenName);
+        var manager = host.Host.Find<GameUIManager>()!;
+        manager.Show(SettingsScreen.ScreenName);
         host.Host.StepSeconds(0.5f);
 
         var labels = Enumerable.Range(0, 7).Select(i => host.World.FindObject("Resolution " + i)!.GetComponentInChildren<Label>()!.Text).ToArray();

@@ -1,8 +1,9 @@
 using Tidehop.Engine.UI;
 using Tidehop.Game.Flow;
-using Tidehop.Game.Tests.Ui;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Menus;
+using Tidehop.Game.Race;
+using Tidehop.Game.Screens;
+using Tidehop.Game.Tests.Screens;
 namespace Tidehop.Game.Tests.Flow;
 
 public sealed class GameFlowTests
@@ -43,7 +44,7 @@ public sealed class GameFlowTests
         if (scene == "Race")
         {
             // The race is left through its exit control; the results screen leads back to the menu.
-            host.Host.Find<Tidehop.Game.Race.FinalizeLevel>()!.ExitLevel();
+            host.Host.Find<FinalizeLevel>()!.ExitLevel();
             host.Host.StepSeconds(0.5f);
             host.Host.Find<ResultsScreen>()!.BackToMenu();
         }

@@ -1,8 +1,7 @@
 using Tidehop.Engine.Scenes;
 using Tidehop.Game.Flow;
-using Tidehop.Game.Tests.Ui;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Screens;
+using Tidehop.Game.Tests.Screens;
 namespace Tidehop.Game.Tests.Flow;
 
 public sealed class LoadSceneTests

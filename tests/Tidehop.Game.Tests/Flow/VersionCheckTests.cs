@@ -1,11 +1,10 @@
 using Tidehop.TestSupport;
 using System.Text;
 using Tidehop.Engine.Services;
+using Tidehop.Game.Analytics;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Scenes;
-using Tidehop.Game.Tests.Ui;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Tests.Screens;
 namespace Tidehop.Game.Tests.Flow;
 
 public sealed class VersionCheckTests
@@ -157,7 +156,7 @@ public sealed class VersionCheckTests
         host.Host.LoadScene("versioned", scene =>
         {
             var manager = UiRoot.Build(scene);
-            scene.CreateObject("Analytics").AddComponent<Tidehop.Game.Analytics.AmplitudeManager>();
+            scene.CreateObject("Analytics").AddComponent<AmplitudeManager>();
             check = scene.CreateObject("VersionCheck").AddComponent<ShowIfRightVersion>();
             check.versionUrl = url;
             check.requestTimeoutSeconds = timeoutSeconds;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Tidehop.Engine.Hosting;
 using Tidehop.Engine.Navigation;
 using Tidehop.Engine.Objects;
+using Tidehop.Game.Flow;
 using Tidehop.Game.Kits;
-
 namespace Tidehop.Game.Tests.Kits;
 
 public class CharacterMovementTests

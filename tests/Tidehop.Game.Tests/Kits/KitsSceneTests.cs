@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tidehop.Engine.Navigation;
 using Tidehop.Game.Kits;
+using Tidehop.Game.Kits.Lagoon;
 using Tidehop.Game.Scenes;
-
 namespace Tidehop.Game.Tests.Kits;
 
 /// <summary>The "Kits" lagoon scene run headless for a minute and a half.</summary>

@@ -1,5 +1,4 @@
 using Tidehop.Game.Kits;
-
 namespace Tidehop.Game.Tests.Kits;
 
 public class StateMachineTests

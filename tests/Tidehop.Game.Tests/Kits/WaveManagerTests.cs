@@ -1,6 +1,5 @@
 using Tidehop.Engine.Hosting;
 using Tidehop.Game.Kits;
-
 namespace Tidehop.Game.Tests.Kits;
 
 public class WaveManagerTests

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
-using Tidehop.Game.Core;
-using Tidehop.Game.Race;
 using Color = Tidehop.Engine.Rendering.Color;
-
+using Tidehop.Game.Core;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Race;
 namespace Tidehop.Game.Tests.Race;
 
 public sealed class FloatingTextTests : IDisposable

@@ -1,7 +1,6 @@
 using Tidehop.Engine.Audio;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
-
 namespace Tidehop.Game.Tests.Race;
 
 public sealed class FocusPauseTests

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidehop.Engine.Hosting;
-using Tidehop.Game.Race;
-
+using Tidehop.Game.Cameras;
 namespace Tidehop.Game.Tests.Race;
 
 public class RaceCameraTests

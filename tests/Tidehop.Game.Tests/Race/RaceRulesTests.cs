@@ -3,8 +3,9 @@ using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics2D;
 using Tidehop.Game.Core;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Profiles;
 using Tidehop.Game.Race;
-
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>The dolphin's input and water-line rules, the block draw and chain, and item contacts, on small rigs.</summary>
@@ -78,7 +79,7 @@ public sealed class RaceRulesTests
     {
         var (host, p) = Dolphin();
         using var _ = host;
-        var profile = Tidehop.Game.Data.PlayerProfile.Instance!;
+        var profile = PlayerProfile.Instance!;
         profile.data!.bestScore = stored;
         p.distance = distance;
         p.coins = 4;

@@ -1,12 +1,13 @@
 using Tidehop.Engine.Input;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Core;
-using Tidehop.Game.Data;
+using Tidehop.Game.Hud;
+using Tidehop.Game.Menus;
+using Tidehop.Game.Profiles;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
-using Tidehop.Game.Tests.Ui;
-using Tidehop.Game.Ui;
-
+using Tidehop.Game.Screens;
+using Tidehop.Game.Tests.Screens;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>Whole races in the real race scene, driven by scripted input on the headless host.</summary>

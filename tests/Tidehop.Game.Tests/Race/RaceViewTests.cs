@@ -1,11 +1,12 @@
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
-using Tidehop.Game.Fx;
+using Tidehop.Game.Cameras;
+using Tidehop.Game.Effects;
+using Tidehop.Game.Menus;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
-using Tidehop.Game.Tests.Ui;
-
+using Tidehop.Game.Tests.Screens;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>What the race shows: the leap under the HUD bar, the dolphin off the sand, hits felt, the pause on top.</summary>
@@ -127,7 +128,7 @@ public sealed class ResultsPresentationTests
         host.Host.Audio.ClearRecords();
         host.Host.Find<FinalizeLevel>()!.ExitLevel();
 
-        var results = host.Host.Find<Tidehop.Game.Ui.ResultsScreen>()!;
+        var results = host.Host.Find<ResultsScreen>()!;
         var seen = new List<string>();
         Assert.True(host.Host.StepUntil(() =>
         {

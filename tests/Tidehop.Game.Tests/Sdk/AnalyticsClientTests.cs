@@ -1,6 +1,5 @@
 using Tidehop.Engine.Services;
-using Tidehop.Game.Sdk.Analytics;
-
+using Tidehop.Sdk.Analytics;
 namespace Tidehop.Game.Tests.Sdk;
 
 public sealed class AnalyticsClientTests : IDisposable

@@ -1,8 +1,7 @@
 using System.Net;
 using System.Text.Json;
-using Tidehop.Game.Sdk.Analytics;
 using Tidehop.TestSupport;
-
+using Tidehop.Sdk.Analytics;
 namespace Tidehop.Game.Tests.Sdk;
 
 /// <summary>

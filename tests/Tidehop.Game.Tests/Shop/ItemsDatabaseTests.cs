@@ -1,8 +1,8 @@
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Services;
 using Tidehop.Game.Ads;
-using Tidehop.Game.Shop;
-
+using Tidehop.Game.Flow;
+using Tidehop.Game.Items;
 namespace Tidehop.Game.Tests.Shop;
 
 public sealed class ItemsDatabaseTests

@@ -5,11 +5,11 @@ using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Services;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Cameras;
-using Tidehop.Game.Data;
+using Tidehop.Game.Items;
+using Tidehop.Game.Profiles;
 using Tidehop.Game.Scenes;
 using Tidehop.Game.Shop;
-using Tidehop.Game.Tests.Ui;
-
+using Tidehop.Game.Tests.Screens;
 namespace Tidehop.Game.Tests.Shop;
 
 public sealed class ShopSceneTests

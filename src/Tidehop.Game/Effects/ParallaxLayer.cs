@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Rendering;
+
+namespace Tidehop.Game.Effects;
+
+/// <summary>
+/// A background strip that always covers the view horizontally: it sits under the camera in x and scrolls its
+/// tiled picture by the camera's travel times <see cref="factor"/> (1 moves with the world, 0 stays fixed on the
+/// screen), plus an optional drift of its own. Its height stays where the scene put it.
+/// </summary>
+public sealed class ParallaxLayer : Component
+{
+    public Transform? cameraTransform;
+    public float factor = 1f;
+    /// <summary>World units per second the picture drifts by itself (clouds).</summary>
+    public float drift;
+    /// <summary>Width in world units of one repeat of the picture.</summary>
+    public float tileWidth = 10.24f;
+
+    private SpriteRenderer? sprite;
+    private float drifted;
+
+    protected override void OnStart() => sprite = SceneObject.GetComponent<SpriteRenderer>();
+
+    protected override void OnLateUpdate()
+    {
+        if (cameraTransform == null) return;
+        float camX = cameraTransform.Position.X;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(camX, p.Y, p.Z);
+        drifted += drift * Clock.DeltaTime;
+        if (sprite != null && tileWidth > 0f)
+        {
+            float offset = (camX * factor + drifted) / tileWidth;
+            sprite.Material.MainTextureOffset = new Vector2(offset - MathF.Floor(offset), 0f);
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Tidehop.Engine;
+using Tidehop.Engine.Audio;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics2D;
+using Tidehop.Engine.Rendering;
+using Tidehop.Engine.Scenes;
+using Tidehop.Engine.UI;
+using Color = Tidehop.Engine.Rendering.Color;
+using Tidehop.Game.Analytics;
+using Tidehop.Game.Audio;
+using Tidehop.Game.Cameras;
+using Tidehop.Game.Core;
+using Tidehop.Game.Effects;
+using Tidehop.Game.Race;
+using Tidehop.Game.Shop;
+namespace Tidehop.Game.Scenes;
+
+/// <summary>
+/// "Race": the dolphin, the endless track with its pool, the layered sea and sky, the HUD and the race's own
+/// pause screen. The results, tutorial and loading screens come from the persistent UI root.
+/// </summary>
+public static class RaceScene
+{
+    public const string Name = "Race";
+
+    public const float OrthographicSize = 6f;
+    public const float StartSpeed = 7f;
+    public const float SpeedIncrementPerSecond = 0.12f;
+    /// <summary>
+    /// The dolphin's belly clears the sand (about -7.8) from here, yet its collider still reaches the crabs (the
+    /// lowest dangers: touched below -7.0), rocks and urchins on the seabed. A held Down key cannot push it
+    /// deeper: below the limit it rises again.
+    /// </summary>
+    public const float MinMapLimit = -7.05f;
+    public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
+    /// <summary>
+    /// Mass and air gravity set the leap: a held Up key (a force of 30) peaks at about 6.5, over the highest coin
+    /// arcs and under the HUD without widening the view; a mouse drag of about 600 pixels leaps to about 5, a
+    /// shorter one stays in the band just above the surface. At this mass a held Down key loses to the lower
+    /// limit's lift, so the dolphin stays off the sand.
+    /// </summary>
+    public const float DolphinMass = 0.7f;
+    public const float AirGravityMultiplier = 4.5f;
+
+    public static void Register(World world)
+    {
+        if (!world.Scenes.IsKnown(Name)) world.Scenes.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var world = scene.World ?? throw new InvalidOperationException("The race scene needs a world.");
+        var resources = world.Resources;
+        var coinSound = resources.Load<AudioClip>("Sounds/sfx/coin");
+        var hitSound = resources.Load<AudioClip>("Sounds/sfx/hit");
+        var raceMusic = resources.Load<AudioClip>("Sounds/music/race");
+        ConfigureLayers(world);
+        RaceHud.EnsureUiRoot(scene);
+
+        SoundSetup.Create(scene);
+        scene.CreateObject("Music").AddComponent(new LoadMusic { musicName = raceMusic });
+        scene.CreateObject("RaceManager").AddComponent<RaceManager>();
+        scene.CreateObject("Analytics").AddComponent<GameAmplitudeManager>();
+
+        var track = new RaceTrack(coinSound, hitSound);
+        var pool = new ObjectPool();
+        foreach (var (template, count) in track.PoolLines)
+            pool.fillObjects.Add(new InitPoolValue { ob = template, totalObjects = count, objectName = template.Name });
+        foreach (var line in track.Table)
+            pool.fillObjects.Add(new InitPoolValue { ob = line.block, totalObjects = 5, objectName = line.block!.SourceName });
+        scene.CreateObject("ObjectPool").AddComponent(pool);
+        scene.CreateObject("FloatingTexts").AddComponent(new FloatingTextManager { floatingPrefab = track.FloatingText });
+
+        var dolphin = BuildDolphin(scene, track);
+        var camera = BuildCamera(scene, dolphin);
+        BuildBackdrop(scene, camera.Transform);
+
+        scene.CreateObject("Track").AddComponent(new RaceBlocksManager
+        {
+            direction = new Vector3(-1f, 0f, 0f),
+            affectSpeedDirection = 0f,
+            initialAmount = 5,
+            blocks = track.Table,
+            lastSpawnPosition = new Vector3(-6f, 0f, 0f),
+        });
+
+        var hud = RaceHud.Build(scene);
+        var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
+        follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
+        follow.hudBarHeight = RaceHud.BarHeight;
+    }
+
+    /// <summary>Coins and dangers only meet the dolphin; they never test against each other.</summary>
+    private static void ConfigureLayers(World world)
+    {
+        var physics = world.GetService<Physics2DWorld>();
+        if (physics == null) return;
+        int coin = world.Layers.NameToLayer("COIN"), obstacles = world.Layers.NameToLayer("OBSTACLES");
+        if (coin < 0 || obstacles < 0) return;
+        physics.IgnoreLayerCollision(coin, coin);
+        physics.IgnoreLayerCollision(obstacles, obstacles);
+        physics.IgnoreLayerCollision(coin, obstacles);
+    }
+
+    private static SceneObject BuildDolphin(Scene scene, RaceTrack track)
+    {
+        var dolphin = scene.CreateObject("Dolphin");
+        int playerLayer = scene.World!.Layers.NameToLayer(PlayerLayers.Player);
+        if (playerLayer >= 0) dolphin.Layer = playerLayer;
+        dolphin.Transform.Position = DolphinStart;
+
+        var body = dolphin.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0f;
+        body.Mass = DolphinMass;
+        body.AngularDrag = 0f;
+        var collider = dolphin.AddComponent<CircleCollider2D>();
+        collider.Radius = 0.42f;
+        collider.Offset = new Vector2(0.12f, -0.04f);
+
+        var picture = dolphin.AddComponent<SpriteRenderer>();
+        picture.Sprite = new Sprite("Sprites/dolphin") { PixelsPerUnit = 100f };
+        picture.SortingOrder = 10;
+        ShopServices.Ensure(scene);
+        dolphin.AddComponent(new WearOutfit { dolphinOrder = 10 });
+
+        // Wings: the root of the wing picture sits at dolphin pixel (172, 52); the picture turns about it.
+        var wings = new SceneObject("Wings", dolphin);
+        var wingRoot = new SceneObject("Wing", wings);
+        wingRoot.Transform.LocalPosition = new Vector3((172f - 128f) / 100f, (80f - 52f) / 100f, 0f);
+        var wing = wingRoot.AddComponent<SpriteRenderer>();
+        wing.Sprite = new Sprite("Sprites/wing") { PixelsPerUnit = 100f, Pivot = new Vector2(60f / 72f, 1f - 48f / 56f) };
+        wing.SortingOrder = 11;
+        wingRoot.AddComponent<WingFlap>();
+        wings.SetActive(false);
+
+        // Bubbles stream from the blowhole while under water.
+        var bubbles = new SceneObject("Bubbles", dolphin);
+        bubbles.Transform.LocalPosition = new Vector3(0.75f, 0.25f, 0f);
+        for (int i = 0; i < 14; i++)
+        {
+            var b = new SceneObject("Bubble", bubbles).AddComponent<SpriteRenderer>();
+            b.Sprite = new Sprite("Sprites/bubble") { PixelsPerUnit = 160f };
+            b.SortingOrder = 9;
+        }
+        bubbles.AddComponent<BubbleTrail>();
+
+        dolphin.AddComponent(new PlayerController
+        {
+            speed = StartSpeed,
+            speedIncrementPerSecond = SpeedIncrementPerSecond,
+            minMapLimit = MinMapLimit,
+            airGravityMultiplier = AirGravityMultiplier,
+            bubbles = bubbles,
+            wings = wings,
+        });
+        dolphin.AddComponent(new SurfaceSplash { waterLine = RaceTrack.WaterLine, splashParticle = track.SurfaceSpray });
+        dolphin.AddComponent(new HitFeedback { picture = picture });
+        return dolphin;
+    }
+
+    private static Camera BuildCamera(Scene scene, SceneObject dolphin)
+    {
+        var obj = scene.CreateObject("Main Camera");
+        obj.Tag = Camera.MainCameraTag;
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = OrthographicSize;
+        camera.BackgroundColor = Color.FromHex("#7FD3F5");
+        obj.AddComponent(new RaceFollowCamera { target = dolphin.Transform, camera = camera, baseSize = OrthographicSize, waterLine = RaceTrack.WaterLine });
+        return camera;
+    }
+
+    private static void BuildBackdrop(Scene scene, Transform camera)
+    {
+        const float stripWidth = 48f;
+        // The sky fills the view above the horizon and stays put on the screen; its sun never repeats.
+        // At 20 pixels a unit the sky (51 x 26 units) still covers the view when the camera zooms out for a leap.
+        var sky = Layer(scene, "Sky", "Sprites/sky", 20f, new Vector3(0f, 0.2f + 12.8f, 5f), -100, camera, factor: 0f, tiled: false);
+        sky.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
+        // High enough that no cloud is cut by the top of the swimming view (only their flat undersides would
+        // show there); a leap brings them into the picture whole.
+        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 5.1f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
+        Layer(scene, "Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, camera, factor: 0.08f, width: stripWidth);
+        // The sea's top edge sits 16 pixels below the waves' crest line, which is the water line.
+        Layer(scene, "Sea", "Sprites/sea", 50f, new Vector3(0f, RaceTrack.WaterLine - 0.16f - 5.12f, 4.5f), -80, camera, factor: 0.5f, width: stripWidth);
+        var deep = scene.CreateObject("Deep sand");
+        deep.Transform.Position = new Vector3(0f, -15.7f, 4.3f);
+        var sand = deep.AddComponent<ShapeRenderer>();
+        sand.Size = new Vector2(stripWidth, 12f);
+        sand.FillColor = Color.FromHex("#C8935A"); // the seabed picture's bottom row, so the two meet without a band
+        sand.SortingOrder = -71;
+        deep.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = 0f, tileWidth = 0f });
+        Layer(scene, "Seabed", "Sprites/seabed", 70f, new Vector3(0f, -8.0f, 4.2f), -70, camera, factor: 1f, width: stripWidth);
+        Layer(scene, "Waves", "Sprites/waves", 100f, new Vector3(0f, RaceTrack.WaterLine - 0.16f, 4f), -60, camera, factor: 1f, drift: 0.6f, width: stripWidth);
+    }
+
+    /// <summary>Pixel heights of the backdrop pictures (all are 1024 wide).</summary>
+    private static readonly Dictionary<string, int> BackdropHeights = new(StringComparer.Ordinal)
+    {
+        ["Sky"] = 512, ["Clouds"] = 256, ["Islands"] = 256, ["Sea"] = 512, ["Seabed"] = 256, ["Waves"] = 128,
+    };
+
+    private static SpriteRenderer Layer(Scene scene, string name, string sprite, float ppu, Vector3 position, int order, Transform camera,
+        float factor, float drift = 0f, float width = 0f, bool tiled = true)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(sprite) { PixelsPerUnit = ppu, Width = 1024, Height = BackdropHeights[name] };
+        r.SortingOrder = order;
+        float tileWidth = 1024f / ppu;
+        if (tiled)
+        {
+            r.DrawMode = SpriteDrawMode.Tiled;
+            // Whole repeats, so the texture offset scrolls the strip seamlessly.
+            float repeats = MathF.Ceiling(width / tileWidth);
+            r.TiledSize = new Vector2(repeats * tileWidth, BackdropHeights[name] / ppu);
+        }
+        obj.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = factor, drift = drift, tileWidth = tileWidth });
+        return r;
+    }
+}

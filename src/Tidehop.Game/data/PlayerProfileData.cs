@@ -1,7 +1,0 @@
-namespace Tidehop.Game.Data;
-
-/// <summary>The game's lasting numbers, stored under "playerData".</summary>
-[Serializable]
-public sealed class PlayerProfileData : ProfileRecord
-{
-}

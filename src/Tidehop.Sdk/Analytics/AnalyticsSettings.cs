@@ -1,0 +1,218 @@
+using System.Text.Json;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Sdk.Analytics;
+
+/// <summary>
+/// How the analytics client stores and sends events. Read by <see cref="Load"/> from "analytics.json" (data
+/// directory first, then the application directory) and from environment variables, which win over the file.
+/// Without an upload address events stay in the local journal file, capped at <see cref="MaxJournalBytes"/>.
+/// </summary>
+/// <remarks>
+/// The file is a JSON object; every member is optional:
+/// <code>
+/// { "apiKey": "…", "uploadUrl": "https://collector.example/batch", "batchSize": 50,
+///   "uploadIntervalMs": 5000, "requestTimeoutMs": 10000, "initialBackoffMs": 2000, "maxBackoffMs": 300000,
+///   "maxJournalBytes": 1048576, "shutdownTimeoutMs": 2000 }
+/// </code>
+/// The API key is a credential: <see cref="ToString"/> masks it and nothing in the client logs it.
+/// </remarks>
+public sealed record AnalyticsSettings
+{
+    /// <summary>The built-in API key, used when neither the file nor the environment gives one.</summary>
+    public const string DefaultApiKey = "7ab5ac3ece5cdb832a168800d44c9c5e";
+
+    public const string FileName = "analytics.json";
+    public const string ApiKeyVariable = "TIDEHOP_ANALYTICS_KEY";
+    public const string UploadUrlVariable = "TIDEHOP_ANALYTICS_URL";
+
+    /// <summary>The key sent with every batch (as "Authorization: Bearer"), unless Init is given another.</summary>
+    public string ApiKey { get; init; } = DefaultApiKey;
+
+    /// <summary>Where batches are POSTed; null keeps events in the local journal only.</summary>
+    public Uri? UploadUrl { get; init; }
+
+    /// <summary>Most events in one request.</summary>
+    public int BatchSize { get; init; } = 50;
+
+    /// <summary>Longest <see cref="ShutdownTimeout"/>: quitting never waits longer on analytics.</summary>
+    public static readonly TimeSpan MaxShutdownTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Longest <see cref="RequestTimeout"/>.</summary>
+    public static readonly TimeSpan MaxRequestTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>Longest wait between uploads: <see cref="UploadInterval"/>, the backoffs and a server's "Retry-After".</summary>
+    public static readonly TimeSpan MaxWait = TimeSpan.FromHours(1);
+
+    private static readonly TimeSpan Shortest = TimeSpan.FromMilliseconds(1);
+
+    private readonly TimeSpan uploadInterval = TimeSpan.FromSeconds(5);
+    private readonly TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
+    private readonly TimeSpan initialBackoff = TimeSpan.FromSeconds(2);
+    private readonly TimeSpan maxBackoff = TimeSpan.FromMinutes(5);
+    private readonly TimeSpan shutdownTimeout = TimeSpan.FromSeconds(2);
+
+    // Every wait is held to its bounds however it is set (file, environment or code), so no setting can make
+    // the client hammer a server or make quitting hang.
+
+    /// <summary>How long a pending event may wait for others to share its request (a full batch goes at once); 0 to 1 h.</summary>
+    public TimeSpan UploadInterval { get => uploadInterval; init => uploadInterval = Bound(value, TimeSpan.Zero, MaxWait); }
+
+    /// <summary>A request that has not answered by then counts as failed; up to 60 s.</summary>
+    public TimeSpan RequestTimeout { get => requestTimeout; init => requestTimeout = Bound(value, Shortest, MaxRequestTimeout); }
+
+    /// <summary>Wait after the first failed request; doubled on each further failure up to <see cref="MaxBackoff"/>; up to 1 h.</summary>
+    public TimeSpan InitialBackoff { get => initialBackoff; init => initialBackoff = Bound(value, Shortest, MaxWait); }
+
+    /// <summary>Longest wait between retries; up to 1 h.</summary>
+    public TimeSpan MaxBackoff { get => maxBackoff; init => maxBackoff = Bound(value, Shortest, MaxWait); }
+
+    /// <summary>Largest journal (and pending queue) in bytes; the oldest events are dropped beyond it.</summary>
+    public long MaxJournalBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>How long Shutdown may wait at quit for the journal and a last upload; up to 10 s.</summary>
+    public TimeSpan ShutdownTimeout { get => shutdownTimeout; init => shutdownTimeout = Bound(value, TimeSpan.Zero, MaxShutdownTimeout); }
+
+    private static TimeSpan Bound(TimeSpan value, TimeSpan least, TimeSpan most) =>
+        value < least ? least : value > most ? most : value;
+
+    public override string ToString() =>
+        $"AnalyticsSettings {{ ApiKey = ({(ApiKey == DefaultApiKey ? "built-in" : "configured")}), UploadUrl = {(UploadUrl == null ? "none" : SafeAddress(UploadUrl))}, " +
+        $"BatchSize = {BatchSize}, UploadInterval = {UploadInterval}, RequestTimeout = {RequestTimeout}, " +
+        $"InitialBackoff = {InitialBackoff}, MaxBackoff = {MaxBackoff}, MaxJournalBytes = {MaxJournalBytes}, ShutdownTimeout = {ShutdownTimeout} }}";
+
+    /// <summary>An address fit for a log line: no user name, password or query.</summary>
+    internal static string SafeAddress(Uri address) =>
+        address.IsAbsoluteUri ? $"{address.Scheme}://{address.Host}:{address.Port}{address.AbsolutePath}" : "(relative address)";
+
+    /// <summary>
+    /// Reads the settings. A missing file gives the defaults; a damaged file or a bad value gets a warning and the
+    /// default for what it could not read. <paramref name="environment"/> defaults to the process environment.
+    /// </summary>
+    public static AnalyticsSettings Load(string dataDirectory, Log log, Func<string, string?>? environment = null,
+        string? appDirectory = null)
+    {
+        var settings = new AnalyticsSettings();
+        try
+        {
+            string? path = FindFile(dataDirectory, appDirectory ?? AppContext.BaseDirectory);
+            if (path != null) settings = ReadFile(settings, path, log);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Analytics: could not read {FileName} ({e.GetType().Name}: {e.Message}); using defaults");
+        }
+
+        environment ??= Environment.GetEnvironmentVariable;
+        string? key = environment(ApiKeyVariable);
+        if (!string.IsNullOrWhiteSpace(key)) settings = settings with { ApiKey = key.Trim() };
+        string? url = environment(UploadUrlVariable);
+        if (url != null) settings = settings with { UploadUrl = ParseAddress(url, UploadUrlVariable, log) };
+        return settings;
+    }
+
+    private static string? FindFile(string dataDirectory, string appDirectory)
+    {
+        string inData = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(inData)) return inData;
+        string inApp = Path.Combine(appDirectory, FileName);
+        return File.Exists(inApp) ? inApp : null;
+    }
+
+    private static AnalyticsSettings ReadFile(AnalyticsSettings settings, string path, Log log)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllText(path));
+        }
+        catch (JsonException e)
+        {
+            log.Warning($"Analytics: {path} is not valid JSON ({e.Message}); using defaults");
+            return settings;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"Analytics: {path} does not hold a JSON object; using defaults");
+                return settings;
+            }
+            foreach (var member in root.EnumerateObject())
+            {
+                var value = member.Value;
+                switch (member.Name)
+                {
+                    case "apiKey":
+                        if (value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString()))
+                            settings = settings with { ApiKey = value.GetString()!.Trim() };
+                        else log.Warning($"Analytics: {path}: apiKey is not a non-empty string; using the built-in key");
+                        break;
+                    case "uploadUrl":
+                        if (value.ValueKind == JsonValueKind.String) settings = settings with { UploadUrl = ParseAddress(value.GetString()!, "uploadUrl", log) };
+                        else if (value.ValueKind != JsonValueKind.Null) log.Warning($"Analytics: {path}: uploadUrl is not a string; ignored");
+                        break;
+                    case "batchSize":
+                        if (TryPositive(value, member.Name, path, log, out long batch)) settings = settings with { BatchSize = (int)Math.Min(batch, 10_000) };
+                        break;
+                    case "uploadIntervalMs":
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxWait, out var interval)) settings = settings with { UploadInterval = interval };
+                        break;
+                    case "requestTimeoutMs":
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxRequestTimeout, out var timeout)) settings = settings with { RequestTimeout = timeout };
+                        break;
+                    case "initialBackoffMs":
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxWait, out var initial)) settings = settings with { InitialBackoff = initial };
+                        break;
+                    case "maxBackoffMs":
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxWait, out var max)) settings = settings with { MaxBackoff = max };
+                        break;
+                    case "maxJournalBytes":
+                        if (TryPositive(value, member.Name, path, log, out long bytes)) settings = settings with { MaxJournalBytes = bytes };
+                        break;
+                    case "shutdownTimeoutMs":
+                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxShutdownTimeout, out var shutdown)) settings = settings with { ShutdownTimeout = shutdown };
+                        break;
+                }
+            }
+        }
+        return settings;
+    }
+
+    private static Uri? ParseAddress(string text, string source, Log log)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var address)
+            && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+            return address;
+        log.Warning($"Analytics: {source} is not an http(s) address; events are kept locally");
+        return null;
+    }
+
+    private static bool TryPositive(JsonElement value, string name, string path, Log log, out long result)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out result) && result > 0) return true;
+        log.Warning($"Analytics: {path}: {name} must be a positive whole number; using the default");
+        result = 0;
+        return false;
+    }
+
+    private static bool TryMilliseconds(JsonElement value, string name, string path, Log log, bool allowZero, TimeSpan most, out TimeSpan result)
+    {
+        result = TimeSpan.Zero;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long ms) && (ms > 0 || (allowZero && ms == 0)))
+        {
+            long limit = (long)most.TotalMilliseconds;
+            if (ms > limit)
+            {
+                log.Warning($"Analytics: {path}: {name} is above the limit of {limit} ms; using {limit}");
+                ms = limit;
+            }
+            result = TimeSpan.FromMilliseconds(ms);
+            return true;
+        }
+        log.Warning($"Analytics: {path}: {name} must be a whole number of milliseconds{(allowZero ? "" : " above 0")}; using the default");
+        return false;
+    }
+}
