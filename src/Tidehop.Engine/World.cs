@@ -37,6 +37,9 @@ public sealed partial class World
     /// <summary>Makes this world the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Counts the changes that can move this world's UI; the UI pass is reused while it stands still.</summary>
+    internal long UiVersion;
+
     public GameClock Clock { get; } = new();
     public GameRandom Random { get; }
     public Log Log { get; }
