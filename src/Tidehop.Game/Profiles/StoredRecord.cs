@@ -34,7 +34,7 @@ internal static class StoredRecord
     {
         string text = world.Settings.GetString(key);
         if (string.IsNullOrEmpty(text)) return null;
-        if (JsonCodec.TryFromJson<TRecord>(text, out var record, out var error) && record != null) return record;
+        if (ProfileRecords.Codec.TryRead<TRecord>(text, out var record, out var error) && record != null) return record;
 
         string backup = FreeDamagedKey(world.Settings, key);
         world.Settings.SetString(backup, text);
@@ -44,5 +44,5 @@ internal static class StoredRecord
 
     /// <summary>Writes <paramref name="record"/> whole under <paramref name="key"/>.</summary>
     internal static void Write(World world, string key, object record) =>
-        world.Settings.SetString(key, JsonCodec.ToJson(record));
+        world.Settings.SetString(key, ProfileRecords.Codec.Write(record));
 }
