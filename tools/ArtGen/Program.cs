@@ -13,6 +13,7 @@ Scenery.DrawAll(art);
 Ui.DrawAll(art);
 Ads.DrawAll(art);
 Lagoon.DrawAll(art);
+Waters.DrawAll(art);
 
 art.Preview("scene", 1024, 800, c =>
 {
