@@ -126,7 +126,7 @@ public static class HousePromotions
         var items = new List<ItemDefinition>();
         string? text = resources?.LoadText(ItemsDatabase.TablePath);
         if (text == null) return items;
-        if (!JsonCodec.TryFromJson<ItemsData>(text, out var table, out var error) || table == null)
+        if (!ItemRecords.Codec.TryRead<ItemsData>(text, out var table, out var error) || table == null)
         {
             log.Warning("Ads: the item table is not readable (" + error + "); house banners name no outfit");
             return items;
