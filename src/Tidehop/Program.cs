@@ -92,7 +92,9 @@ public static class Program
         var adsSettings = AdsSettings.Load(options.DataDirectory, log, commandLine.Ads);
 
         // Analytics keep their journal beside the player's other data and write to the same log.
-        var analytics = new AnalyticsClient(Path.Combine(options.DataDirectory, "analytics"), log);
+        string analyticsFolder = Path.Combine(options.DataDirectory, "analytics");
+        var analytics = new AnalyticsClient(analyticsFolder, log,
+            AnalyticsSettings.Load(analyticsFolder, log) with { ServiceVersion = AppVersion.Current });
         var versionCheck = VersionCheckSettings.Load(options.DataDirectory, log)
             .WithVersionUrl(commandLine.VersionUrl, "--version-url", log);
         options.ConfigureHost = host =>

@@ -28,7 +28,7 @@ public class LayeringTests
     public static readonly string[][] GameLayers =
     [
         ["Access"],
-        ["Core", "Audio", "Cameras", "Kits"],
+        ["Core", "Audio", "Cameras", "Kits", "Localization"],
         ["Items", "Effects", "Kits.Lagoon"],
         ["Profiles"],
         ["Analytics"],

@@ -221,8 +221,15 @@ public sealed class PlayerController : Component
         var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
         if (profile != null)
         {
-            profile.AddCoins(coins);
-            profile.SetScore(metres);
+            // Coins and best score are one record written once, then copied into the store file itself.
+            var settings = RequireWorld.Settings;
+            using (var raceEnd = settings.BeginBatch())
+            {
+                profile.AddCoins(coins);
+                profile.SetScore(metres);
+                raceEnd.Commit();
+            }
+            settings.Checkpoint();
         }
         else Log.Error("No PlayerProfile; the race's coins and score are not stored");
 
