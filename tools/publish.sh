@@ -38,7 +38,7 @@ player_readme() { # rid
 for rid in "${rids[@]}"; do
   echo "== $rid"
   dotnet publish src/Tidehop/Tidehop.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -o "publish/$rid"
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "publish/$rid"
   [ "$archive" = 1 ] || continue
 
   stage="publish/stage-$rid"

@@ -224,6 +224,70 @@ public class StoredSettingsTests
         Assert.True(store.GetInt("counter", -1) >= lastConfirmed);
     }
 
+    /// <summary>What another reader (or the next start after a kill) finds in the file right now.</summary>
+    internal static Dictionary<string, string> OnDisk(string path)
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(builder.ToString());
+        connection.Open();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, value FROM settings;";
+        using var reader = read.ExecuteReader();
+        while (reader.Read()) found[reader.GetString(0)] = reader.GetString(1);
+        return found;
+    }
+
+    /// <summary>
+    /// Writes in a batch reach the file together at the outermost commit: until then the file holds none of them
+    /// (a kill loses the whole batch, never part of it), while reads in this run already see them. A batch left
+    /// without its commit puts back the values it changed, on disk and in memory.
+    /// </summary>
+    [Fact]
+    public void ABatchReachesTheFileWholeAtItsCommitAndAnUncommittedOneChangesNothing()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var (log, captured) = NewLog();
+        using var store = StoredSettings.Open(path, log);
+        store.SetString("coins", "100");
+        store.SetString("gone", "x");
+
+        using (var batch = store.BeginBatch())
+        {
+            store.SetString("coins", "50");
+            using (var inner = store.BeginBatch())
+            {
+                store.SetString("items", "[2]");
+                store.DeleteKey("gone");
+                inner.Commit();
+            }
+            Assert.Equal("50", store.GetString("coins"));
+            Assert.False(store.HasKey("gone"));
+            var meanwhile = OnDisk(path);
+            Assert.Equal("100", meanwhile["coins"]);
+            Assert.False(meanwhile.ContainsKey("items"));
+            Assert.True(meanwhile.ContainsKey("gone"));
+            batch.Commit();
+        }
+        var after = OnDisk(path);
+        Assert.Equal("50", after["coins"]);
+        Assert.Equal("[2]", after["items"]);
+        Assert.False(after.ContainsKey("gone"));
+
+        using (store.BeginBatch())
+        {
+            store.SetString("coins", "0");
+            store.SetString("new", "y");
+            store.DeleteKey("items");
+        }
+        Assert.Equal("50", store.GetString("coins"));
+        Assert.False(store.HasKey("new"));
+        Assert.Equal("[2]", store.GetString("items"));
+        Assert.Equal(after, OnDisk(path));
+        Assert.Empty(captured.Lines);
+    }
+
     [Fact]
     public void TemporaryStoreIsDeletedOnDispose()
     {
