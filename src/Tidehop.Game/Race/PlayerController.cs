@@ -218,7 +218,7 @@ public sealed class PlayerController : Component
         FindFirst<GameUIManager>()?.Show("Results");
 
         int metres = (int)distance;
-        var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
+        var profile = FindFirst<PlayerProfile>();
         if (profile != null)
         {
             // Coins and best score are one record written once, then copied into the store file itself.
