@@ -6,7 +6,8 @@ namespace Tidehop.Engine.Services;
 /// <summary>
 /// The durable string key-value store of the player's records, one SQLite file in the user's data folder.
 /// Every set is its own committed transaction with the journal synced (WAL, synchronous=FULL), so a value is on
-/// disk when the call returns and a process killed at any instant loses nothing set before. A file that SQLite
+/// disk when the call returns and a process killed at any instant loses nothing set before; sets made inside a
+/// <see cref="Batch"/> are committed together when it ends. A file that SQLite
 /// reports as corrupt or not a database is moved aside (kept under a ".damaged-" name), logged as an error, and a
 /// fresh store is used. Any other fault (the file or its folder cannot be opened, an I/O error, a journal path
 /// taken by a folder) leaves the file untouched: the cause is logged and the run goes on without saving
@@ -23,6 +24,8 @@ public sealed class StoredSettings : IDisposable
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
+    private int batchDepth;
+    private bool inTransaction;
 
     private StoredSettings(string filePath, Log log, string? temporaryDirectory)
     {
@@ -123,6 +126,62 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
+    /// <summary>
+    /// Groups the sets and deletes made until the returned batch is disposed into one transaction: after a kill at
+    /// any instant either all of them are on disk or none. Reads see each value at once, as outside a batch. Batches
+    /// nest; only the outermost one commits. A commit that fails is logged and the values last for this run only.
+    /// </summary>
+    public StoreBatch Batch()
+    {
+        if (batchDepth++ == 0 && upsert != null)
+        {
+            try
+            {
+                Execute("BEGIN IMMEDIATE;");
+                inTransaction = true;
+            }
+            catch (SqliteException e)
+            {
+                log.Error($"Stored settings: could not begin a batch: {e.Message}");
+            }
+        }
+        return new StoreBatch(this);
+    }
+
+    /// <summary>Whether a <see cref="Batch"/> is open.</summary>
+    public bool InBatch => batchDepth > 0;
+
+    private void EndBatch()
+    {
+        if (batchDepth == 0 || --batchDepth > 0 || !inTransaction) return;
+        inTransaction = false;
+        try
+        {
+            Execute("COMMIT;");
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"Stored settings: could not commit a batch: {e.Message}");
+            try { Execute("ROLLBACK;"); }
+            catch (SqliteException) { }
+        }
+    }
+
+    /// <summary>An open <see cref="Batch"/>; disposing it commits (the outermost one).</summary>
+    public sealed class StoreBatch : IDisposable
+    {
+        private StoredSettings? owner;
+
+        internal StoreBatch(StoredSettings owner) => this.owner = owner;
+
+        /// <summary>Ends the batch; a second call does nothing.</summary>
+        public void Dispose()
+        {
+            owner?.EndBatch();
+            owner = null;
+        }
+    }
+
     /// <summary>Nothing to do: every set is already on disk. Kept for callers that ask for a flush.</summary>
     public void Save() { }
 
@@ -140,6 +199,11 @@ public sealed class StoredSettings : IDisposable
 
     public void Dispose()
     {
+        if (inTransaction)
+        {
+            batchDepth = 1;
+            EndBatch();
+        }
         CloseConnection();
         if (temporaryDirectory != null)
         {

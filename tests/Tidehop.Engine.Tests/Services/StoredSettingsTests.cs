@@ -185,8 +185,10 @@ public class StoredSettingsTests
         Assert.Equal(garbage, File.ReadAllBytes(path));
     }
 
-    [Fact]
-    public void AKillInTheMiddleOfWritesLosesNothingSetBefore()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKillInTheMiddleOfWritesLosesNothingSetBefore(bool batched)
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, StoredSettings.FileName);
@@ -199,6 +201,7 @@ public class StoredSettingsTests
         };
         start.ArgumentList.Add(child);
         start.ArgumentList.Add(path);
+        if (batched) start.ArgumentList.Add("batch");
 
         int lastConfirmed = -1;
         using (var process = Process.Start(start)!)
@@ -222,6 +225,42 @@ public class StoredSettingsTests
         for (int i = 0; i <= lastConfirmed; i++)
             Assert.Equal(new string('v', i % 500) + i, store.GetString("key" + i));
         Assert.True(store.GetInt("counter", -1) >= lastConfirmed);
+        // A batch is whole or absent: the kill never leaves the counter without its copy.
+        if (batched) Assert.Equal(store.GetInt("counter", -1), store.GetInt("counterCopy", -2));
+    }
+
+    [Fact]
+    public void ABatchIsOneTransactionAndNests()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettings.FileName);
+        var (log, captured) = NewLog();
+        using (var store = StoredSettings.Open(path, log))
+        {
+            using (store.Batch())
+            {
+                store.SetString("a", "1");
+                using (store.Batch()) store.SetString("b", "2");
+                Assert.True(store.InBatch);
+                Assert.Equal("2", store.GetString("b"));
+                // Nothing is committed until the outermost batch ends: another connection sees neither value.
+                Assert.Equal("", ReadWithSqlite(path, "a"));
+            }
+            Assert.False(store.InBatch);
+            Assert.Equal("1", ReadWithSqlite(path, "a"));
+            Assert.Equal("2", ReadWithSqlite(path, "b"));
+        }
+        Assert.Empty(captured.Lines);
+    }
+
+    private static string ReadWithSqlite(string path, string key)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM settings WHERE key = $key;";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() as string ?? "";
     }
 
     [Fact]
