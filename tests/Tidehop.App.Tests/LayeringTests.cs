@@ -37,6 +37,7 @@ public class LayeringTests
         ["Menus"],
         ["Race"],
         ["Shop"],
+        ["Missions", "Records"],
         ["Ads"],
         ["Scenes"],
         [""],

@@ -52,6 +52,12 @@ public sealed class PlayerController : Component
     public bool move;
     public int touchCount;
 
+    /// <summary>
+    /// Runs inside the race end, after the race's coins and best score are stored and in the same store batch, so
+    /// what its callbacks store (missions, records) is committed together with them.
+    /// </summary>
+    public readonly CallbackList onRaceEnd = new();
+
     private InputState? input;
 
     protected override void OnStart()
@@ -203,12 +209,16 @@ public sealed class PlayerController : Component
 
         int metres = (int)distance;
         var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
-        if (profile != null)
+        using (RequireWorld.Settings.Batch())
         {
-            profile.AddCoins(coins);
-            profile.SetScore(metres);
+            if (profile != null)
+            {
+                profile.AddCoins(coins);
+                profile.SetScore(metres);
+            }
+            else Log.Error("No PlayerProfile; the race's coins and score are not stored");
+            onRaceEnd.Invoke();
         }
-        else Log.Error("No PlayerProfile; the race's coins and score are not stored");
 
         if (uiProxy != null)
         {
