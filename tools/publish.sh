@@ -10,5 +10,5 @@ rids=("$@")
 for rid in "${rids[@]}"; do
   echo "== $rid"
   dotnet publish src/Tidehop/Tidehop.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -o "publish/$rid"
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "publish/$rid"
 done

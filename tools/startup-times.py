@@ -10,6 +10,11 @@ process started" and "Scene Menu first shown N ms after the process started". Tw
            command does before the game's process starts: `dotnet run`'s build check, the host's start);
   process  the N in the line: from the game's process start, as the game itself measures it.
 
+It also reports the methods the runtime compiled just in time before the first frame (median), from the line
+"Start-up: N methods compiled just in time before the first frame" that the game logs when started with
+TIDEHOP_STARTUP_STATS=1 (the runtime's own count, System.Runtime.JitInfo, all threads): code that ReadyToRun
+did not compile ahead of time, such as generic code over the game's own value types or reflection-built JSON.
+
 Each way runs once untimed first (disk caches, `dotnet run`'s build), then --runs times; the figures are medians.
 Each way keeps one data folder (made by the untimed run) for its runs, as a player's machine has from the second
 start on.
@@ -36,6 +41,7 @@ import time
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 FIRST = re.compile(r"First frame shown (\d+) ms after the process started")
 MENU = re.compile(r"Scene Menu first shown (\d+) ms after the process started")
+JITTED = re.compile(r"Start-up: (\d+) methods compiled just in time before the first frame")
 TIMEOUT_SECONDS = 90
 
 
@@ -56,7 +62,8 @@ def start_xvfb():
 
 
 def run_once(command, env, data, scripted):
-    """One start: returns (launch ms to first frame, to menu, process ms to first frame, to menu) or None."""
+    """One start: returns (launch ms to first frame, to menu, process ms to first frame, to menu, methods compiled
+    before the first frame or -1) or None."""
     args = command + ["--data-dir", data] + (["--frames", "100000"] if scripted else [])
     found = {}
     started = time.monotonic()
@@ -66,7 +73,7 @@ def run_once(command, env, data, scripted):
     def read():
         for line in game.stdout:
             now = (time.monotonic() - started) * 1000.0
-            for key, pattern in (("first", FIRST), ("menu", MENU)):
+            for key, pattern in (("first", FIRST), ("menu", MENU), ("jitted", JITTED)):
                 m = pattern.search(line)
                 if m and key not in found:
                     found[key] = (now, int(m.group(1)))
@@ -86,7 +93,8 @@ def run_once(command, env, data, scripted):
             pass
     if "first" not in found or "menu" not in found:
         return None
-    return found["first"][0], found["menu"][0], found["first"][1], found["menu"][1]
+    jitted = found["jitted"][1] if "jitted" in found else -1
+    return found["first"][0], found["menu"][0], found["first"][1], found["menu"][1], jitted
 
 
 def main():
@@ -115,12 +123,12 @@ def main():
         print("(no publish/linux-x64/Tidehop: run with --publish, or tools/publish.sh linux-x64, to time it)")
 
     xvfb, display = start_xvfb()
-    env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1")
+    env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1", TIDEHOP_STARTUP_STATS="1")
     env.pop("WAYLAND_DISPLAY", None)
     try:
         pace = "scripted: --frames, unpaced 1/60 s steps" if options.scripted else "as a player starts it: paced, real time"
         print(f"Start-up, median of {options.runs} runs each ({pace}; Xvfb {display}, Mesa llvmpipe); ms")
-        print(f"  {'way':<56} {'launch: first frame':>20} {'menu':>7} {'process: first frame':>21} {'menu':>7}")
+        print(f"  {'way':<56} {'launch: first frame':>20} {'menu':>7} {'process: first frame':>21} {'menu':>7} {'JIT before first frame':>23}")
         for name, command in ways:
             data = tempfile.mkdtemp(prefix="tidehop-startup-")
             try:
@@ -131,9 +139,10 @@ def main():
             if not results:
                 print(f"  {name:<56} no run reached the menu")
                 continue
-            med = [statistics.median(r[i] for r in results) for i in range(4)]
+            med = [statistics.median(r[i] for r in results) for i in range(5)]
             missing = "" if len(results) == options.runs else f"  ({options.runs - len(results)} runs did not reach the menu)"
-            print(f"  {name:<56} {med[0]:>20.0f} {med[1]:>7.0f} {med[2]:>21.0f} {med[3]:>7.0f}{missing}")
+            jitted = f"{med[4]:>14.0f} methods" if med[4] >= 0 else f"{'(not logged)':>23}"
+            print(f"  {name:<56} {med[0]:>20.0f} {med[1]:>7.0f} {med[2]:>21.0f} {med[3]:>7.0f} {jitted}{missing}")
     finally:
         xvfb.terminate()
         xvfb.wait(10)

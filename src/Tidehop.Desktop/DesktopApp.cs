@@ -217,9 +217,23 @@ public sealed class DesktopApp
     {
         if (scenesShown.Count > 0 && scenesShown.Contains(scene)) return;
         double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        if (scenesShown.Count == 0) log.Info($"First frame shown {ms:F0} ms after the process started");
+        if (scenesShown.Count == 0)
+        {
+            log.Info($"First frame shown {ms:F0} ms after the process started");
+            if (Environment.GetEnvironmentVariable(StartupStatsVariable) == "1") ReportCompiledBeforeFirstFrame();
+        }
         scenesShown.Add(scene);
         log.Info($"Scene {scene} first shown {ms:F0} ms after the process started");
+    }
+
+    /// <summary>With this environment variable at "1" the first frame also logs how much was compiled just in time before it.</summary>
+    public const string StartupStatsVariable = "TIDEHOP_STARTUP_STATS";
+
+    private void ReportCompiledBeforeFirstFrame()
+    {
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        double jitMs = System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds;
+        log.Info($"Start-up: {methods} methods compiled just in time before the first frame ({jitMs:F0} ms compiling)");
     }
 
     /// <summary>Keeps Raylib's frame pacing at the engine's target frame rate (vertical sync paces it too). Scripted runs go unpaced.</summary>

@@ -35,7 +35,12 @@ public sealed partial class World
         if (obj.World == this) return;
         obj.World = this;
         var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++) Register(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // Changes made while the tree was built were not counted (it had no world): count its arrival.
+            if (comps[i] is UI.RectTransform or UI.Canvas) UiVersion++;
+            Register(comps[i]);
+        }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) AttachRecursive(children[i].SceneObject);
     }

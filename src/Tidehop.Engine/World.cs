@@ -8,8 +8,11 @@ namespace Tidehop.Engine;
 
 /// <summary>
 /// One engine instance: the loaded scenes and their objects, the frame loop, time, routines and the systems
-/// (physics, input, audio, UI) that hosts plug in. Nothing in the engine is static, so tests can run many
-/// worlds side by side; <see cref="Current"/> names the world whose frame is running on this thread.
+/// (physics, input, audio, UI) that hosts plug in. Every piece of changing state belongs to a world, so tests
+/// can run many worlds side by side. What is static is the thread's current world (<see cref="Current"/>, the
+/// world whose frame is running on this thread), a per-thread scratch list, and caches that depend only on
+/// types or values and read the same for every world: per-type hook masks, cloned fields, message and routine
+/// method lookups, and <see cref="UI.NumberText"/>'s shared number strings.
 /// The world's work is split by responsibility over several files: services and systems, object creation
 /// and destruction, the hooks of the object life cycle, the type registries behind scene search, the frame
 /// loop, and contact delivery.
@@ -36,6 +39,9 @@ public sealed partial class World
 
     /// <summary>Makes this world the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Counts the changes that can move this world's UI; the UI pass is reused while it stands still.</summary>
+    internal long UiVersion;
 
     public GameClock Clock { get; } = new();
     public GameRandom Random { get; }

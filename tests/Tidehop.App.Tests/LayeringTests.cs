@@ -27,7 +27,7 @@ public class LayeringTests
     /// <summary>The game's folders (as namespaces under Tidehop.Game), lowest layer first.</summary>
     public static readonly string[][] GameLayers =
     [
-        ["Core", "Audio", "Cameras", "Kits"],
+        ["Core", "Audio", "Cameras", "Kits", "Localization"],
         ["Items", "Effects", "Kits.Lagoon"],
         ["Profiles"],
         ["Analytics"],

@@ -29,7 +29,7 @@ class Game:
 
     display_counter = 70
 
-    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None):
+    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True):
         Game.display_counter += 1
         self.display = ":%d" % (Game.display_counter + os.getpid() % 100 * 3)
         self.width, self.height = width, height
@@ -38,7 +38,8 @@ class Game:
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(0.8)
         # A fresh data folder: no best score, no coins, no stored settings from an earlier run.
-        shutil.rmtree(data_dir, ignore_errors=True)
+        if fresh:
+            shutil.rmtree(data_dir, ignore_errors=True)
         os.makedirs(data_dir, exist_ok=True)
         if store:
             store(data_dir)
@@ -47,6 +48,7 @@ class Game:
             args += ["--scene", scene]
         if seed is not None:
             args += ["--seed", str(seed)]
+        args += extra or []
         self.log_path = os.path.join(data_dir, "console.txt")
         self.log = open(self.log_path, "w")
         self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT)
@@ -344,7 +346,61 @@ def scenario_settings(out):
         g.close()
 
 
+class SlowVersionServer:
+    """A version server on this machine that answers after `delay` seconds with a newer version."""
+
+    def __init__(self, delay, version="99.0"):
+        import http.server
+        import threading
+        body = ('{"version": "%s", "showBanner": "true", "bannerURL": "https://example.invalid/tidehop"}' % version).encode()
+
+        class Handler(http.server.BaseHTTPRequestHandler):
+            def do_GET(self):
+                time.sleep(delay)
+                self.send_response(200)
+                self.send_header("Content-Type", "application/json")
+                self.send_header("Content-Length", str(len(body)))
+                self.end_headers()
+                self.wfile.write(body)
+
+            def log_message(self, *args):
+                pass
+
+        self.server = http.server.ThreadingHTTPServer(("127.0.0.1", 0), Handler)
+        self.url = "http://127.0.0.1:%d/version.json" % self.server.server_address[1]
+        threading.Thread(target=self.server.serve_forever, daemon=True).start()
+
+    def close(self):
+        self.server.shutdown()
+
+
+def scenario_late_update(out):
+    """Play pressed at once, the "Update needed" dialog 6 s later over the race: the race holds, no life is lost."""
+    server = SlowVersionServer(6.0)
+    g = Game(1280, 720, os.path.join(out, "data-late-update"), extra=["--version-url", server.url])
+    try:
+        time.sleep(1.5)          # the menu
+        g.key("Return")          # Play
+        time.sleep(8.0)          # the dialog comes up in the race
+        first = g.shot(os.path.join(out, "late-update-1.png"))
+        time.sleep(6.0)
+        second = g.shot(os.path.join(out, "late-update-2.png"))
+    finally:
+        g.close()
+        server.close()
+    console = g.console()
+    check("Race held: ForceUpdateScreen covers it" in console, "the dialog holds the race")
+    after = console.split("Race held: ForceUpdateScreen covers it")[-1]
+    check("Obstacle Collision" not in after and "end_race" not in after, "no life is lost and the race never ends under the dialog")
+    # The HUD bar (hearts, distance, coins) and the sea left of the dialog, where the dolphin swims.
+    for region in ("1280x100+0+0", "150x500+0+120"):
+        same = subprocess.run(["compare", "-metric", "AE", "-extract", region, first, second, "null:"], capture_output=True, text=True)
+        differ = same.stderr.strip().split(" ")[0]
+        check(float(differ) == 0, "the race under the dialog stands still in %s (%s pixels differ)" % (region, differ))
+
+
 SCENARIOS = {
+    "late-update": scenario_late_update,
     "shop": scenario_shop,
     "console": scenario_console,
     "pause": scenario_pause,

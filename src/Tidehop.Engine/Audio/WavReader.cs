@@ -9,7 +9,7 @@ namespace Tidehop.Engine.Audio;
 /// </summary>
 public static class WavReader
 {
-    public static readonly IReadOnlyList<string> Extensions = new[] { ".wav" };
+    public static readonly IReadOnlyList<string> Extensions = Array.AsReadOnly(new[] { ".wav" });
 
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;

@@ -102,7 +102,7 @@ public sealed class SceneObject : IObjectSource
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);
         ComponentVersion++;
-        if (UiNode != null || component is UI.RectTransform or UI.Canvas) UI.UiChanges.Bump();
+        if (UiNode != null || component is UI.RectTransform or UI.Canvas) UI.UiChanges.Bump(this);
         World?.OnComponentAdded(component);
         return component;
     }

@@ -58,6 +58,8 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
         public float X, Y;           // where the bands filed it this step
     }
 
+    private int lastPairId; // the last number given to a body (see PairIdOf)
+
     // Each listed collider has a slot (its index in the collider list) and a place in the sweep order; the
     // entries are kept in sweep order from step to step, refilled through the slots' places.
     private int count;
@@ -212,6 +214,13 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
     }
 
 
+    /// <summary>The body's number in this world's pair search, given when the search first meets it.</summary>
+    private int PairIdOf(Rigidbody2D body)
+    {
+        if (body.PairId == 0) body.PairId = ++lastPairId;
+        return body.PairId;
+    }
+
     private void UpdateColliders()
     {
         double sum = 0;
@@ -231,7 +240,7 @@ public sealed class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>
             c.Center = new Vector2(center.X, center.Y);
             c.ScaledRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             int layer = c.SceneObject.Layer;
-            p.BodyId = c.Body?.PairId ?? 0;
+            p.BodyId = c.Body == null ? 0 : PairIdOf(c.Body);
             p.X = center.X;
             p.Y = center.Y;
             p.Radius = c.ScaledRadius;

@@ -30,9 +30,9 @@ public sealed class Rigidbody2D : PhysicsBody
 
     internal Vector2 AccumulatedForce;
 
-    private static int lastPairId;
-    // Tells bodies apart in the pair search without touching the body (0 there means no body).
-    internal readonly int PairId = Interlocked.Increment(ref lastPairId);
+    // Tells bodies apart in the pair search without touching the body (0 there means no body). The body's
+    // physics world numbers it when the pair search first meets it, so worlds number their bodies apart.
+    internal int PairId;
 
     /// <summary>World velocity in units per second.</summary>
     public Vector2 Velocity { get; set; }

@@ -4,12 +4,20 @@ namespace Tidehop.Engine.Services;
 /// Text written from any thread into a fixed ring of characters and handed to a <see cref="TextWriter"/> by a
 /// thread of its own, flushed after each batch. Writing only copies characters, so it allocates nothing and never
 /// waits for a disk or a terminal; when the ring is full (a storm of lines) the caller waits for room rather than
-/// lose text. <see cref="Flush"/> waits until everything written so far has reached the target; disposal, the end
+/// lose text. A write does not wake the thread: while text keeps coming the thread looks for it every
+/// <see cref="PollInterval"/> and takes all of it in one batch, and only after a quiet spell does it sleep until the
+/// next write wakes it. A ring half full, a flush and disposal wake it at once. <see cref="Flush"/> waits until everything written so far has reached the target; disposal, the end
 /// of the process and an unhandled exception flush too, so a crash loses no line logged before it.
 /// </summary>
 internal sealed class BackgroundTextWriter : IDisposable
 {
     private static readonly TimeSpan ExitFlushTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long written text waits at most before the thread takes it (while it is not asleep).</summary>
+    public const int PollInterval = 10;
+
+    /// <summary>Empty looks in a row after which the thread sleeps until a write wakes it (half a second).</summary>
+    private const int EmptyLooksBeforeSleep = 50;
 
     private readonly TextWriter target;
     private readonly bool ownsTarget;
@@ -22,6 +30,8 @@ internal sealed class BackgroundTextWriter : IDisposable
     private long delivered;  // characters ever written to the target and flushed
     private bool stopping;
     private bool failed;
+    private bool asleep;        // the thread waits without a time limit: the next write wakes it
+    private int flushesWaiting; // callers of Flush waiting: the thread writes out at once
 
     public BackgroundTextWriter(TextWriter target, string threadName, bool ownsTarget, int capacity = 1 << 16)
     {
@@ -47,7 +57,7 @@ internal sealed class BackgroundTextWriter : IDisposable
             {
                 if (stopping || failed) return;
                 int room = ring.Length - (int)(produced - consumed);
-                if (room == 0) { Monitor.Wait(gate); continue; }
+                if (room == 0) { Monitor.PulseAll(gate); Monitor.Wait(gate); continue; }
                 int n = Math.Min(room, text.Length);
                 int at = (int)(produced % ring.Length);
                 int first = Math.Min(n, ring.Length - at);
@@ -55,7 +65,7 @@ internal sealed class BackgroundTextWriter : IDisposable
                 text[first..n].CopyTo(ring);
                 produced += n;
                 text = text[n..];
-                Monitor.PulseAll(gate);
+                if (asleep || produced - consumed >= ring.Length / 2) Monitor.PulseAll(gate);
             }
         }
     }
@@ -67,25 +77,50 @@ internal sealed class BackgroundTextWriter : IDisposable
         lock (gate)
         {
             long wanted = produced;
-            while (delivered < wanted && !failed && thread.IsAlive)
+            flushesWaiting++;
+            try
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(gate, left);
+                Monitor.PulseAll(gate);
+                while (delivered < wanted && !failed && thread.IsAlive)
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) return false;
+                    Monitor.Wait(gate, left);
+                }
+                return delivered >= wanted;
             }
-            return delivered >= wanted;
+            finally { flushesWaiting--; }
         }
     }
 
     private void Run()
     {
+        int emptyLooks = 0;
         while (true)
         {
             int n;
             lock (gate)
             {
-                while (produced == consumed && !stopping) Monitor.Wait(gate);
+                // Text that came while the thread was awake waits for the next look unless someone needs it out now,
+                // so a steady trickle of lines costs their writers no wake-up each.
+                if (produced != consumed && !stopping && flushesWaiting == 0 && produced - consumed < ring.Length / 2)
+                    Monitor.Wait(gate, PollInterval);
+                while (produced == consumed && !stopping)
+                {
+                    if (emptyLooks < EmptyLooksBeforeSleep)
+                    {
+                        emptyLooks++;
+                        Monitor.Wait(gate, PollInterval);
+                    }
+                    else
+                    {
+                        asleep = true;
+                        Monitor.Wait(gate);
+                        asleep = false;
+                    }
+                }
                 if (produced == consumed) return; // stopping, and everything is out
+                emptyLooks = 0;
                 n = (int)Math.Min(produced - consumed, batch.Length);
                 int at = (int)(consumed % ring.Length);
                 int first = Math.Min(n, ring.Length - at);

@@ -17,34 +17,58 @@ namespace Tidehop.Engine.Services;
 /// <item>A null list or array is written as <c>[]</c>; enums are numbers; floats use the shortest text that
 /// reads back to the same value.</item>
 /// </list>
+/// The static methods find a record's members by reflection. A <see cref="JsonCodec"/> made over a
+/// source-generated <see cref="JsonSerializerContext"/> (fields included, metadata mode) applies the same rules to
+/// the context's records without reflection-built accessors, so reading and writing them at start-up compiles
+/// next to nothing just in time; it reads only the types the context lists.
 /// Thread-safe; the options are built once.
 /// </summary>
-public static class JsonCodec
+public sealed class JsonCodec
 {
-    private static readonly JsonSerializerOptions Options = CreateOptions();
+    private static readonly JsonCodec Reflected = new(new DefaultJsonTypeInfoResolver());
+
+    private readonly JsonSerializerOptions options;
+
+    /// <summary>A codec for the records <paramref name="resolver"/> describes, such as a source-generated context.</summary>
+    public JsonCodec(IJsonTypeInfoResolver resolver)
+    {
+        options = CreateOptions(resolver);
+    }
 
     /// <summary>The compact JSON form of <paramref name="record"/> ("null" for null).</summary>
-    public static string ToJson(object? record)
-    {
-        if (record == null) return "null";
-        return JsonSerializer.Serialize(record, record.GetType(), Options);
-    }
+    public static string ToJson(object? record) => Reflected.Write(record);
 
     /// <summary>
     /// Reads a record of type <typeparamref name="T"/>. Throws <see cref="JsonCodecException"/> when the text is
     /// not JSON, does not fit the type, or is the JSON null.
     /// </summary>
-    public static T FromJson<T>(string? json) => (T)FromJson(json, typeof(T));
+    public static T FromJson<T>(string? json) => (T)Reflected.Read(json, typeof(T));
 
     /// <summary>Reads a record of <paramref name="type"/>; fails as <see cref="FromJson{T}"/> does.</summary>
-    public static object FromJson(string? json, Type type)
+    public static object FromJson(string? json, Type type) => Reflected.Read(json, type);
+
+    /// <summary>Like <see cref="FromJson{T}"/>, but reports a failure as false with the reason in <paramref name="error"/>.</summary>
+    public static bool TryFromJson<T>(string? json, out T? value, out string? error) => Reflected.TryRead(json, out value, out error);
+
+    /// <summary>As <see cref="ToJson"/>, through this codec's records.</summary>
+    public string Write(object? record)
+    {
+        if (record == null) return "null";
+        return JsonSerializer.Serialize(record, options.GetTypeInfo(record.GetType()));
+    }
+
+    /// <summary>As <see cref="FromJson{T}"/>, through this codec's records.</summary>
+    public T Read<T>(string? json) => (T)Read(json, typeof(T));
+
+    /// <summary>As <see cref="FromJson(string?, Type)"/>, through this codec's records.</summary>
+    public object Read(string? json, Type type)
     {
         if (string.IsNullOrWhiteSpace(json))
             throw new JsonCodecException($"Empty JSON text for {type.Name}");
         object? value;
         try
         {
-            value = JsonSerializer.Deserialize(json, type, Options);
+            value = JsonSerializer.Deserialize(json, options.GetTypeInfo(type));
         }
         catch (JsonException e)
         {
@@ -58,12 +82,12 @@ public static class JsonCodec
         return value;
     }
 
-    /// <summary>Like <see cref="FromJson{T}"/>, but reports a failure as false with the reason in <paramref name="error"/>.</summary>
-    public static bool TryFromJson<T>(string? json, out T? value, out string? error)
+    /// <summary>As <see cref="TryFromJson{T}"/>, through this codec's records.</summary>
+    public bool TryRead<T>(string? json, out T? value, out string? error)
     {
         try
         {
-            value = FromJson<T>(json);
+            value = Read<T>(json);
             error = null;
             return true;
         }
@@ -75,10 +99,9 @@ public static class JsonCodec
         }
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    private static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver members)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(KeepPublicFieldsInDeclarationOrder);
+        var resolver = members.WithAddedModifier(KeepPublicFieldsInDeclarationOrder);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,

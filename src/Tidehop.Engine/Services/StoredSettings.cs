@@ -6,12 +6,14 @@ namespace Tidehop.Engine.Services;
 /// <summary>
 /// The durable string key-value store of the player's records, one SQLite file in the user's data folder.
 /// Every set is its own committed transaction with the journal synced (WAL, synchronous=FULL), so a value is on
-/// disk when the call returns and a process killed at any instant loses nothing set before; sets made inside a
-/// <see cref="Batch"/> are committed together when it ends. A file that SQLite
+/// disk when the call returns and a process killed at any instant loses nothing set before. Changes that belong
+/// together (coins paid and the item owned) go in one batch (<see cref="BeginBatch"/>): they reach the file in one
+/// transaction, so a kill leaves all of them or none. A file that SQLite
 /// reports as corrupt or not a database is moved aside (kept under a ".damaged-" name), logged as an error, and a
 /// fresh store is used. Any other fault (the file or its folder cannot be opened, an I/O error, a journal path
 /// taken by a folder) leaves the file untouched: the cause is logged and the run goes on without saving
-/// (<see cref="IsSaving"/> is false). Reads come from an in-memory copy. Main thread only.
+/// (<see cref="IsSaving"/> is false); a file this process may only read is found out at open and said once the
+/// same way. Reads come from an in-memory copy. Main thread only.
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
@@ -24,8 +26,13 @@ public sealed class StoredSettings : IDisposable
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
+
+    // The open batch: its nesting depth, the writes it gathered (a null value deletes) and the values they
+    // replaced (null: there was none), so a batch left without its commit can put them back.
     private int batchDepth;
-    private bool inTransaction;
+    private bool batchDoomed;
+    private readonly Dictionary<string, string?> batchWrites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> batchReplaced = new(StringComparer.Ordinal);
 
     private StoredSettings(string filePath, Log log, string? temporaryDirectory)
     {
@@ -97,6 +104,13 @@ public sealed class StoredSettings : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (batchDepth > 0)
+        {
+            Remember(key);
+            values[key] = value;
+            batchWrites[key] = value;
+            return;
+        }
         values[key] = value;
         if (upsert == null) return;
         try
@@ -114,6 +128,14 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Removes <paramref name="key"/> and its value, durably.</summary>
     public void DeleteKey(string key)
     {
+        if (batchDepth > 0)
+        {
+            if (!values.ContainsKey(key)) return;
+            Remember(key);
+            values.Remove(key);
+            batchWrites[key] = null;
+            return;
+        }
         if (!values.Remove(key) || delete == null) return;
         try
         {
@@ -126,64 +148,113 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
+    /// <summary>Nothing to do: every set is already on disk. Kept for callers that ask for a flush.</summary>
+    public void Save() { }
+
     /// <summary>
-    /// Groups the sets and deletes made until the returned batch is disposed into one transaction: after a kill at
-    /// any instant either all of them are on disk or none. Reads see each value at once, as outside a batch. Batches
-    /// nest; only the outermost one commits. A commit that fails is logged and the values last for this run only.
+    /// Starts a batch: every <see cref="SetString"/> (and <see cref="SetInt"/>, <see cref="SetFloat"/>,
+    /// <see cref="DeleteKey"/>) until <see cref="StoredSettingsBatch.Commit"/> is gathered and written to the file
+    /// in one SQLite transaction, so a process killed at any instant leaves all of them on disk or none. Reads in
+    /// this run see the batch's values at once. Keys and values are stored exactly as single sets store them.
+    /// <code>
+    /// using (var batch = settings.BeginBatch())
+    /// {
+    ///     settings.SetString("playerData", profileJson);    // or profile.Save(), which sets its record
+    ///     settings.SetString("playerEquipData", equipJson);
+    ///     batch.Commit();                                    // both reach the file here, together
+    /// }
+    /// </code>
+    /// A batch disposed without its commit puts back the values it changed (on disk nothing changed). Batches
+    /// nest: an inner batch joins the outer one, and everything is written at the outermost commit; an inner batch
+    /// left without its commit discards the whole outer batch. A write that fails at the commit is logged as one
+    /// error and the values are kept for this run only, as with a single set. Main thread only.
     /// </summary>
-    public StoreBatch Batch()
+    public StoredSettingsBatch BeginBatch()
     {
-        if (batchDepth++ == 0 && upsert != null)
-        {
-            try
-            {
-                Execute("BEGIN IMMEDIATE;");
-                inTransaction = true;
-            }
-            catch (SqliteException e)
-            {
-                log.Error($"Stored settings: could not begin a batch: {e.Message}");
-            }
-        }
-        return new StoreBatch(this);
+        if (batchDepth == 0) batchDoomed = false;
+        batchDepth++;
+        return new StoredSettingsBatch(this, batchDepth);
     }
 
-    /// <summary>Whether a <see cref="Batch"/> is open.</summary>
+    /// <summary>Whether a batch is open (sets are being gathered, not yet written).</summary>
     public bool InBatch => batchDepth > 0;
 
-    private void EndBatch()
+    /// <summary>
+    /// Copies everything in the write-ahead log into the store file itself and empties the log, so the coins just
+    /// stored no longer depend on a second file (SQLite ignores a log it cannot use: a damaged or lost one would
+    /// silently take back what lived only in it). A few milliseconds; for moments that matter, such as a race's end
+    /// or a purchase, not for every set. A failure is logged; the values stay safe in the log.
+    /// </summary>
+    public void Checkpoint()
     {
-        if (batchDepth == 0 || --batchDepth > 0 || !inTransaction) return;
-        inTransaction = false;
+        if (connection == null || upsert == null) return;
         try
         {
-            Execute("COMMIT;");
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            using var reader = command.ExecuteReader();
+            // One row: busy flag, log frames, frames copied; a busy checkpoint leaves the values in the log.
+            if (reader.Read() && reader.GetInt32(0) != 0) log.Warning("Stored settings: the write-ahead log could not be copied into the store yet (busy)");
         }
         catch (SqliteException e)
         {
-            log.Error($"Stored settings: could not commit a batch: {e.Message}");
-            try { Execute("ROLLBACK;"); }
-            catch (SqliteException) { }
+            log.Error($"Stored settings: could not copy the write-ahead log into '{FilePath}': {e.Message}");
         }
     }
 
-    /// <summary>An open <see cref="Batch"/>; disposing it commits (the outermost one).</summary>
-    public sealed class StoreBatch : IDisposable
+    // The value a key had before the open batch first touched it.
+    private void Remember(string key)
     {
-        private StoredSettings? owner;
-
-        internal StoreBatch(StoredSettings owner) => this.owner = owner;
-
-        /// <summary>Ends the batch; a second call does nothing.</summary>
-        public void Dispose()
-        {
-            owner?.EndBatch();
-            owner = null;
-        }
+        if (!batchReplaced.ContainsKey(key))
+            batchReplaced[key] = values.TryGetValue(key, out var old) ? old : null;
     }
 
-    /// <summary>Nothing to do: every set is already on disk. Kept for callers that ask for a flush.</summary>
-    public void Save() { }
+    internal void EndBatch(int depth, bool committed)
+    {
+        if (depth != batchDepth) throw new InvalidOperationException("Stored settings batches must end in the reverse order they began (dispose the inner batch first).");
+        if (!committed) batchDoomed = true;
+        batchDepth--;
+        if (batchDepth > 0) return;
+        if (batchDoomed)
+        {
+            foreach (var (key, old) in batchReplaced)
+                if (old == null) values.Remove(key); else values[key] = old;
+        }
+        else WriteBatch();
+        batchWrites.Clear();
+        batchReplaced.Clear();
+    }
+
+    private void WriteBatch()
+    {
+        if (batchWrites.Count == 0 || connection == null || upsert == null || delete == null) return;
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = connection.BeginTransaction();
+            upsert.Transaction = transaction;
+            delete.Transaction = transaction;
+            foreach (var (key, value) in batchWrites)
+            {
+                var command = value == null ? delete : upsert;
+                command.Parameters["$key"].Value = key;
+                if (value != null) command.Parameters["$value"].Value = value;
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            try { transaction?.Rollback(); } catch (SqliteException) { }
+            log.Error($"Stored settings: could not store {batchWrites.Count} values together ('{string.Join("', '", batchWrites.Keys)}'): {e.Message}");
+        }
+        finally
+        {
+            upsert.Transaction = null;
+            delete.Transaction = null;
+            transaction?.Dispose();
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
@@ -199,11 +270,6 @@ public sealed class StoredSettings : IDisposable
 
     public void Dispose()
     {
-        if (inTransaction)
-        {
-            batchDepth = 1;
-            EndBatch();
-        }
         CloseConnection();
         if (temporaryDirectory != null)
         {
@@ -238,11 +304,16 @@ public sealed class StoredSettings : IDisposable
             RunWithoutSaving(e.Message);
             return;
         }
+        catch (ReadOnlyStoreException e)
+        {
+            RunWithoutSaving(e.Message);
+            return;
+        }
         try
         {
             Connect();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or ReadOnlyStoreException)
         {
             RunWithoutSaving(e.Message);
         }
@@ -320,6 +391,9 @@ public sealed class StoredSettings : IDisposable
         };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
+        // SQLite opens a file it may not write read-only without a word; every write would then fail on its own.
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            throw new ReadOnlyStoreException();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
         // After each checkpoint the write-ahead log is cut back to this size instead of keeping its peak size.
@@ -390,6 +464,11 @@ public sealed class StoredSettings : IDisposable
             error = e.Message;
             return keptAt != null;
         }
+    }
+
+    private sealed class ReadOnlyStoreException : Exception
+    {
+        public ReadOnlyStoreException() : base("the file is read-only") { }
     }
 
     private sealed class DamagedStoreException : Exception

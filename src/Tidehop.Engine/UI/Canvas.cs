@@ -25,19 +25,19 @@ public sealed class Canvas : Component
     private float matchWidthOrHeight = 0.5f, constantScaleFactor = 1f;
     private int sortingOrder;
 
-    public CanvasScaleMode ScaleMode { get => scaleMode; set { if (scaleMode != value) UiChanges.Bump(); scaleMode = value; } }
+    public CanvasScaleMode ScaleMode { get => scaleMode; set { if (scaleMode != value) UiChanges.Bump(SceneObject); scaleMode = value; } }
 
     /// <summary>The layout resolution the UI is designed for, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution != value) UiChanges.Bump(); referenceResolution = value; } }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution != value) UiChanges.Bump(SceneObject); referenceResolution = value; } }
 
     /// <summary>0 scales with the window width, 1 with its height; values between blend the two (logarithmically).</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight != value) UiChanges.Bump(); matchWidthOrHeight = value; } }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight != value) UiChanges.Bump(SceneObject); matchWidthOrHeight = value; } }
 
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
-    public float ConstantScaleFactor { get => constantScaleFactor; set { if (constantScaleFactor != value) UiChanges.Bump(); constantScaleFactor = value; } }
+    public float ConstantScaleFactor { get => constantScaleFactor; set { if (constantScaleFactor != value) UiChanges.Bump(SceneObject); constantScaleFactor = value; } }
 
     /// <summary>Draw order among canvases: higher draws on top. Ties keep scene order.</summary>
-    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) UiChanges.Bump(); sortingOrder = value; } }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) UiChanges.Bump(SceneObject); sortingOrder = value; } }
 
     // The scale and size a UI pass worked out for this canvas, once per pass, and the window size they came from.
     internal float PassScale;

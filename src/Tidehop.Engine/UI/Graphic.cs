@@ -17,7 +17,7 @@ public abstract class Graphic : Component
 
     private bool raycastTarget = true;
 
-    public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget != value) UiChanges.Bump(); raycastTarget = value; } }
+    public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget != value) UiChanges.Bump(SceneObject); raycastTarget = value; } }
 
     /// <summary>The rectangle this graphic fills; added on demand if the object has none.</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

@@ -32,9 +32,9 @@ public abstract class LayoutGroup : Component
     public abstract void Apply();
 
     /// <summary>Stores a setting; a change lets the next frame's UI pass lay out again.</summary>
-    protected static void Set<T>(ref T field, T value)
+    protected void Set<T>(ref T field, T value)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value)) UiChanges.Bump();
+        if (!EqualityComparer<T>.Default.Equals(field, value)) UiChanges.Bump(SceneObject);
         field = value;
     }
 

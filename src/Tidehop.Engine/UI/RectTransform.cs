@@ -22,9 +22,9 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
 
     // A layout that places a child where it already is changes nothing, so the next frame can reuse the pass.
-    private static void Set(ref Vector2 field, Vector2 value)
+    private void Set(ref Vector2 field, Vector2 value)
     {
-        if (field != value) UiChanges.Bump();
+        if (field != value) UiChanges.Bump(SceneObject);
         field = value;
     }
 

@@ -18,8 +18,8 @@ public sealed class UiGroup : Component
     public bool Interactable { get; set; } = true;
     private bool blocksRaycasts = true, ignoreParentGroups;
 
-    public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts != value) UiChanges.Bump(); blocksRaycasts = value; } }
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set { if (ignoreParentGroups != value) UiChanges.Bump(); ignoreParentGroups = value; } }
+    public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts != value) UiChanges.Bump(SceneObject); blocksRaycasts = value; } }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set { if (ignoreParentGroups != value) UiChanges.Bump(SceneObject); ignoreParentGroups = value; } }
 
     private bool isModal;
 
@@ -28,7 +28,7 @@ public sealed class UiGroup : Component
     /// above 0 (fading in, shown or fading out), nothing drawn under it can be hovered, pressed, selected or
     /// navigated to, and the back input goes to a <see cref="BackHandler"/> inside it. The topmost one owns input.
     /// </summary>
-    public bool IsModal { get => isModal; set { if (isModal != value) UiChanges.Bump(); isModal = value; } }
+    public bool IsModal { get => isModal; set { if (isModal != value) UiChanges.Bump(SceneObject); isModal = value; } }
 
     /// <summary>The product of the alphas of every enabled group on the object and its ancestors.</summary>
     public static float EffectiveAlpha(SceneObject obj)

@@ -6,21 +6,23 @@ namespace Tidehop.Engine.UI;
 /// Counts changes that can move a UI element or change which element catches the pointer: rectangles, anchors,
 /// scales, parents, sibling order, activation, enabling and adding or removing components of objects in a UI
 /// tree, canvas and layout settings. The UI system lays out again at the start of a frame only when the count
-/// moved since its last pass. One count for the process (worlds on other threads only cost an extra pass), atomic
-/// so that no change is lost.
+/// moved since its last pass. The count is the world's (<see cref="World.UiVersion"/>), so one world's changes
+/// never cost another world a pass. An object still being built has no world: its changes are not counted, and
+/// making a tree with UI components live counts once instead.
 /// </summary>
 internal static class UiChanges
 {
-    private static long version;
-
-    public static long Version => Volatile.Read(ref version);
-
-    public static void Bump() => Interlocked.Increment(ref version);
+    /// <summary>Counts a change of a UI setting or component of <paramref name="obj"/>.</summary>
+    public static void Bump(SceneObject? obj)
+    {
+        var world = obj?.World;
+        if (world != null) world.UiVersion++;
+    }
 
     /// <summary>Counts a change of <paramref name="obj"/> when a UI pass has seen it (world objects cost nothing).</summary>
     public static void BumpIfUi(SceneObject? obj)
     {
-        if (obj != null && obj.UiNode != null) Interlocked.Increment(ref version);
+        if (obj != null && obj.UiNode != null && obj.World != null) obj.World.UiVersion++;
     }
 }
 

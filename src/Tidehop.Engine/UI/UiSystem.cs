@@ -201,7 +201,7 @@ public sealed partial class UiSystem : IWorldSystem
         showingOverlays.AddRange(collectOverlays);
         focus = collectFocus;
         passWorld = world;
-        passVersion = UiChanges.Version;
+        passVersion = world.UiVersion;
     }
 
     private World? passWorld;
@@ -213,7 +213,7 @@ public sealed partial class UiSystem : IWorldSystem
     /// </summary>
     private bool PassStillHolds()
     {
-        if (passWorld != world || passVersion != UiChanges.Version) return false;
+        if (world == null || passWorld != world || passVersion != world.UiVersion) return false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];

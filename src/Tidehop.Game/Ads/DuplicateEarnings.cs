@@ -168,6 +168,7 @@ public sealed class DuplicateEarnings : Component
         {
             profile.data.totalCoins = ProfileRecord.SaturatingAdd(profile.data.totalCoins, coins);
             profile.Save();
+            RequireWorld.Settings.Checkpoint();
         }
         if (raceLabel != null) raceLabel.Text = (2L * coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (button != null) button.Interactable = false;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tidehop.Engine;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Services;
@@ -18,7 +19,7 @@ public static class HousePromotions
     public const string BestPicture = "Ads/promo_best";
     public const string CoinsPicture = "Ads/promo_coins";
     public const string BannerStrip = "Ads/banner_strip";
-    public static readonly string[] VideoScenes = { "Ads/video_dive", "Ads/video_leap", "Ads/video_treasure" };
+    public static readonly ImmutableArray<string> VideoScenes = ["Ads/video_dive", "Ads/video_leap", "Ads/video_treasure"];
 
     /// <summary>The SDK's look: the game's bold font, panels, pill buttons and palette.</summary>
     public static AdLook Look => new()
@@ -126,7 +127,7 @@ public static class HousePromotions
         var items = new List<ItemDefinition>();
         string? text = resources?.LoadText(ItemsDatabase.TablePath);
         if (text == null) return items;
-        if (!JsonCodec.TryFromJson<ItemsData>(text, out var table, out var error) || table == null)
+        if (!ItemRecords.Codec.TryRead<ItemsData>(text, out var table, out var error) || table == null)
         {
             log.Warning("Ads: the item table is not readable (" + error + "); house banners name no outfit");
             return items;

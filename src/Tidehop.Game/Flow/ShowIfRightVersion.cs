@@ -68,7 +68,7 @@ public sealed class ShowIfRightVersion : Component
     {
         try
         {
-            loadedData = JsonCodec.FromJson<JsonData>(body);
+            loadedData = FlowRecords.Codec.Read<JsonData>(body);
             int order = VersionOrder.Compare(version, loadedData.version);
             Log.Info(loadedData.version + " - " + version + order);
             var manager = FindFirst<GameUIManager>() ?? throw new InvalidOperationException("no screen manager");

@@ -36,7 +36,7 @@ public sealed class ItemsDatabase : Singleton<ItemsDatabase>
             Log.Error("Item table \"" + TablePath + "\" is missing; the shop has no items");
             return new ItemsData();
         }
-        if (!JsonCodec.TryFromJson<ItemsData>(text, out var table, out var error) || table == null)
+        if (!ItemRecords.Codec.TryRead<ItemsData>(text, out var table, out var error) || table == null)
         {
             Log.Error("Item table \"" + TablePath + "\" is not readable (" + error + "); the shop has no items");
             return new ItemsData();

@@ -23,10 +23,14 @@ public abstract class ProfileService<TSelf, TData> : Singleton<TSelf>
     public virtual void Load()
     {
         var world = RequireWorld;
+        using var load = world.Settings.BeginBatch();
         data = StoredRecord.Read<TData>(world, StoredKey);
-        if (data != null) return;
-        data = new TData { bestScore = 0, totalCoins = 0, cohort = world.Random.Range(1, 5) };
-        Save();
+        if (data == null)
+        {
+            data = new TData { bestScore = 0, totalCoins = 0, cohort = world.Random.Range(1, 5) };
+            Save();
+        }
+        load.Commit();
     }
 
     public void Save()

@@ -19,15 +19,18 @@ public class ShopEquipProfile : Component
     public virtual void Load()
     {
         var world = RequireWorld;
-        var stored = StoredRecord.Read<Equiped>(world, Key);
-        if (stored != null)
+        using (var load = world.Settings.BeginBatch())
         {
-            data = stored;
-            PublishOwned();
-            return;
+            var stored = StoredRecord.Read<Equiped>(world, Key);
+            if (stored == null)
+            {
+                data = new Equiped { eyes = -1, suit = -1, hat = -1, purchasedIDs = null };
+                StoredRecord.Write(world, Key, data);
+            }
+            else data = stored;
+            load.Commit();
         }
-        data = new Equiped { eyes = -1, suit = -1, hat = -1, purchasedIDs = null };
-        Save();
+        PublishOwned();
     }
 
     public void Save()

@@ -209,7 +209,10 @@ public sealed class PlayerController : Component
 
         int metres = (int)distance;
         var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
-        using (RequireWorld.Settings.Batch())
+        // Coins, best score and what the race end's callbacks store (missions, records) are written together
+        // in one batch, then copied into the store file itself.
+        var settings = RequireWorld.Settings;
+        using (var raceEnd = settings.BeginBatch())
         {
             if (profile != null)
             {
@@ -217,8 +220,18 @@ public sealed class PlayerController : Component
                 profile.SetScore(metres);
             }
             else Log.Error("No PlayerProfile; the race's coins and score are not stored");
-            onRaceEnd.Invoke();
+            try
+            {
+                onRaceEnd.Invoke();
+            }
+            catch (Exception e)
+            {
+                // A fault in an extra must not take the race's own coins back out of the batch.
+                Log.Error("A race-end callback failed: " + e.Message);
+            }
+            raceEnd.Commit();
         }
+        settings.Checkpoint();
 
         if (uiProxy != null)
         {

@@ -1,7 +1,10 @@
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Audio;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Menus;
 using Tidehop.Game.Screens;
+using Tidehop.Sdk.Ads;
 namespace Tidehop.Game.Race;
 
 /// <summary>
@@ -10,6 +13,9 @@ namespace Tidehop.Game.Race;
 /// <see cref="Resume"/> as "back" through the HUD's and the pause screen's back handlers. Leaving the race goes
 /// through <see cref="FinalizeLevel"/>. Nothing pauses once the race has ended. The race also pauses when the
 /// window loses focus or is minimised, and every sound stands still while the pause screen is up.
+/// Any dialog of the app's screens (the forced update, the leave dialog) or a full-screen ad that comes up over a
+/// running race holds it at once: game time stops and the dolphin takes no input until the cover goes, and then
+/// the pause screen is up, so the race goes on only when the player can see it and presses Resume.
 /// </summary>
 public sealed class RacePause : Component
 {
@@ -20,6 +26,8 @@ public sealed class RacePause : Component
     private InputState? input;
     private bool hadFocus = true;
     private bool soundHeld;
+    private bool heldUnderCover;
+    private GameUIManager? manager;
 
     protected override void OnStart()
     {
@@ -30,9 +38,13 @@ public sealed class RacePause : Component
     /// <summary>True while the pause screen is shown or fading in.</summary>
     public bool IsPaused => pauseScreen != null && pauseScreen.TargetAlpha >= 1f;
 
+    /// <summary>True while a dialog or a full-screen ad covers the race and holds it.</summary>
+    public bool IsHeldUnderCover => heldUnderCover;
+
     protected override void OnUpdate()
     {
         if (pauseScreen == null) return;
+        HoldUnderCover();
         bool hasFocus = RequireWorld.App.HasFocus;
         if (hadFocus && !hasFocus && !IsPaused)
         {
@@ -46,6 +58,82 @@ public sealed class RacePause : Component
             else Pause();
         }
         HoldSoundWhilePaused();
+    }
+
+    // Checked again after every frame update, so a cover closed by this frame's click never lets a fixed step run.
+    protected override void OnLateUpdate()
+    {
+        if (pauseScreen != null) HoldUnderCover();
+    }
+
+    private bool RaceRunning => player != null && player.SceneObject.ActiveInHierarchy && player.lives > 0 && !player.isDead;
+
+    /// <summary>
+    /// The app's dialog that covers the race, or null: a shown (or showing) modal screen of the screen manager other
+    /// than the race's own pause screen, the results and the loading screen, which belong to the race's own flow.
+    /// </summary>
+    private UIScreenDisplay? CoveringScreen()
+    {
+        if (!Exists(manager)) manager = FindFirst<GameUIManager>();
+        if (manager == null) return null;
+        foreach (var pair in manager.screens)
+        {
+            var screen = pair.Value;
+            if (!IsCoverCandidate(screen)) continue;
+            if (screen.TargetAlpha >= 1f) return screen;
+        }
+        return null;
+    }
+
+    private bool IsCoverCandidate(UIScreenDisplay screen) =>
+        Exists(screen) && screen != pauseScreen && screen.cGroup is { IsModal: true }
+        && screen.SceneObject.Name != ResultsScreen.ScreenName && screen.SceneObject.Name != LoadScene.LoadingScreenName;
+
+    private void HoldUnderCover()
+    {
+        var cover = CoveringScreen();
+        bool adShown = AdsClient.Of(World)?.IsShowingFullScreen == true;
+        bool covered = cover != null || adShown;
+        if (covered && !heldUnderCover && RaceRunning)
+        {
+            heldUnderCover = true;
+            Log.Info("Race held: " + (cover != null ? cover.SceneObject.Name : "a full-screen ad") + " covers it");
+            // The pause card would sit above the dialog; it comes back once the dialog has gone.
+            if (pauseScreen!.TargetAlpha > 0f || pauseScreen.IsActivated) SnapOut(pauseScreen);
+        }
+        if (!heldUnderCover) return;
+        if (covered)
+        {
+            Clock.TimeScale = 0f;
+            // With game time stopped a fade cannot advance: the dialog shows whole at once.
+            if (cover != null && !cover.IsActivated)
+            {
+                cover.cGroup!.Alpha = 1f;
+                cover.Activate();
+            }
+            return;
+        }
+
+        heldUnderCover = false;
+        // A dialog closed while time stood still cannot fade out either: it goes at once.
+        if (manager != null)
+            foreach (var pair in manager.screens)
+                if (IsCoverCandidate(pair.Value) && pair.Value.TargetAlpha <= 0f && !pair.Value.IsDisabled) SnapOut(pair.Value);
+        if (RaceRunning)
+        {
+            Log.Info("Race paused: the cover has gone");
+            pauseScreen!.Show();
+            pauseScreen.cGroup!.Alpha = 1f;
+            pauseScreen.Activate();
+        }
+        else Clock.TimeScale = 1f;
+    }
+
+    private static void SnapOut(UIScreenDisplay screen)
+    {
+        screen.Hide();
+        if (screen.cGroup != null) screen.cGroup.Alpha = 0f;
+        screen.Disable();
     }
 
     private void HoldSoundWhilePaused()

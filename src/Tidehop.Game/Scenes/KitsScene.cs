@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Tidehop.Engine.Navigation;
 using Tidehop.Engine.Objects;
@@ -31,21 +32,21 @@ public static class KitsScene
     public static readonly Vector2 ArenaMin = new(-10.2f, -5.15f), ArenaMax = new(4f, 4.3f);
 
     /// <summary>Islands: picture, centre and the half-axes of their shallows in world units (64 pixels a unit).</summary>
-    public static readonly (string Sprite, Vector2 Centre, Vector2 Radii, int W, int H)[] Islands =
-    {
+    public static readonly ImmutableArray<(string Sprite, Vector2 Centre, Vector2 Radii, int W, int H)> Islands =
+    [
         ("Sprites/Kits/island_big", new Vector2(-4.4f, 1.5f), new Vector2(2.3f, 1.5f), 336, 224),
         ("Sprites/Kits/island_round", new Vector2(-1.2f, -2.7f), new Vector2(1.3f, 1.2f), 192, 192),
         ("Sprites/Kits/island_long", new Vector2(1.1f, 2.2f), new Vector2(1.8f, 0.9f), 256, 144),
-    };
+    ];
 
-    public static readonly Vector3[] SpawnPoints = { new(-9.3f, 3.2f, 0f), new(-9.3f, -0.6f, 0f), new(-9.3f, -4.1f, 0f) };
+    public static readonly ImmutableArray<Vector3> SpawnPoints = [new(-9.3f, 3.2f, 0f), new(-9.3f, -0.6f, 0f), new(-9.3f, -4.1f, 0f)];
     public static readonly Vector3 Goal = new(2.8f, -0.9f, 0f);
 
-    public static readonly Vector3[] Waypoints =
-    {
+    public static readonly ImmutableArray<Vector3> Waypoints =
+    [
         new(-8.4f, 0.9f, 0f), new(-7.6f, -3.9f, 0f), new(-4.6f, -1.2f, 0f), new(-1.4f, 3.6f, 0f),
         new(2.9f, 3.4f, 0f), new(1.9f, -4.3f, 0f), new(-4.4f, -4.4f, 0f), new(0.9f, 0.1f, 0f),
-    };
+    ];
 
     public static void Build(Scene scene)
     {
@@ -173,7 +174,7 @@ public static class KitsScene
         var creatures = scene.CreateObject("Creatures");
         var waves = new LagoonWaves
         {
-            spawnPoints = SpawnPoints,
+            spawnPoints = SpawnPoints.ToArray(),
             goalPoints = new[] { Goal },
             hunter = hunter,
             creatures = creatures.Transform,

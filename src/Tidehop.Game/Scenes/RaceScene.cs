@@ -42,6 +42,9 @@ public static class RaceScene
     /// limit's lift, so the dolphin stays off the sand.
     /// </summary>
     public const float DolphinMass = 0.7f;
+
+    /// <summary>The dolphin's trigger circle; the block lines keep their dangers apart by more than its width.</summary>
+    public const float DolphinColliderRadius = 0.42f;
     public const float AirGravityMultiplier = 4.5f;
 
     public static void Register(World world)
@@ -117,7 +120,7 @@ public static class RaceScene
         body.Mass = DolphinMass;
         body.AngularDrag = 0f;
         var collider = dolphin.AddComponent<CircleCollider2D>();
-        collider.Radius = 0.42f;
+        collider.Radius = DolphinColliderRadius;
         collider.Offset = new Vector2(0.12f, -0.04f);
 
         var picture = dolphin.AddComponent<SpriteRenderer>();

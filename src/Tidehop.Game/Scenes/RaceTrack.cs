@@ -152,15 +152,16 @@ public sealed class RaceTrack
             Spawn(b, RisingJellyfish, -6f, -7f, 90f);
             Spawn(b, RisingJellyfish, 0f, -8f, 80f);
             Spawn(b, RisingJellyfish, 6f, -6f, 70f);
-            Spawn(b, Jellyfish, 3f, -1.5f, 50f);
+            Spawn(b, Jellyfish, 0f, -1.5f, 50f);
             Spawn(b, WalkingCrab, 8f, SeabedY + 0.1f, 70f);
             CoinWave(b, -8f, 8f, 8, -2.2f, 1.2f, 85f);
         }), 3, 200f, 200f);
 
-        // A wall of mines from the seabed to the surface: only a leap gets over it, along an arc of coins.
+        // A picket of mines from the seabed to the surface: a leap clears it along an arc of coins, a steady hand
+        // threads a gap. The gaps are a little wider than the dolphin, so one bump never sets off two mines.
         Line(Block("LeapGate", b =>
         {
-            for (int i = 0; i < 8; i++) Spawn(b, Mine, 3f, SeabedY + 0.1f + i * 1.12f, 100f);
+            for (int i = 0; i < 5; i++) Spawn(b, Mine, 3f, SeabedY + 0.1f + i * 1.98f, 100f);
             CoinArc(b, -2f, 8f, 9, 1.8f, 4.6f, 100f);
             CoinLine(b, -8f, -5f, 3, -0.6f, 90f);
         }), 3, 300f, 300f);
@@ -170,7 +171,7 @@ public sealed class RaceTrack
         {
             Spawn(b, DriftMine, -2f, -1.2f, 80f);
             Spawn(b, DriftMine, 3f, -3.8f, 80f);
-            Spawn(b, DriftMine, 8f, -6.2f, 70f);
+            Spawn(b, DriftMine, 8f, -5.6f, 70f);
             Spawn(b, DriftMine, 9f, -0.4f, 50f);
             Spawn(b, Urchin, -6f, SeabedY + 0.2f, 80f);
             Spawn(b, Urchin, 2f, SeabedY + 0.2f, 60f);
@@ -182,13 +183,13 @@ public sealed class RaceTrack
         // Dense mixed danger for long runs.
         Line(Block("Gauntlet", b =>
         {
-            Spawn(b, Mine, -8f, -0.5f, 90f);
+            Spawn(b, Mine, -8f, -0.3f, 90f);
             Spawn(b, DriftMine, -4f, -2.5f, 90f);
-            Spawn(b, RisingJellyfish, -1f, -8f, 90f);
+            Spawn(b, RisingJellyfish, 0f, -8f, 90f);
             Spawn(b, Mine, 2f, -5f, 90f);
-            Spawn(b, DriftMine, 6f, -1.5f, 90f);
+            Spawn(b, DriftMine, 6f, -2.6f, 90f);
             Spawn(b, WalkingCrab, 8f, SeabedY + 0.1f, 80f);
-            Spawn(b, Jellyfish, 8f, -3.8f, 70f);
+            Spawn(b, Jellyfish, 8f, -6f, 70f);
             CoinArc(b, -6f, 6f, 7, 2f, 4.4f, 90f);
         }), 4, 650f, 650f);
 

@@ -35,6 +35,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        BuildMoreSettings(root);
         BuildQuitConfirm(root);
         BuildForceUpdate(root);
         BuildLoading(root);
@@ -172,11 +173,26 @@ public static class UiRoot
         website.mode = "settings";
         UiTheme.PillButton(card, "Website", UiTheme.Teal, website.OnOpenURL, Anchor.Bottom, new Vector2(210f, 64f), new Vector2(-350f, 36f),
             UiTheme.ButtonTextSize - 8f, name: "WebsiteButton");
+        var more = UiTheme.PillButton(card, "More settings", UiTheme.Teal, null, Anchor.Bottom, new Vector2(300f, 64f), new Vector2(240f, 36f),
+            UiTheme.ButtonTextSize - 8f, name: "MoreSettingsButton");
+        var showMore = more.SceneObject.AddComponent<ShowScreen>();
+        showMore.screenName = MoreSettingsPage.ScreenName;
+        more.OnClick.Add(showMore.Show);
         // Under the sound column, clear of the "Windowed" toggle (and its focus ring) at the display column's foot.
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(-100f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
         screen.onActivation.Add(settings.SyncDisplay);
         ScreenFactory.OnBack(screen.SceneObject, settings.Close);
+    }
+
+    /// <summary>
+    /// The second settings page. One line per row, in the order shown; see <see cref="MoreSettingsPage"/> for the
+    /// calls that add a row.
+    /// </summary>
+    private static void BuildMoreSettings(SceneObject root)
+    {
+        var page = MoreSettingsPage.Build(root);
+        LanguageSettings.AddRows(page);
     }
 
     private static void BuildForceUpdate(SceneObject root)

@@ -76,22 +76,31 @@ public sealed class ShopCardController : Component
         profile ??= FindFirst<ShopEquipProfile>();
         var game = PlayerProfile.Instance;
         if (profile == null || game?.data == null) return;
-        if (!profile.HasItem(definition.ID))
+        var settings = RequireWorld.Settings;
+        // The coins paid and the item owned (and worn) are one change: they reach the store in one transaction,
+        // then the store file itself, so no moment of the purchase leaves the coins gone and the item unowned.
+        using (var purchase = settings.BeginBatch())
         {
-            if (game.data.totalCoins < definition.priceFM)
+            if (!profile.HasItem(definition.ID))
             {
-                var screens = FindFirst<GameUIManager>();
-                screens?.Show(MoneyScreenName);
-                screens?.GetScreen(MoneyScreenName)?.SceneObject.GetComponent<MoneyScreen>()?.ShowMissing(definition.priceFM - game.data.totalCoins);
-                Refresh();
-                return;
+                if (game.data.totalCoins < definition.priceFM)
+                {
+                    purchase.Commit();
+                    var screens = FindFirst<GameUIManager>();
+                    screens?.Show(MoneyScreenName);
+                    screens?.GetScreen(MoneyScreenName)?.SceneObject.GetComponent<MoneyScreen>()?.ShowMissing(definition.priceFM - game.data.totalCoins);
+                    Refresh();
+                    return;
+                }
+                game.levelCoins -= definition.priceFM;
+                game.data.totalCoins -= definition.priceFM;
+                game.Save();
+                FindFirst<GameSoundManager>()?.Play(PurchaseSound);
             }
-            game.levelCoins -= definition.priceFM;
-            game.data.totalCoins -= definition.priceFM;
-            game.Save();
-            FindFirst<GameSoundManager>()?.Play(PurchaseSound);
+            profile.Equip(definition);
+            purchase.Commit();
         }
-        profile.Equip(definition);
+        settings.Checkpoint();
         var display = FindFirst<ShopDisplayEquip>();
         if (display != null)
         {

@@ -13,8 +13,10 @@ namespace Tidehop.Sdk.Analytics;
 /// <code>
 /// { "apiKey": "…", "uploadUrl": "https://collector.example/batch", "batchSize": 50,
 ///   "uploadIntervalMs": 5000, "requestTimeoutMs": 10000, "initialBackoffMs": 2000, "maxBackoffMs": 300000,
-///   "maxJournalBytes": 1048576, "shutdownTimeoutMs": 2000 }
+///   "maxJournalBytes": 1048576, "shutdownTimeoutMs": 2000, "uploadFormat": "batch" }
 /// </code>
+/// <c>uploadFormat</c> is "batch" (the client's own JSON batches) or "otlp" (OpenTelemetry logs over HTTP, JSON
+/// encoding; see <see cref="OtlpLogs"/>); the variable <c>TIDEHOP_ANALYTICS_FORMAT</c> overrides it.
 /// The API key is a credential: <see cref="ToString"/> masks it and nothing in the client logs it.
 /// </remarks>
 public sealed record AnalyticsSettings
@@ -25,12 +27,22 @@ public sealed record AnalyticsSettings
     public const string FileName = "analytics.json";
     public const string ApiKeyVariable = "TIDEHOP_ANALYTICS_KEY";
     public const string UploadUrlVariable = "TIDEHOP_ANALYTICS_URL";
+    public const string UploadFormatVariable = "TIDEHOP_ANALYTICS_FORMAT";
 
     /// <summary>The key sent with every batch (as "Authorization: Bearer"), unless Init is given another.</summary>
     public string ApiKey { get; init; } = DefaultApiKey;
 
     /// <summary>Where batches are POSTed; null keeps events in the local journal only.</summary>
     public Uri? UploadUrl { get; init; }
+
+    /// <summary>What the requests look like: the client's own batches or OTLP logs.</summary>
+    public AnalyticsUploadFormat UploadFormat { get; init; } = AnalyticsUploadFormat.Batch;
+
+    /// <summary>The "service.name" of OTLP uploads.</summary>
+    public string ServiceName { get; init; } = "tidehop";
+
+    /// <summary>The "service.version" of OTLP uploads: the app's version, set by the host.</summary>
+    public string ServiceVersion { get; init; } = "unknown";
 
     /// <summary>Most events in one request.</summary>
     public int BatchSize { get; init; } = 50;
@@ -79,7 +91,20 @@ public sealed record AnalyticsSettings
     public override string ToString() =>
         $"AnalyticsSettings {{ ApiKey = ({(ApiKey == DefaultApiKey ? "built-in" : "configured")}), UploadUrl = {(UploadUrl == null ? "none" : SafeAddress(UploadUrl))}, " +
         $"BatchSize = {BatchSize}, UploadInterval = {UploadInterval}, RequestTimeout = {RequestTimeout}, " +
-        $"InitialBackoff = {InitialBackoff}, MaxBackoff = {MaxBackoff}, MaxJournalBytes = {MaxJournalBytes}, ShutdownTimeout = {ShutdownTimeout} }}";
+        $"InitialBackoff = {InitialBackoff}, MaxBackoff = {MaxBackoff}, MaxJournalBytes = {MaxJournalBytes}, ShutdownTimeout = {ShutdownTimeout}, UploadFormat = {FormatName(UploadFormat)} }}";
+
+    /// <summary>The format's name as the settings file spells it.</summary>
+    public static string FormatName(AnalyticsUploadFormat format) => format == AnalyticsUploadFormat.Otlp ? "otlp" : "batch";
+
+    private static bool TryParseFormat(string? text, out AnalyticsUploadFormat format)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "batch": format = AnalyticsUploadFormat.Batch; return true;
+            case "otlp": format = AnalyticsUploadFormat.Otlp; return true;
+            default: format = AnalyticsUploadFormat.Batch; return false;
+        }
+    }
 
     /// <summary>An address fit for a log line: no user name, password or query.</summary>
     internal static string SafeAddress(Uri address) =>
@@ -108,6 +133,12 @@ public sealed record AnalyticsSettings
         if (!string.IsNullOrWhiteSpace(key)) settings = settings with { ApiKey = key.Trim() };
         string? url = environment(UploadUrlVariable);
         if (url != null) settings = settings with { UploadUrl = ParseAddress(url, UploadUrlVariable, log) };
+        string? format = environment(UploadFormatVariable);
+        if (!string.IsNullOrWhiteSpace(format))
+        {
+            if (TryParseFormat(format, out var chosen)) settings = settings with { UploadFormat = chosen };
+            else log.Warning($"Analytics: {UploadFormatVariable} must be batch or otlp, not '{Cut(format)}'; using {FormatName(settings.UploadFormat)}");
+        }
         return settings;
     }
 
@@ -171,6 +202,10 @@ public sealed record AnalyticsSettings
                     case "maxJournalBytes":
                         if (TryPositive(value, member.Name, path, log, out long bytes)) settings = settings with { MaxJournalBytes = bytes };
                         break;
+                    case "uploadFormat":
+                        if (value.ValueKind == JsonValueKind.String && TryParseFormat(value.GetString(), out var chosen)) settings = settings with { UploadFormat = chosen };
+                        else log.Warning($"Analytics: {path}: uploadFormat must be \"batch\" or \"otlp\"; using batch");
+                        break;
                     case "shutdownTimeoutMs":
                         if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxShutdownTimeout, out var shutdown)) settings = settings with { ShutdownTimeout = shutdown };
                         break;
@@ -179,6 +214,9 @@ public sealed record AnalyticsSettings
         }
         return settings;
     }
+
+    /// <summary>A value fit for a log line: at most 40 characters.</summary>
+    private static string Cut(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static Uri? ParseAddress(string text, string source, Log log)
     {

@@ -17,12 +17,14 @@ namespace Tidehop.Sdk.Analytics;
 /// <code>
 /// {"sent_at":"2025-03-01T18:04:10.002Z","events":[ &lt;event&gt;, &lt;event&gt;, … ]}
 /// </code>
-/// where each event has the shape documented on <see cref="AnalyticsEvent"/>. Any 2xx answer accepts the whole
+/// where each event has the shape documented on <see cref="AnalyticsEvent"/>; with the "otlp" upload format the
+/// body is an OpenTelemetry logs request instead (<see cref="OtlpLogs"/>), posted to the endpoint's "/v1/logs",
+/// and its partial-success answer is reported. Everything below holds for both formats. Any 2xx answer accepts the whole
 /// batch; anything else (another status, no answer within the timeout, a refused connection) keeps the events
 /// and retries after an exponentially growing wait, or after the server's "Retry-After" on 429 and 503 when that
 /// is longer. Redirects are not followed: a 3xx is a failure like any other, since following one would send the
 /// key and the events to another address (and a 302 turns the POST into a GET whose 200 means nothing). A batch
-/// whose answer was lost may arrive twice; the server drops the copy by "event_id".
+/// whose answer was lost may arrive twice; the server drops the copy by "event_id" (the "event.id" attribute in OTLP).
 /// </remarks>
 internal sealed class AnalyticsWorker
 {
@@ -50,6 +52,8 @@ internal sealed class AnalyticsWorker
     private bool diskBroken;
     private bool serverAskedToWait;
     private int plainHttpWarned;
+    private OtlpResource? resource;
+    private readonly Uri? uploadAddress;
 
     private volatile bool stopRequested;
     private volatile string? apiKey;
@@ -62,6 +66,8 @@ internal sealed class AnalyticsWorker
         this.settings = settings;
         this.log = log;
         journal = new EventJournal(journalPath, log);
+        uploadAddress = settings.UploadUrl == null ? null
+            : settings.UploadFormat == AnalyticsUploadFormat.Otlp ? OtlpLogs.LogsAddress(settings.UploadUrl) : settings.UploadUrl;
         http = new HttpClient(new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
@@ -311,6 +317,18 @@ internal sealed class AnalyticsWorker
     {
         int count = Math.Min(settings.BatchSize, pending.Count);
         var ids = new HashSet<string>(count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++) ids.Add(pending[i].EventId);
+        string body = settings.UploadFormat == AnalyticsUploadFormat.Otlp ? OtlpBody(count) : BatchBody(count);
+
+        inFlightIds = ids;
+        inFlight = SendAsync(body, apiKey!, stopToken.Token);
+        inFlight.ContinueWith(static (_, state) => ((AnalyticsWorker)state!).Wake(), this,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The client's own batch: the journal lines as they are, under the time of sending.</summary>
+    private string BatchBody(int count)
+    {
         var body = new StringBuilder(256 * count + 64);
         body.Append("{\"sent_at\":\"")
             .Append(DateTime.UtcNow.ToString(TimeFormat, CultureInfo.InvariantCulture))
@@ -319,14 +337,26 @@ internal sealed class AnalyticsWorker
         {
             if (i > 0) body.Append(',');
             body.Append(pending[i].Line);
-            ids.Add(pending[i].EventId);
         }
         body.Append("]}");
+        return body.ToString();
+    }
 
-        inFlightIds = ids;
-        inFlight = SendAsync(body.ToString(), apiKey!, stopToken.Token);
-        inFlight.ContinueWith(static (_, state) => ((AnalyticsWorker)state!).Wake(), this,
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    /// <summary>
+    /// An OTLP logs request for the first <paramref name="count"/> events. The journal lines were checked when they
+    /// were read, so every one parses; one that does not is left out of the request (and goes with the batch).
+    /// </summary>
+    private string OtlpBody(int count)
+    {
+        resource ??= new OtlpResource(settings.ServiceName, settings.ServiceVersion, DeviceId.LoadOrCreate(dataDirectory, log));
+        var events = new List<AnalyticsEvent>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var parsed = AnalyticsEvent.TryParse(pending[i].Line, out var error);
+            if (parsed != null) events.Add(parsed);
+            else log.Warning($"Analytics: event {pending[i].EventId} could not be read back ({error}); left out of the upload");
+        }
+        return OtlpLogs.Encode(events, resource, DateTimeOffset.UtcNow);
     }
 
     private void FinishSend()
@@ -367,12 +397,16 @@ internal sealed class AnalyticsWorker
         timeout.CancelAfter(settings.RequestTimeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, settings.UploadUrl);
+            using var request = new HttpRequestMessage(HttpMethod.Post, uploadAddress);
             request.Content = new StringContent(body, Encoding.UTF8, "application/json");
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
-            if (status >= 200 && status < 300) return SendOutcome.Ok;
+            if (status >= 200 && status < 300)
+            {
+                if (settings.UploadFormat == AnalyticsUploadFormat.Otlp) await ReportPartialSuccessAsync(response, timeout.Token).ConfigureAwait(false);
+                return SendOutcome.Ok;
+            }
             if (status >= 300 && status < 400) return SendOutcome.Failed($"HTTP {status}, a redirect (not followed)");
             if (status is 429 or 503) return SendOutcome.Failed("HTTP " + status, RetryAfterOf(response));
             return SendOutcome.Failed("HTTP " + status);
@@ -389,6 +423,32 @@ internal sealed class AnalyticsWorker
         {
             // Messages name the host and port at most; the key is scrubbed anyway in case a handler echoes it.
             return SendOutcome.Failed((e.GetType().Name + ": " + e.Message).Replace(key, "***", StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>Largest OTLP answer read for its partial-success report; the rest is not needed.</summary>
+    private const int MaxAnswerBytes = 64 * 1024;
+
+    /// <summary>
+    /// An OTLP server that took the request but rejected some records says so in the answer; those records are not
+    /// sent again (the server has judged them), so the client only reports it.
+    /// </summary>
+    private async Task ReportPartialSuccessAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        try
+        {
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var buffer = new byte[MaxAnswerBytes];
+            int filled = 0, read;
+            while (filled < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false)) > 0) filled += read;
+            if (filled == buffer.Length) return;
+            string body = Encoding.UTF8.GetString(buffer, 0, filled);
+            if (OtlpLogs.TryReadPartialSuccess(body, out long rejected, out string message))
+                log.Warning($"Analytics: the server rejected {rejected} of the sent event(s){(message.Length > 0 ? " (" + (message.Length > 200 ? message[..200] + "…" : message) + ")" : "")}");
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
+        {
+            // The status already said the request was taken; an unreadable answer changes nothing.
         }
     }
 

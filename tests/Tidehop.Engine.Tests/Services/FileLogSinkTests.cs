@@ -80,6 +80,41 @@ public class BackgroundTextWriterTests
         Assert.All(next, n => Assert.Equal(Lines, n));
     }
 
+    private sealed class WatchedWriter : TextWriter
+    {
+        private readonly System.Text.StringBuilder text = new();
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char[] buffer, int index, int count) { lock (text) text.Append(buffer, index, count); }
+        public string Text { get { lock (text) return text.ToString(); } }
+
+        /// <summary>Waits (up to a generous limit, so a slow machine never fails it) until the text holds <paramref name="part"/>.</summary>
+        public bool Shows(string part)
+        {
+            var limit = DateTime.UtcNow.AddSeconds(10);
+            while (!Text.Contains(part, StringComparison.Ordinal))
+            {
+                if (DateTime.UtcNow > limit) return false;
+                Thread.Sleep(5);
+            }
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Lines_reach_the_target_without_a_flush_while_text_keeps_coming_and_after_a_quiet_spell()
+    {
+        var target = new WatchedWriter();
+        using var writer = new BackgroundTextWriter(target, "test writer", ownsTarget: false);
+        writer.Write("first\n");
+        Assert.True(target.Shows("first\n"));
+        writer.Write("second\n");
+        Assert.True(target.Shows("second\n"));
+        Thread.Sleep(700); // long enough for the thread to fall asleep: the next line has to wake it
+        writer.Write("after the quiet\n");
+        Assert.True(target.Shows("after the quiet\n"));
+        Assert.Equal("first\nsecond\nafter the quiet\n", target.Text);
+    }
+
     private sealed class BrokenWriter : TextWriter
     {
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;

@@ -185,10 +185,8 @@ public class StoredSettingsTests
         Assert.Equal(garbage, File.ReadAllBytes(path));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AKillInTheMiddleOfWritesLosesNothingSetBefore(bool batched)
+    [Fact]
+    public void AKillInTheMiddleOfWritesLosesNothingSetBefore()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, StoredSettings.FileName);
@@ -201,7 +199,6 @@ public class StoredSettingsTests
         };
         start.ArgumentList.Add(child);
         start.ArgumentList.Add(path);
-        if (batched) start.ArgumentList.Add("batch");
 
         int lastConfirmed = -1;
         using (var process = Process.Start(start)!)
@@ -225,42 +222,70 @@ public class StoredSettingsTests
         for (int i = 0; i <= lastConfirmed; i++)
             Assert.Equal(new string('v', i % 500) + i, store.GetString("key" + i));
         Assert.True(store.GetInt("counter", -1) >= lastConfirmed);
-        // A batch is whole or absent: the kill never leaves the counter without its copy.
-        if (batched) Assert.Equal(store.GetInt("counter", -1), store.GetInt("counterCopy", -2));
     }
 
+    /// <summary>What another reader (or the next start after a kill) finds in the file right now.</summary>
+    internal static Dictionary<string, string> OnDisk(string path)
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(builder.ToString());
+        connection.Open();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, value FROM settings;";
+        using var reader = read.ExecuteReader();
+        while (reader.Read()) found[reader.GetString(0)] = reader.GetString(1);
+        return found;
+    }
+
+    /// <summary>
+    /// Writes in a batch reach the file together at the outermost commit: until then the file holds none of them
+    /// (a kill loses the whole batch, never part of it), while reads in this run already see them. A batch left
+    /// without its commit puts back the values it changed, on disk and in memory.
+    /// </summary>
     [Fact]
-    public void ABatchIsOneTransactionAndNests()
+    public void ABatchReachesTheFileWholeAtItsCommitAndAnUncommittedOneChangesNothing()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, StoredSettings.FileName);
         var (log, captured) = NewLog();
-        using (var store = StoredSettings.Open(path, log))
-        {
-            using (store.Batch())
-            {
-                store.SetString("a", "1");
-                using (store.Batch()) store.SetString("b", "2");
-                Assert.True(store.InBatch);
-                Assert.Equal("2", store.GetString("b"));
-                // Nothing is committed until the outermost batch ends: another connection sees neither value.
-                Assert.Equal("", ReadWithSqlite(path, "a"));
-            }
-            Assert.False(store.InBatch);
-            Assert.Equal("1", ReadWithSqlite(path, "a"));
-            Assert.Equal("2", ReadWithSqlite(path, "b"));
-        }
-        Assert.Empty(captured.Lines);
-    }
+        using var store = StoredSettings.Open(path, log);
+        store.SetString("coins", "100");
+        store.SetString("gone", "x");
 
-    private static string ReadWithSqlite(string path, string key)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM settings WHERE key = $key;";
-        command.Parameters.AddWithValue("$key", key);
-        return command.ExecuteScalar() as string ?? "";
+        using (var batch = store.BeginBatch())
+        {
+            store.SetString("coins", "50");
+            using (var inner = store.BeginBatch())
+            {
+                store.SetString("items", "[2]");
+                store.DeleteKey("gone");
+                inner.Commit();
+            }
+            Assert.Equal("50", store.GetString("coins"));
+            Assert.False(store.HasKey("gone"));
+            var meanwhile = OnDisk(path);
+            Assert.Equal("100", meanwhile["coins"]);
+            Assert.False(meanwhile.ContainsKey("items"));
+            Assert.True(meanwhile.ContainsKey("gone"));
+            batch.Commit();
+        }
+        var after = OnDisk(path);
+        Assert.Equal("50", after["coins"]);
+        Assert.Equal("[2]", after["items"]);
+        Assert.False(after.ContainsKey("gone"));
+
+        using (store.BeginBatch())
+        {
+            store.SetString("coins", "0");
+            store.SetString("new", "y");
+            store.DeleteKey("items");
+        }
+        Assert.Equal("50", store.GetString("coins"));
+        Assert.False(store.HasKey("new"));
+        Assert.Equal("[2]", store.GetString("items"));
+        Assert.Equal(after, OnDisk(path));
+        Assert.Empty(captured.Lines);
     }
 
     [Fact]

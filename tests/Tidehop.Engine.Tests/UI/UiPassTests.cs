@@ -99,4 +99,41 @@ public class UiPassTests
 
         Assert.Equal(new[] { "B" }, clicks);
     }
+
+    [Fact]
+    public void A_canvas_built_apart_and_then_placed_takes_the_next_click()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = f.Build(c => f.Ui.Button(c, "Old", () => clicks.Add("Old"), Anchor.Stretch));
+        f.Host.Step();
+
+        // Built with no world, so none of its settings counted; placing it in the scene must count.
+        var apart = new SceneObject("Apart");
+        f.Ui.Canvas(apart, sortingOrder: 1);
+        f.Ui.Button(apart, "New", () => clicks.Add("New"), Anchor.Stretch);
+        canvas.SceneObject.Scene!.Add(apart);
+        f.Click(new Vector2(640f, 360f));
+
+        Assert.Equal(new[] { "New" }, clicks);
+    }
+
+    [Fact]
+    public void A_change_in_one_world_leaves_another_worlds_pass_standing()
+    {
+        using var a = new UiFixture();
+        using var b = new UiFixture();
+        var buttonA = a.Ui.Button(a.Build(_ => { }), "A");
+        b.Ui.Button(b.Build(_ => { }), "B");
+        a.Host.Step();
+        b.Host.Step();
+        long before = b.Host.World.UiVersion, beforeA = a.Host.World.UiVersion;
+
+        buttonA.RectTransform.AnchoredPosition = new Vector2(300f, 200f);
+        buttonA.SceneObject.SetActive(false);
+        a.Host.Step();
+
+        Assert.Equal(before, b.Host.World.UiVersion);
+        Assert.NotEqual(beforeA, a.Host.World.UiVersion);
+    }
 }

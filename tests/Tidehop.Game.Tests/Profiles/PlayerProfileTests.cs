@@ -154,4 +154,39 @@ public sealed class PlayerProfileTests
         profile.AddCoins(5);
         Assert.Equal(5, profile.data!.totalCoins);
     }
+
+    /// <summary>
+    /// Every damaged text is kept under its own key: a second (and third) damaged record never replaces the copy
+    /// kept from the first; the copy and the fresh record reach the store together.
+    /// </summary>
+    [Fact]
+    public void Each_damaged_record_keeps_its_own_copy()
+    {
+        var kept = new List<string>();
+        string[] damaged = { "{\"totalCoins\":5000", "{\"totalCoins\":6000", "[\"seven\"]" };
+        string path = Path.Combine(Path.GetTempPath(), "tidehop-damaged-" + Guid.NewGuid().ToString("N"), StoredSettings.FileName);
+        try
+        {
+            foreach (var text in damaged)
+            {
+                var log = new Log();
+                using (var store = StoredSettings.Open(path, log))
+                {
+                    store.SetString(PlayerProfile.Key, text);
+                    using var host = new Tidehop.Engine.Hosting.HeadlessHost(new Tidehop.Engine.Hosting.EngineHostOptions { Settings = store, Log = log, Installers = { GameHostSetup.Install } });
+                    host.LoadScene("Empty", _ => { });
+                    Assert.NotNull(PlayerProfile.Instance!.data);
+                }
+            }
+            var log2 = new Log();
+            using var reopened = StoredSettings.Open(path, log2);
+            Assert.Equal(damaged[0], reopened.GetString("playerData.damaged"));
+            Assert.Equal(damaged[1], reopened.GetString("playerData.damaged-2"));
+            Assert.Equal(damaged[2], reopened.GetString("playerData.damaged-3"));
+        }
+        finally
+        {
+            try { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); } catch (IOException) { }
+        }
+    }
 }

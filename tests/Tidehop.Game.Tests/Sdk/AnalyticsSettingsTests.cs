@@ -54,6 +54,8 @@ public sealed class AnalyticsSettingsTests : IDisposable
     [InlineData("""{ "batchSize": -3 }""", "batchSize must be a positive whole number")]
     [InlineData("""{ "uploadUrl": "ftp://files.test/x" }""", "uploadUrl is not an http(s) address")]
     [InlineData("""{ "requestTimeoutMs": "soon" }""", "requestTimeoutMs must be a whole number")]
+    [InlineData("""{ "uploadFormat": "protobuf" }""", "uploadFormat must be")]
+    [InlineData("""{ "uploadFormat": 1 }""", "uploadFormat must be")]
     public void A_damaged_file_gets_a_warning_and_the_defaults(string content, string warning)
     {
         File.WriteAllText(Path.Combine(data.Path, "analytics.json"), content);
@@ -62,6 +64,23 @@ public sealed class AnalyticsSettingsTests : IDisposable
 
         Assert.True(captured.Contains(warning, LogLevel.Warning), string.Join("\n", captured.Lines));
         Assert.Equal(new AnalyticsSettings(), settings);
+    }
+
+    [Theory]
+    [InlineData(null, null, AnalyticsUploadFormat.Batch)]
+    [InlineData("otlp", null, AnalyticsUploadFormat.Otlp)]
+    [InlineData("OTLP", null, AnalyticsUploadFormat.Otlp)]
+    [InlineData("otlp", "batch", AnalyticsUploadFormat.Batch)]
+    [InlineData(null, "otlp", AnalyticsUploadFormat.Otlp)]
+    [InlineData("otlp", "carrier-pigeon", AnalyticsUploadFormat.Otlp)]
+    public void The_upload_format_comes_from_the_file_and_the_environment_wins(string? inFile, string? inEnvironment, AnalyticsUploadFormat expected)
+    {
+        if (inFile != null) File.WriteAllText(Path.Combine(data.Path, "analytics.json"), $$"""{ "uploadFormat": "{{inFile}}" }""");
+        var environment = new Dictionary<string, string>();
+        if (inEnvironment != null) environment["TIDEHOP_ANALYTICS_FORMAT"] = inEnvironment;
+
+        Assert.Equal(expected, Load(environment).UploadFormat);
+        Assert.Equal(inEnvironment == "carrier-pigeon", captured.Contains("TIDEHOP_ANALYTICS_FORMAT must be batch or otlp", LogLevel.Warning));
     }
 
     /// <summary>Timeouts and waits have upper bounds, from the file and from code: a 24 h shutdown timeout made quit hang.</summary>

@@ -126,6 +126,51 @@ public sealed class ShopSceneTests
         Assert.Equal("Outfits/overlay_cap", PieceSprite(Display(game).Hat));
     }
 
+    /// <summary>Reads the store file as the next start would find it if the process were killed right now.</summary>
+    private sealed class DiskSnapshots(string path) : ILogSink
+    {
+        public readonly List<(string profile, string equip)> Seen = new();
+
+        public void Write(LogLevel level, string text)
+        {
+            var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection(builder.ToString());
+            connection.Open();
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT key, value FROM settings WHERE key IN ('playerData', 'playerEquipData');";
+            string profile = "", equip = "";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+                if (reader.GetString(0) == PlayerProfile.Key) profile = reader.GetString(1); else equip = reader.GetString(1);
+            Seen.Add((profile, equip));
+        }
+    }
+
+    /// <summary>
+    /// A purchase takes the coins and records the item in one write: at every moment of it (each log line it
+    /// writes) the file holds either neither change or both, so a kill can never take the coins and leave the item
+    /// unowned. The write also reaches the store file itself, not only its write-ahead log.
+    /// </summary>
+    [Fact]
+    public void A_purchase_reaches_the_store_whole_or_not_at_all()
+    {
+        using var game = Open(100, 0);
+        var snapshots = new DiskSnapshots(game.Settings.FilePath);
+        game.World.Log.AddSink(snapshots);
+        Card(game, "Cap").button!.Press();
+        game.World.Log.RemoveSink(snapshots);
+
+        Assert.NotEmpty(snapshots.Seen);
+        foreach (var (profile, equip) in snapshots.Seen)
+        {
+            bool paid = profile.Contains("\"totalCoins\":40", StringComparison.Ordinal);
+            bool owned = equip.Contains("[2]", StringComparison.Ordinal);
+            Assert.True(paid == owned, "on disk mid-purchase: " + profile + " / " + equip);
+        }
+        Assert.Contains("\"totalCoins\":40", game.Settings.GetString(PlayerProfile.Key));
+        Assert.Equal(0L, new FileInfo(game.Settings.FilePath + "-wal").Length);
+    }
+
     [Fact]
     public void One_coin_short_shows_the_money_screen_and_changes_nothing()
     {

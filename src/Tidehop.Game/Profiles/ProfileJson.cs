@@ -1,0 +1,19 @@
+using System.Text.Json.Serialization;
+using Tidehop.Engine.Services;
+
+namespace Tidehop.Game.Profiles;
+
+/// <summary>The stored profile records' JSON members, generated at build time (no reflection at start-up).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(PlayerProfileData))]
+[JsonSerializable(typeof(GamePlayerProfileData))]
+[JsonSerializable(typeof(Equiped))]
+internal sealed partial class ProfileJsonContext : JsonSerializerContext
+{
+}
+
+/// <summary>The codec the profiles read and write their records with (a class apart from the context, so the context is made before it is used).</summary>
+internal static class ProfileRecords
+{
+    public static readonly JsonCodec Codec = new(ProfileJsonContext.Default);
+}

@@ -1,0 +1,65 @@
+using Tidehop.Engine.Services;
+using Tidehop.Game.Flow;
+using Tidehop.Game.Items;
+using Tidehop.Game.Profiles;
+
+namespace Tidehop.Game.Tests.Profiles;
+
+/// <summary>
+/// The records read and written through source-generated JSON give the same texts and the same records as the
+/// reflection-based codec they replaced: member order (base class first), null lists written as [], unknown
+/// members skipped, missing members left at their initial values, floats and names as they were.
+/// </summary>
+public class GeneratedJsonTests
+{
+    public static TheoryData<object> Records() => new()
+    {
+        new PlayerProfileData { bestScore = 512, totalCoins = -3, cohort = 2 },
+        new GamePlayerProfileData { bestScore = int.MaxValue, totalCoins = 0, cohort = 4 },
+        new Equiped { eyes = 3, hat = -1, suit = 7, purchasedIDs = new List<int> { 7, 3 } },
+        new Equiped(),
+        new ItemsData
+        {
+            items =
+            {
+                new ItemDefinition { ID = 4, theme = "hat", name = "Pirate \"hat\" é", prefabName = "hat_pirate", priceFM = 120, isGatcha = true, distanceToUnlock = 0.1f, probPoints = 5 },
+                new ItemDefinition(),
+            },
+        },
+        new ItemsData(),
+        new JsonData { version = "1.10", bannerURL = "https://example.com/get?a=1&b=<2>" },
+        new JsonData(),
+    };
+
+    private static JsonCodec GeneratedFor(Type type) =>
+        type == typeof(JsonData) ? FlowRecords.Codec : type == typeof(ItemsData) ? ItemRecords.Codec : ProfileRecords.Codec;
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Generated_and_reflected_json_write_the_same_text_and_read_it_back_alike(object record)
+    {
+        var generated = GeneratedFor(record.GetType());
+        string text = generated.Write(record);
+        Assert.Equal(JsonCodec.ToJson(record), text);
+
+        var readBack = generated.Read(text, record.GetType());
+        Assert.Equal(text, JsonCodec.ToJson(readBack));
+        Assert.Equal(JsonCodec.ToJson(JsonCodec.FromJson(text, record.GetType())), JsonCodec.ToJson(readBack));
+    }
+
+    [Theory]
+    [InlineData("{\"bestScore\":9,\"unknown\":{\"a\":[1,2]},\"cohort\":3}")]  // unknown member skipped, totalCoins left at 0
+    [InlineData("{\"totalCoins\":1e2}")]                                      // not an int: an error both ways
+    [InlineData("{\"bestScore\":\"9\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("{\"bestscore\":9}")]                                         // names are case-sensitive
+    public void Odd_texts_read_alike_both_ways(string text)
+    {
+        bool reflectedOk = JsonCodec.TryFromJson<PlayerProfileData>(text, out var reflected, out var reflectedError);
+        bool generatedOk = ProfileRecords.Codec.TryRead<PlayerProfileData>(text, out var generated, out var generatedError);
+        Assert.Equal(reflectedOk, generatedOk);
+        Assert.Equal(reflectedError, generatedError);
+        if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflected), JsonCodec.ToJson(generated));
+    }
+}
