@@ -41,16 +41,19 @@ public sealed class MissionBook : Singleton<MissionBook>
     {
         var world = RequireWorld;
         table = MissionsTable.Load(world);
-        data = StoredRecord.Read<MissionsData>(world, Key) ?? new MissionsData();
+        // A damaged record's copy and the fresh record reach the store together.
+        using var batch = world.Settings.BeginBatch();
+        data = StoredRecord.Read<MissionsData>(world, Key, MissionRecords.Codec) ?? new MissionsData();
         data.levels ??= new List<MissionLevel>();
         data.lastPaid ??= new List<OpenMission>();
         data.open ??= new List<OpenMission>();
         data.open.RemoveAll(static m => m == null || !MissionKinds.IsKnown(m.kind));
         Fill();
         Save();
+        batch.Commit();
     }
 
-    public void Save() => StoredRecord.Write(RequireWorld, Key, data);
+    public void Save() => StoredRecord.Write(RequireWorld, Key, data, MissionRecords.Codec);
 
     /// <summary>The open missions, oldest first.</summary>
     public IReadOnlyList<OpenMission> Open => data.open;

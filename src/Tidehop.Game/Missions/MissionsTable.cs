@@ -22,7 +22,7 @@ public static class MissionsTable
             log.Error("Mission table \"" + TablePath + "\" is missing; there are no missions");
             return lines;
         }
-        if (!JsonCodec.TryFromJson<MissionsTableData>(text, out var table, out var error) || table?.missions == null)
+        if (!MissionRecords.Codec.TryRead<MissionsTableData>(text, out var table, out var error) || table?.missions == null)
         {
             log.Error("Mission table \"" + TablePath + "\" is not readable (" + (error ?? "no \"missions\" array") + "); there are no missions");
             return lines;
