@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Access;
 
 namespace Tidehop.Game.Cameras;
 
@@ -12,6 +13,8 @@ namespace Tidehop.Game.Cameras;
 /// smoothed, so a fast rise never reaches the HUD). When both do not fit, the view widens (a larger
 /// orthographic size) up to <see cref="maxSize"/>, which keeps coins readable; past that the dolphin wins.
 /// A short shake can be laid over the framing. It keeps its last place once the dolphin is switched off.
+/// With the player's reduced motion on, the view never shakes, never widens and stays level: a high leap moves
+/// the camera up at the base size instead.
 /// </summary>
 public sealed class RaceFollowCamera : Component
 {
@@ -46,6 +49,9 @@ public sealed class RaceFollowCamera : Component
     /// <summary>Room kept under the water line at the bottom edge during a leap.</summary>
     public float waterMargin = 1.2f;
 
+    /// <summary>The player's options (reduced motion); found at the start when not set.</summary>
+    public PlayerOptions? options;
+
     private float shakeStrength;
     private float shakeDuration;
     private float shakeTime;
@@ -70,12 +76,19 @@ public sealed class RaceFollowCamera : Component
     /// <summary>Starts a short shake of <paramref name="strength"/> world units that dies away over <paramref name="seconds"/>.</summary>
     public void Shake(float strength, float seconds = 0.35f)
     {
+        if (ReducedMotion) return;
         shakeStrength = strength;
         shakeDuration = MathF.Max(seconds, 1e-3f);
         shakeTime = shakeDuration;
     }
 
-    protected override void OnStart() => Snap();
+    private bool ReducedMotion => options != null && options.ReducedMotion;
+
+    protected override void OnStart()
+    {
+        if (options == null && World != null) options = PlayerOptions.Of(World);
+        Snap();
+    }
 
     public void Snap()
     {
@@ -90,7 +103,7 @@ public sealed class RaceFollowCamera : Component
     /// <summary>The size at which the target (under the bar) and the water line (above the bottom edge) both fit.</summary>
     private float WantedSize(float targetY)
     {
-        if (camera == null) return baseSize;
+        if (camera == null || ReducedMotion) return baseSize;
         float span = targetY + topMargin - (waterLine - waterMargin);
         float needed = span / (2f - 2f * CoveredShare);
         return Math.Clamp(needed, baseSize, MathF.Max(baseSize, maxSize));
@@ -121,6 +134,7 @@ public sealed class RaceFollowCamera : Component
     {
         // The framing works on the position without last frame's shake.
         var p = Transform.Position - new Vector3(lastShake, 0f);
+        if (ReducedMotion && Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
         UpdateShake();
         lastShake = shakeOffset;
         if (target == null || !target.SceneObject.ActiveInHierarchy)
