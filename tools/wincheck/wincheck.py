@@ -399,7 +399,34 @@ def scenario_late_update(out):
         check(float(differ) == 0, "the race under the dialog stands still in %s (%s pixels differ)" % (region, differ))
 
 
+def scenario_drag_leap(out):
+    """A 400 px upward mouse drag held as long as a key: it leaps as the held Up key does (pictures side by side)."""
+    shots = []
+    for how in ("key", "drag"):
+        g = Game(1280, 720, os.path.join(out, "data-drag-leap-" + how), scene="Race", seed=3)
+        try:
+            time.sleep(5.5)  # past the tutorial
+            if how == "key":
+                g.hold("Up", 1.5)
+            else:
+                g.move(640, 560)
+                g.xdo("mousedown", "1")
+                time.sleep(0.1)
+                g.move(640, 160)
+                time.sleep(1.4)
+            shots.append(g.shot(os.path.join(out, "drag-leap-%s.png" % how)))
+            if how == "key":
+                g.release("Up")
+            else:
+                g.xdo("mouseup", "1")
+        finally:
+            g.close()
+    subprocess.run(["convert", shots[0], shots[1], "-append", "-resize", "50%", os.path.join(out, "drag-leap-both.png")], check=True)
+    print("  side by side", os.path.join(out, "drag-leap-both.png"))
+
+
 SCENARIOS = {
+    "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,
     "shop": scenario_shop,
     "console": scenario_console,

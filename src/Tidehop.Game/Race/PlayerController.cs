@@ -19,7 +19,7 @@ public sealed class PlayerController : Component
     private const float RadToDeg = 57.29578f;
     private const float TurnRate = 15f;
     private const float TouchDragFactor = 3f;
-    private const float AxisDragFactor = 750f;
+    public const float AxisDragFactor = 750f;
     private const float VerticalDamping = 0.92f;
     private const float WaterLine = 0.1f;
     private const float AirLine = 1f;
