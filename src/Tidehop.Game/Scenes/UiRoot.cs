@@ -199,6 +199,7 @@ public static class UiRoot
     {
         var page = MoreSettingsPage.Build(root);
         LanguageSettings.AddRows(page);
+        ControlsSettings.AddRows(page);
     }
 
     private static void BuildForceUpdate(SceneObject root)
