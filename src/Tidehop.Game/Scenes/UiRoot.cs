@@ -5,7 +5,9 @@ using Tidehop.Engine.UI;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -45,8 +47,14 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
         var results = screen.SceneObject.AddComponent<ResultsScreen>();
-        // Centred in the room under the race's HUD bar, which stays readable above the card.
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 536f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        // Centred in the room under the race's HUD bar, which stays readable above the card; the missions stand
+        // beside it, and the two are drawn smaller together in a narrow window.
+        var pair = UiTheme.Builder().Rect(screen, "ResultsPair", Anchor.Center, new Vector2(600f + 24f + MissionsPanel.Size.X, 536f),
+            new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        var pairFit = pair.SceneObject.AddComponent<FitInCanvas>();
+        pairFit.topInset = Scenes.RaceHud.BarHeight;
+        var card = ScreenFactory.Card(pair, new Vector2(600f, 536f), new Vector2(-(MissionsPanel.Size.X + 24f) / 2f, 0f));
+        MissionsPanel.Build(pair, Anchor.Center, new Vector2((600f + 24f) / 2f, 0f), showPaid: true, name: "ResultsMissions");
         var fit = card.SceneObject.GetComponent<PopIn>()!;
         fit.topInset = Scenes.RaceHud.BarHeight;
         fit.overhangTop = 30f;
@@ -129,10 +137,15 @@ public static class UiRoot
         var screen = ScreenFactory.CreateScreen(root, "Tutorial", noDim: true, dontDeactivateChildren: true);
         var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(700f, 176f), new Vector2(0f, 50f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
         card.RaycastTarget = false;
-        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f), UiTheme.Gold);
-        UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f), UiTheme.Cream);
-        UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -116f),
-            UiTheme.Cream, name: "LeapAndPause");
+        // The lines name the keys as bound (the defaults read "Up / Down keys (W / S)" and "Esc or P").
+        var hint = screen.SceneObject.AddComponent<ControlsHint>();
+        hint.heading = UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f),
+            UiTheme.Gold, name: "Steer");
+        hint.keys = UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f),
+            UiTheme.Cream, name: "Keys");
+        hint.leapAndPause = UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f),
+            new Vector2(0f, -116f), UiTheme.Cream, name: "LeapAndPause");
+        screen.onActivation.Add(hint.Refresh);
         var bob = card.SceneObject.AddComponent<UiBob>();
         bob.amplitude = 6f;
     }
@@ -186,6 +199,7 @@ public static class UiRoot
     {
         var page = MoreSettingsPage.Build(root);
         LanguageSettings.AddRows(page);
+        ControlsSettings.AddRows(page);
     }
 
     private static void BuildForceUpdate(SceneObject root)
