@@ -425,7 +425,19 @@ def scenario_drag_leap(out):
     print("  side by side", os.path.join(out, "drag-leap-both.png"))
 
 
+def scenario_race_shapes(out):
+    """The race in 16:9, 4:3 and tall windows: each sees as far ahead (the log's view line), the seabed at the bottom."""
+    for w, h in ((1280, 720), (800, 600), (600, 900)):
+        g = Game(w, h, os.path.join(out, "data-shape-%dx%d" % (w, h)), scene="Race", seed=5)
+        try:
+            time.sleep(6.0)
+            g.shot(os.path.join(out, "race-shape-%dx%d.png" % (w, h)))
+        finally:
+            g.close()
+
+
 SCENARIOS = {
+    "race-shapes": scenario_race_shapes,
     "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,
     "shop": scenario_shop,
