@@ -19,6 +19,13 @@ internal static class UiChanges
         if (world != null) world.UiVersion++;
     }
 
+    /// <summary>As <see cref="Bump"/>, but not inside a subtree the last pass left out (see <see cref="BumpIfUi"/>).</summary>
+    public static void BumpUnlessHidden(SceneObject? obj)
+    {
+        var world = obj?.World;
+        if (world != null && !InsideHidden(obj!)) world.UiVersion++;
+    }
+
     /// <summary>
     /// Counts a change of <paramref name="obj"/> when a UI pass has seen it (world objects cost nothing). A change
     /// inside a subtree the last pass left out as unseen (see <see cref="UiNode.HiddenRoot"/>) is not counted: it
