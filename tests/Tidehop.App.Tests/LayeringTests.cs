@@ -27,6 +27,7 @@ public class LayeringTests
     /// <summary>The game's folders (as namespaces under Tidehop.Game), lowest layer first.</summary>
     public static readonly string[][] GameLayers =
     [
+        ["Access"],
         ["Core", "Audio", "Cameras", "Kits", "Localization"],
         ["Items", "Effects", "Kits.Lagoon"],
         ["Profiles"],

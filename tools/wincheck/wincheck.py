@@ -399,7 +399,46 @@ def scenario_late_update(out):
         check(float(differ) == 0, "the race under the dialog stands still in %s (%s pixels differ)" % (region, differ))
 
 
+def scenario_drag_leap(out):
+    """A 400 px upward mouse drag held as long as a key: it leaps as the held Up key does (pictures side by side)."""
+    shots = []
+    for how in ("key", "drag"):
+        g = Game(1280, 720, os.path.join(out, "data-drag-leap-" + how), scene="Race", seed=3)
+        try:
+            time.sleep(5.5)  # past the tutorial
+            if how == "key":
+                g.hold("Up", 1.5)
+            else:
+                g.move(640, 560)
+                g.xdo("mousedown", "1")
+                time.sleep(0.1)
+                g.move(640, 160)
+                time.sleep(1.4)
+            shots.append(g.shot(os.path.join(out, "drag-leap-%s.png" % how)))
+            if how == "key":
+                g.release("Up")
+            else:
+                g.xdo("mouseup", "1")
+        finally:
+            g.close()
+    subprocess.run(["convert", shots[0], shots[1], "-append", "-resize", "50%", os.path.join(out, "drag-leap-both.png")], check=True)
+    print("  side by side", os.path.join(out, "drag-leap-both.png"))
+
+
+def scenario_race_shapes(out):
+    """The race in 16:9, 4:3 and tall windows: each sees as far ahead (the log's view line), the seabed at the bottom."""
+    for w, h in ((1280, 720), (800, 600), (600, 900)):
+        g = Game(w, h, os.path.join(out, "data-shape-%dx%d" % (w, h)), scene="Race", seed=5)
+        try:
+            time.sleep(6.0)
+            g.shot(os.path.join(out, "race-shape-%dx%d.png" % (w, h)))
+        finally:
+            g.close()
+
+
 SCENARIOS = {
+    "race-shapes": scenario_race_shapes,
+    "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,
     "shop": scenario_shop,
     "console": scenario_console,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics2D;
+using Tidehop.Game.Access;
 using Tidehop.Game.Analytics;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Profiles;
@@ -18,7 +19,7 @@ public sealed class PlayerController : Component
     private const float RadToDeg = 57.29578f;
     private const float TurnRate = 15f;
     private const float TouchDragFactor = 3f;
-    private const float AxisDragFactor = 750f;
+    public const float AxisDragFactor = 750f;
     private const float VerticalDamping = 0.92f;
     private const float WaterLine = 0.1f;
     private const float AirLine = 1f;
@@ -52,6 +53,9 @@ public sealed class PlayerController : Component
     public bool move;
     public int touchCount;
 
+    /// <summary>The one-button mode's input, read in place of the drag and the axis while the mode is on.</summary>
+    public OneButtonSteering? oneButton;
+
     private InputState? input;
 
     protected override void OnStart()
@@ -60,6 +64,7 @@ public sealed class PlayerController : Component
         uiProxy = FindFirst<UIManagerProxy>();
         rbd = SceneObject.GetComponent<Rigidbody2D>();
         input = World?.GetService<InputState>();
+        if (World != null) oneButton ??= new OneButtonSteering(PlayerOptions.Of(World));
         if (uiProxy == null) Log.Error("PlayerController found no UIManagerProxy; the HUD stays blank");
         if (rbd == null) Log.Error("PlayerController on " + SceneObject.Name + " has no Rigidbody2D; the dolphin cannot move");
 
@@ -119,12 +124,23 @@ public sealed class PlayerController : Component
         rbd.Velocity = new Vector2(speed, rbd.Velocity.Y * VerticalDamping);
     }
 
-    /// <summary>Reads this frame's touch, mouse or "Vertical" axis into the drag vector <see cref="touch3D"/>.</summary>
+    /// <summary>
+    /// Reads this frame's touch, mouse or "Vertical" axis into the drag vector <see cref="touch3D"/>; in the
+    /// one-button mode, the <see cref="oneButton"/> instead.
+    /// </summary>
     public void DoInput()
     {
         firing = false;
         var state = input;
         if (state == null) return;
+        if (oneButton != null && oneButton.Active)
+        {
+            // One button: held swims up as a held Up key does, released sinks; the drag plays no part.
+            move = false;
+            touch3D.X = 0f;
+            touch3D.Y = oneButton.Vertical(state) * AxisDragFactor;
+            return;
+        }
         if (state.TouchCount > 0)
         {
             currTouch = state.GetTouch(0);

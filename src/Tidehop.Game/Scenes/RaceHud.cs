@@ -62,6 +62,12 @@ public static class RaceHud
             var full = ui.Image(hud, UiTheme.HeartFull, Anchor.TopLeft, new Vector2(62f, 62f), position, name: "Heart " + i);
             full.RaycastTarget = false;
             proxy.lives.Add(full);
+            // High-contrast dangers: a lost heart is also crossed out, so it reads by its shape, not by grey alone.
+            var lost = UiTheme.Text(hud, "\u00D7", UiTheme.HudSize + 22f, Anchor.TopLeft, new Vector2(62f, 62f), position + new Vector2(0f, 4f),
+                UiTheme.OceanDeep, name: "Heart lost " + i);
+            lost.RaycastTarget = false;
+            lost.SceneObject.SetActive(false);
+            proxy.lostMarks.Add(lost.SceneObject);
         }
 
         var distancePill = UiTheme.Panel(hud, Anchor.Top, new Vector2(DistanceWidth, 74f), new Vector2(0f, -(BarHeight - 74f) / 2f), UiTheme.Navy.WithAlpha(0.6f),

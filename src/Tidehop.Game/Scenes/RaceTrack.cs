@@ -3,6 +3,7 @@ using Tidehop.Engine.Audio;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics2D;
 using Tidehop.Engine.Rendering;
+using Tidehop.Game.Access;
 using Tidehop.Game.Effects;
 using Tidehop.Game.Race;
 namespace Tidehop.Game.Scenes;
@@ -255,8 +256,10 @@ public sealed class RaceTrack
         var body = root.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Kinematic;
         body.GravityScale = 0f;
-        Trigger(root, radius, offset + (pivotY != 0.5f ? new Vector2(0f, radius) : Vector2.Zero));
+        var centre = offset + (pivotY != 0.5f ? new Vector2(0f, radius) : Vector2.Zero);
+        Trigger(root, radius, centre);
         var picture = Picture(root, sprite, ppu, order: 6, pivotY: pivotY);
+        DangerRing(root, radius, centre);
         if (sway != 0f || bob != 0f)
         {
             var motion = picture.SceneObject.AddComponent<SpriteBob>();
@@ -265,6 +268,31 @@ public sealed class RaceTrack
             motion.speed = 2.2f;
         }
     });
+
+    /// <summary>The high-contrast outline: a dark ring with a white line inside it round the touch circle, above the picture.</summary>
+    private static void DangerRing(SceneObject root, float radius, Vector2 centre)
+    {
+        var ring = new SceneObject("DangerOutline", root);
+        ring.Transform.LocalPosition = new Vector3(centre, 0f);
+        float outer = radius + 0.1f;
+        var dark = ring.AddComponent<ShapeRenderer>();
+        dark.Shape = ShapeKind.Circle;
+        dark.Filled = false;
+        dark.Size = new Vector2(outer * 2f, outer * 2f);
+        dark.OutlineWidth = ContrastPalette.OutlineWidth;
+        dark.OutlineColor = ContrastPalette.Outline;
+        dark.SortingOrder = 7;
+        var inner = new SceneObject("InnerLine", ring).AddComponent<ShapeRenderer>();
+        float innerRadius = outer - ContrastPalette.OutlineWidth * 0.5f - ContrastPalette.InnerLineWidth * 0.5f;
+        inner.Shape = ShapeKind.Circle;
+        inner.Filled = false;
+        inner.Size = new Vector2(innerRadius * 2f, innerRadius * 2f);
+        inner.OutlineWidth = ContrastPalette.InnerLineWidth;
+        inner.OutlineColor = ContrastPalette.InnerLine;
+        inner.SortingOrder = 7;
+        ring.SetActive(false);
+        root.AddComponent(new DangerOutline { outline = ring });
+    }
 
     private static void Trigger(SceneObject root, float radius, Vector2 offset)
     {

@@ -5,6 +5,7 @@ using Tidehop.Engine.UI;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
@@ -129,10 +130,15 @@ public static class UiRoot
         var screen = ScreenFactory.CreateScreen(root, "Tutorial", noDim: true, dontDeactivateChildren: true);
         var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(700f, 176f), new Vector2(0f, 50f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
         card.RaycastTarget = false;
-        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f), UiTheme.Gold);
-        UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f), UiTheme.Cream);
-        UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -116f),
-            UiTheme.Cream, name: "LeapAndPause");
+        // The lines name the keys as bound (the defaults read "Up / Down keys (W / S)" and "Esc or P").
+        var hint = screen.SceneObject.AddComponent<ControlsHint>();
+        hint.heading = UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f),
+            UiTheme.Gold, name: "Steer");
+        hint.keys = UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f),
+            UiTheme.Cream, name: "Keys");
+        hint.leapAndPause = UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f),
+            new Vector2(0f, -116f), UiTheme.Cream, name: "LeapAndPause");
+        screen.onActivation.Add(hint.Refresh);
         var bob = card.SceneObject.AddComponent<UiBob>();
         bob.amplitude = 6f;
     }

@@ -41,6 +41,9 @@ public sealed class RaceSceneTests
         Assert.Equal(0f, player.speed);
         int metres = (int)player.distance;
         Assert.True(metres > 40, "the race ended at " + metres + " m");
+        // The race's coins are in the store file itself, not only in its write-ahead log, which SQLite drops
+        // without a word when it is damaged.
+        Assert.Equal(0L, new FileInfo(host.Settings.FilePath + "-wal").Length);
         host.Host.StepSeconds(1f);
 
         var end = Assert.Single(host.Events("end_race"));
