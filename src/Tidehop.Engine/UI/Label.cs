@@ -121,7 +121,7 @@ public sealed class Label : Graphic
         if (version == fitVersion && service!.Generation == fitGeneration && width == fitWidth && height == fitHeight && FontSize == fitFontSize &&
             Bold == fitBold && WordWrap == fitWrap)
             return fitSize;
-        fitSize = TextFit.Fit(metrics, span, size, width, height, WordWrap, LineSpacing, OutlineColor != null ? OutlineWidth : 0f, out fits);
+        fitSize = TextFit.Fit(metrics, span, size, FontSize, width, height, WordWrap, LineSpacing, OutlineColor != null ? OutlineWidth : 0f, out fits);
         fitVersion = version;
         fitGeneration = service!.Generation;
         fitWidth = width;

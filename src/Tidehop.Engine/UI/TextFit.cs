@@ -4,7 +4,8 @@ namespace Tidehop.Engine.UI;
 /// Fits a text into a rectangle: the largest font size, up to the one asked for, at which the text, broken into
 /// lines as the front end breaks it (at newlines and, when wrapping, at spaces; a word never splits), is no wider
 /// and no taller than the rectangle. Lines are <see cref="LineHeight"/> times the size apart. Sizes shrink in small
-/// steps down to <see cref="MinimumShare"/> of the size asked for; a text that does not fit even then overflows.
+/// steps down to <see cref="MinimumShare"/> of the label's own size (before any text scale); a text that does not
+/// fit even then overflows.
 /// </summary>
 public static class TextFit
 {
@@ -17,11 +18,14 @@ public static class TextFit
     /// <summary>Share of a rectangle's width a text may fill: a margin for the pixel rounding of the drawn size.</summary>
     private const float WidthMargin = 0.98f;
 
-    /// <summary>The size <paramref name="text"/> is drawn at in a <paramref name="width"/> x <paramref name="height"/> box.</summary>
-    public static float Fit(FontMetrics metrics, ReadOnlySpan<char> text, float size, float width, float height, bool wrap, float lineSpacing,
-        float outline, out bool fits)
+    /// <summary>
+    /// The size <paramref name="text"/> is drawn at in a <paramref name="width"/> x <paramref name="height"/> box, asked
+    /// for at <paramref name="size"/> by a label whose own size is <paramref name="baseSize"/>.
+    /// </summary>
+    public static float Fit(FontMetrics metrics, ReadOnlySpan<char> text, float size, float baseSize, float width, float height, bool wrap,
+        float lineSpacing, float outline, out bool fits)
     {
-        float smallest = size * MinimumShare;
+        float smallest = MathF.Min(size, baseSize) * MinimumShare;
         for (float s = size; ; s = MathF.Max(smallest, s * 0.95f))
         {
             if (Fits(metrics, text, s, width, height, wrap, lineSpacing, outline))
