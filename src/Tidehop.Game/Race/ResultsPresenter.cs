@@ -32,6 +32,7 @@ public sealed class ResultsPresenter : Component
     {
         if (presented || player == null || player.SceneObject.ActiveSelf) return;
         presented = true;
+        TutorialReminder.CountFinishedRace(RequireWorld);
         results?.Present(proxy?.raceCoins ?? 0, Best() > bestAtStart);
     }
 }
