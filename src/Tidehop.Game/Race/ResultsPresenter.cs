@@ -26,7 +26,8 @@ public sealed class ResultsPresenter : Component
         bestAtStart = Best();
     }
 
-    private int Best() => (FindFirst<PlayerProfile>() ?? PlayerProfile.Instance)?.data?.bestScore ?? 0;
+    // Found as the race end finds it (a scene search), so both read the one profile the race end writes.
+    private int Best() => FindFirst<PlayerProfile>()?.data?.bestScore ?? 0;
 
     protected override void OnUpdate()
     {

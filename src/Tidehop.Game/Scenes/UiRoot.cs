@@ -7,6 +7,7 @@ using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -46,8 +47,14 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
         var results = screen.SceneObject.AddComponent<ResultsScreen>();
-        // Centred in the room under the race's HUD bar, which stays readable above the card.
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 536f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        // Centred in the room under the race's HUD bar, which stays readable above the card; the missions stand
+        // beside it, and the two are drawn smaller together in a narrow window.
+        var pair = UiTheme.Builder().Rect(screen, "ResultsPair", Anchor.Center, new Vector2(600f + 24f + MissionsPanel.Size.X, 536f),
+            new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        var pairFit = pair.SceneObject.AddComponent<FitInCanvas>();
+        pairFit.topInset = Scenes.RaceHud.BarHeight;
+        var card = ScreenFactory.Card(pair, new Vector2(600f, 536f), new Vector2(-(MissionsPanel.Size.X + 24f) / 2f, 0f));
+        MissionsPanel.Build(pair, Anchor.Center, new Vector2((600f + 24f) / 2f, 0f), showPaid: true, name: "ResultsMissions");
         var fit = card.SceneObject.GetComponent<PopIn>()!;
         fit.topInset = Scenes.RaceHud.BarHeight;
         fit.overhangTop = 30f;
@@ -203,6 +210,7 @@ public static class UiRoot
     {
         var page = MoreSettingsPage.Build(root);
         LanguageSettings.AddRows(page);
+        ControlsSettings.AddRows(page);
     }
 
     private static void BuildForceUpdate(SceneObject root)
