@@ -12,6 +12,7 @@ using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Core;
 using Tidehop.Game.Effects;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Race;
 using Tidehop.Game.Shop;
 namespace Tidehop.Game.Scenes;
@@ -89,6 +90,7 @@ public static class RaceScene
         });
 
         var hud = RaceHud.Build(scene);
+        scene.CreateObject("Missions").AddComponent<MissionTracker>();
         var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
         follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
         follow.hudBarHeight = RaceHud.BarHeight;
