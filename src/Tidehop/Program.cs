@@ -92,7 +92,8 @@ public static class Program
             return NoDisplay;
         }
 
-        var log = new Log();
+        // TIDEHOP_DEBUG_LOG=1 lets the developer-only lines through (the version check's comparison and the like).
+        var log = new Log { DebugEnabled = Environment.GetEnvironmentVariable("TIDEHOP_DEBUG_LOG") == "1" };
         var console = new ConsoleLogSink();
         log.AddSink(console);
         FileLogSink? file = null;
@@ -128,6 +129,7 @@ public static class Program
             host.AddService(analytics);
             host.AddService(versionCheck);
             host.Installers.Add(GameEntry.Register);
+            if (commandLine.Language is { } language) host.Installers.Add(world => Tidehop.Game.Localization.GameText.Of(world).UseForThisRun(language));
             host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 

@@ -38,6 +38,7 @@ public class LayeringTests
         ["Menus"],
         ["Race"],
         ["Shop"],
+        ["Missions", "Records"],
         ["Ads"],
         ["Scenes"],
         [""],

@@ -12,6 +12,7 @@ using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Core;
 using Tidehop.Game.Effects;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Race;
 using Tidehop.Game.Shop;
 namespace Tidehop.Game.Scenes;
@@ -36,8 +37,8 @@ public static class RaceScene
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
     /// <summary>
     /// Mass and air gravity set the leap: a held Up key (a force of 30) peaks at about 6.5, over the highest coin
-    /// arcs and under the HUD without widening the view; a mouse drag of about 600 pixels leaps to about 5, a
-    /// shorter one stays in the band just above the surface. At this mass a held Down key loses to the lower
+    /// arcs and under the HUD without widening the view; a mouse drag of 300 pixels (in a 720-pixel-high window)
+    /// or more pushes as hard as the key (<see cref="DragLeapAssist"/>), a shorter one in proportion. At this mass a held Down key loses to the lower
     /// limit's lift, so the dolphin stays off the sand.
     /// </summary>
     public const float DolphinMass = 0.7f;
@@ -89,6 +90,7 @@ public static class RaceScene
         });
 
         var hud = RaceHud.Build(scene);
+        scene.CreateObject("Missions").AddComponent<MissionTracker>();
         var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
         follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
         follow.hudBarHeight = RaceHud.BarHeight;
@@ -159,6 +161,7 @@ public static class RaceScene
         });
         dolphin.AddComponent(new SurfaceSplash { waterLine = RaceTrack.WaterLine, splashParticle = track.SurfaceSpray });
         dolphin.AddComponent(new HitFeedback { picture = picture, hitMark = BuildHitMark(dolphin, collider) });
+        dolphin.AddComponent<DragLeapAssist>();
         return dolphin;
     }
 
