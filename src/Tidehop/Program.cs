@@ -129,6 +129,7 @@ public static class Program
             host.AddService(analytics);
             host.AddService(versionCheck);
             host.Installers.Add(GameEntry.Register);
+            if (commandLine.Language is { } language) host.Installers.Add(world => Tidehop.Game.Localization.GameText.Of(world).UseForThisRun(language));
             host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 

@@ -24,6 +24,15 @@ public sealed class ResultsPresenter : Component
         proxy ??= FindFirst<UIManagerProxy>();
         results ??= FindFirst<ResultsScreen>();
         bestAtStart = Best();
+        // Counted inside the race end's batch, so it reaches the store file with the race's coins.
+        player?.onRaceEnd.Add(CountFinishedRace);
+    }
+
+    protected override void OnDestroyed() => player?.onRaceEnd.Remove(CountFinishedRace);
+
+    private void CountFinishedRace()
+    {
+        if (World != null) TutorialReminder.CountFinishedRace(World);
     }
 
     // Found as the race end finds it (a scene search), so both read the one profile the race end writes.
