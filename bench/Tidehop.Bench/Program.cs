@@ -8,7 +8,17 @@ string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 switch (mode)
 {
     case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1)); break;
-    case "race-logs": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true); break;
+    case "race-logs":
+    {
+        // The same race with the test capture first, then through the shipped sinks: what the sinks cost the frame.
+        int frames = Options.Int(rest, "--frames", 100_000);
+        double captured = RaceBench.Run(frames);
+        double shipped = RaceBench.Run(frames, traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1), shippedLogSinks: true);
+        Report.Heading("Shipped log sinks against the test capture, same run");
+        Report.Line("steady p99 us/frame: capture / sinks", $"{captured:F1} / {shipped:F1} (sinks {shipped / captured:F2} x)");
+        break;
+    }
+    case "long-race": LongRaceBench.Run(Options.Int(rest, "--minutes", 120), holdSpeed: rest.Contains("--hold-speed"), startSpeed: Options.Int(rest, "--speed", 0)); break;
     case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
     case "ui": UiBench.Run(); break;
@@ -32,7 +42,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|start|scaling|kits|ui|draw|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|kits|ui|draw|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();

@@ -9,7 +9,7 @@ namespace Tidehop.Bench;
 /// Many short races of the game's race scene back to back on one host: the bot aims at obstacles, and a race still
 /// running after <see cref="ExitAfterSeconds"/> of game time is left through the race's exit control. The next race
 /// starts the way the player starts it: "Race again" on the results screen, through the loading screen. After every
-/// race the stored coin total is compared with the sum the races earned. Prints memory, live objects and store size
+/// race the stored coin total is compared with the sum the races earned and the missions paid. Prints memory, live objects and store size
 /// at start and end.
 /// </summary>
 public static class SoakBench
@@ -31,6 +31,7 @@ public static class SoakBench
         race.Start();
         host.Step(2);
         int storedAtStart = race.StoredTotalCoins();
+        int rewardsAtStart = race.StoredMissionRewards();
         var startMemory = Snapshot(host);
         int objectsAtStart = world.CountObjects();
 
@@ -59,7 +60,7 @@ public static class SoakBench
             frames += f + 1;
             earned += race.RaceCoins;
             int stored = race.StoredTotalCoins();
-            long expected = storedAtStart + earned;
+            long expected = storedAtStart + earned + (race.StoredMissionRewards() - rewardsAtStart);
             if (stored != expected)
             {
                 failures++;
@@ -72,6 +73,7 @@ public static class SoakBench
         Report.Line("races / racing frames / exits by timer", $"{races:N0} / {frames:N0} / {exits:N0}");
         Report.Line("wall time", $"{clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / races:F1} ms a race, restart flow included)");
         Report.Line("coins earned / stored at start / at end", $"{earned:N0} / {storedAtStart:N0} / {race.StoredTotalCoins():N0}");
+        Report.Line("mission coins paid in this run", $"{race.StoredMissionRewards() - rewardsAtStart:N0}");
         Report.Line("working set start / end", $"{startMemory.WorkingSet / 1048576.0:F1} / {endMemory.WorkingSet / 1048576.0:F1} MiB");
         Report.Line("GC heap after full collection start / end", $"{startMemory.Heap / 1048576.0:F2} / {endMemory.Heap / 1048576.0:F2} MiB");
         Report.Line("live scene objects start / end", $"{objectsAtStart} / {world.CountObjects()}");
@@ -79,7 +81,7 @@ public static class SoakBench
         Report.Line("settings.db-wal (write-ahead log) start / end", $"{startMemory.Wal / 1024.0:F1} / {endMemory.Wal / 1024.0:F1} KiB");
         if (lostStarts > 0) Console.WriteLine($"  FAIL \"Race again\" did not start {lostStarts:N0} races");
         Console.WriteLine(failures == 0
-            ? $"  PASS stored coins matched the races' sum after each of {races:N0} races"
+            ? $"  PASS stored coins matched the races' and missions' sum after each of {races:N0} races"
             : $"  FAIL stored coins differed from the races' sum after {failures:N0} of {races:N0} races");
     }
 

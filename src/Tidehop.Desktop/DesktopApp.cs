@@ -54,6 +54,7 @@ public sealed class DesktopApp
             renderer = GraphicsRenderer.Name();
         }
         ReportRenderer(renderer, multisample);
+        SetWindowIcon();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
         MouseButtonHook.Install(log);
@@ -104,6 +105,21 @@ public sealed class DesktopApp
         {
             log.Warning("Screenshots folder not usable: " + e.Message);
         }
+    }
+
+    /// <summary>Gives the window the game's icon (the task bar and the window list show it), when the file is there.</summary>
+    private void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Icons", "tidehop-64.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon))
+        {
+            log.Warning("Window icon could not be read: " + path);
+            return;
+        }
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private bool OpenWindow(bool multisample)
@@ -180,6 +196,7 @@ public sealed class DesktopApp
 
         int appliedFrameRate = int.MinValue;
         int frame = 0;
+        bool clientAreaReported = false;
         bool screenshotSaved = options.ScreenshotPath == null;
         using var stop = new StopSignals();
         while (true)
@@ -191,6 +208,8 @@ public sealed class DesktopApp
             bool last = options.Frames is { } total && frame == total - 1;
             if (last && options.ScreenshotPath != null) frameDrawer.CaptureTo = options.ScreenshotPath;
 
+            // The window may have been given less room than it asked for (checked now and then, it costs a system call).
+            if (frame % 30 == 0) ClientArea.Fit(log, ref clientAreaReported);
             frameDrawer.BeginFrame();
             world.Step(options.IsScripted ? 1f / 60f : Raylib.GetFrameTime());
             frameDrawer.EndFrame();

@@ -35,6 +35,8 @@ public sealed class CommandLine
                               video=SECONDS, reward=TYPE)
           --msaa MODE         4x multisampling: auto (the default: off on a software
                               renderer), on or off; also TIDEHOP_MSAA
+          --language CODE     show this run in CODE: en, de, fr, es, pt-BR or ru (not stored;
+                              without it, the language chosen in Settings, at first the system's)
           --trace-ui          log what the UI does (selection, presses, Escape, dialogs)
           --help              show this text
 
@@ -60,6 +62,9 @@ public sealed class CommandLine
 
     /// <summary>The distance in metres given with <c>--race-distance</c>; null to start races at 0.</summary>
     public int? RaceDistance { get; private set; }
+
+    /// <summary>The language code given with <c>--language</c> (one of the game's), or null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set (one line) for an unknown,
     /// incomplete or out-of-range option or an unknown scene.</summary>
@@ -136,6 +141,14 @@ public sealed class CommandLine
                 case "--height":
                     if (!TryInt(Value(), MinHeight, MaxHeight, out var height)) { error = $"--height needs a number of pixels from {MinHeight} to {MaxHeight}"; return false; }
                     result.Options.WindowHeight = height;
+                    break;
+                case "--language":
+                    if (!Tidehop.Game.Localization.Languages.TryNormalize(Value(), out var language))
+                    {
+                        error = "--language needs one of " + string.Join(", ", Tidehop.Game.Localization.Languages.Codes);
+                        return false;
+                    }
+                    result.Language = language;
                     break;
                 case "--ads":
                     result.Ads = Value();

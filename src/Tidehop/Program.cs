@@ -15,6 +15,15 @@ public static class Program
     /// <summary>Exit statuses besides 0 (done) and 1 (stopped by an error), after the BSD sysexits names.</summary>
     public const int UsageError = 64, NoDisplay = 69, DataFolderUnusable = 73, DataFolderInUse = 75;
 
+    /// <summary>The files the game opens in the data folder, checked to be regular files before any is opened.</summary>
+    private static readonly string[] DataFolderFiles =
+    {
+        StoredSettings.FileName, StoredSettings.FileName + "-wal", StoredSettings.FileName + "-shm",
+        LogFileName, LogFileName + ".1", Path.Combine("analytics", AnalyticsClient.JournalFileName),
+    };
+
+    private const string LogFileName = "tidehop.log";
+
     public static int Main(string[] args)
     {
         try
@@ -48,18 +57,35 @@ public static class Program
         options.StartScene = StartScene.Choose(commandLine);
         options.DataDirectory ??= StoredSettings.DefaultDataDirectory(DesktopOptions.WindowTitle);
 
-        // Checked before anything is written there, so a bad folder costs one line and nothing else.
-        if (!DataFolder.TryPrepare(options.DataDirectory, out var problem))
+        // Checked before anything is written there, so a bad folder costs one line and nothing else. The lock
+        // comes right after the folder exists and before any other check in it, so a second copy started at the
+        // same instant is told the folder is in use instead of meeting the first copy's checks.
+        if (!DataFolder.TryCreate(options.DataDirectory, out var problem))
         {
             Console.Error.WriteLine("Tidehop: " + problem + "; choose another with --data-dir DIR");
             return DataFolderUnusable;
         }
         // Held until the process ends: a second copy on the same folder would overwrite this one's saves.
-        using var folderLock = DataFolderLock.TryAcquire(options.DataDirectory, out problem);
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDirectory, out problem, out var refusal);
         if (folderLock == null)
         {
-            Console.Error.WriteLine("Tidehop: " + problem + "; close it first, or start this one with --data-dir DIR");
-            return DataFolderInUse;
+            if (refusal == DataFolderLock.Refusal.InUse)
+            {
+                Console.Error.WriteLine("Tidehop: " + problem + "; close it first, or start this one with --data-dir DIR");
+                return DataFolderInUse;
+            }
+            Console.Error.WriteLine("Tidehop: " + problem + "; remove it, or choose another folder with --data-dir DIR");
+            return DataFolderUnusable;
+        }
+        if (!DataFolder.TryCheckWritable(options.DataDirectory, out problem))
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + "; choose another with --data-dir DIR");
+            return DataFolderUnusable;
+        }
+        if (!DataFolder.TryCheckFiles(options.DataDirectory, DataFolderFiles, out problem))
+        {
+            Console.Error.WriteLine("Tidehop: " + problem + "; remove it, or choose another folder with --data-dir DIR");
+            return DataFolderUnusable;
         }
         if (!DisplayCheck.TryFind(out problem))
         {
@@ -68,13 +94,14 @@ public static class Program
             return NoDisplay;
         }
 
-        var log = new Log();
+        // TIDEHOP_DEBUG_LOG=1 lets the developer-only lines through (the version check's comparison and the like).
+        var log = new Log { DebugEnabled = Environment.GetEnvironmentVariable("TIDEHOP_DEBUG_LOG") == "1" };
         var console = new ConsoleLogSink();
         log.AddSink(console);
         FileLogSink? file = null;
         try
         {
-            file = new FileLogSink(Path.Combine(options.DataDirectory, "tidehop.log"));
+            file = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
             log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,6 +133,7 @@ public static class Program
             if (commandLine.DailyDate is { } day) host.AddService(new DailyCalendar { FixedDate = day });
             if (commandLine.RaceDistance is { } metres) host.AddService(new RaceStartOptions { distance = metres });
             host.Installers.Add(GameEntry.Register);
+            if (commandLine.Language is { } language) host.Installers.Add(world => Tidehop.Game.Localization.GameText.Of(world).UseForThisRun(language));
             host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 

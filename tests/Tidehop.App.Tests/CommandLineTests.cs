@@ -78,14 +78,18 @@ public class CommandLineTests
     [InlineData("off", "", true, false)]
     [InlineData("auto", "", true, false, false)]                           // an X server without direct rendering (Xvfb)
     [InlineData("on", "", true, true, false)]
-    public void Multisampling_is_on_by_default_and_off_on_a_software_renderer(string setting, string environment, bool device, bool expected, bool direct = true)
+    [InlineData("auto", "", false, false, true, false, true)]              // Wine on a host with no graphics device
+    [InlineData("auto", "", true, true, false, false, true)]               // Wine on a GPU host: the X server is not asked
+    [InlineData("auto", "", false, true, true, false, false)]              // Windows itself: its drivers are its own
+    public void Multisampling_is_on_by_default_and_off_on_a_software_renderer(string setting, string environment, bool device, bool expected,
+        bool direct = true, bool linux = true, bool wine = false)
     {
         Assert.True(CommandLine.TryParse(new[] { "--msaa", setting.ToUpperInvariant() }, out var parsed, out var error), error);
         var variables = environment.Length == 0 ? new Dictionary<string, string>() : new Dictionary<string, string> { [environment.Split('=')[0]] = environment.Split('=')[1] };
         string? Env(string name) => variables.TryGetValue(name, out var v) ? v : null;
         bool wants = parsed.Options.Multisampling switch
         {
-            Desktop.Platform.Multisampling.Auto => !Desktop.Platform.GraphicsRenderer.LooksSoftware(Env, () => device, () => direct),
+            Desktop.Platform.Multisampling.Auto => !Desktop.Platform.GraphicsRenderer.LooksSoftware(Env, () => device, () => direct, linux, wine),
             var other => Desktop.Platform.GraphicsRenderer.WantsMultisampling(other, Env),
         };
         Assert.Equal(expected, wants);

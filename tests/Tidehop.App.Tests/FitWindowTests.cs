@@ -15,4 +15,17 @@ public sealed class FitWindowTests
     {
         Assert.Equal((ew, eh), RaylibAppPlatform.FitWindow(w, h, dw, dh));
     }
+
+    [Theory]
+    [InlineData(1280, 697, 1280, 720, 1280, 697)]    // a title bar that did not fit took 23 rows: draw in what is left
+    [InlineData(1100, 720, 1280, 720, 1100, 720)]
+    [InlineData(1280, 720, 1280, 720, -1, -1)]       // as asked: nothing to mend
+    [InlineData(1600, 900, 1280, 720, -1, -1)]       // bigger than drawn: the library hears of growth itself
+    [InlineData(0, 0, 1280, 720, -1, -1)]            // minimised
+    public void A_window_given_less_room_than_it_asked_for_is_drawn_in_the_room_it_got(int rw, int rh, int dw, int dh, int ew, int eh)
+    {
+        var mended = ClientArea.Mismatch((rw, rh), dw, dh);
+        Assert.Equal(ew < 0 ? null : (ew, eh), mended);
+        Assert.Null(ClientArea.Mismatch(null, dw, dh));
+    }
 }

@@ -27,7 +27,8 @@ public class LayeringTests
     /// <summary>The game's folders (as namespaces under Tidehop.Game), lowest layer first.</summary>
     public static readonly string[][] GameLayers =
     [
-        ["Core", "Audio", "Cameras", "Kits"],
+        ["Access"],
+        ["Core", "Audio", "Cameras", "Kits", "Localization"],
         ["Items", "Effects", "Kits.Lagoon"],
         ["Profiles"],
         ["Analytics"],
@@ -37,6 +38,7 @@ public class LayeringTests
         ["Menus"],
         ["Race"],
         ["Shop"],
+        ["Missions", "Records"],
         ["Daily", "Waters"],
         ["Ads"],
         ["Scenes"],

@@ -15,7 +15,10 @@ public sealed class StartupRefusalTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private static (int status, string output, string error) RunProgram(params string[] arguments)
+    private static (int status, string output, string error) RunProgram(params string[] arguments) =>
+        RunProgramWith(null, arguments);
+
+    private static (int status, string output, string error) RunProgramWith(Dictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -27,6 +30,7 @@ public sealed class StartupRefusalTests : IDisposable
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new()) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -109,6 +113,55 @@ public sealed class StartupRefusalTests : IDisposable
 
         // Once the first copy is gone the folder is free again (here it goes on to the display check).
         Assert.Equal(69, RunProgram("--data-dir", data, "--frames", "1").status);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    /// <summary>
+    /// A file of the data folder that is not a regular file (a pipe would block the open for ever, a folder cannot
+    /// be a lock) is named and refused with status 73 before anything opens it.
+    /// </summary>
+    [Theory]
+    [InlineData("settings.db", "fifo")]
+    [InlineData("settings.db-wal", "fifo")]
+    [InlineData("tidehop.log", "fifo")]
+    [InlineData("tidehop.lock", "fifo")]
+    [InlineData("tidehop.lock", "folder")]
+    [InlineData("tidehop.log", "folder")]
+    public void AFileOfTheDataFolderThatIsNotARegularFileIsRefusedWith73(string name, string kind)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, name);
+        if (kind == "fifo") MakeFifo(path); else Directory.CreateDirectory(path);
+        var run = RunProgram("--data-dir", data, "--frames", "1");
+        AssertClearRefusal(run, 73, kind == "fifo" ? "'" + path + "' is not a regular file" : "'" + path + "' is a folder, not a file");
+        Assert.DoesNotContain("another copy", run.error);
+    }
+
+    /// <summary>
+    /// The lock comes before every other check of the folder, so a second copy started at the same instant as the
+    /// first is told the folder is in use (75), never that a check the first copy was making in it failed (73).
+    /// The lock holds with the runtime's file-locking switch set, too.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLockIsTakenFirstAndTheRuntimeSwitchCannotTurnItOff(bool lockingSwitchedOff)
+    {
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        // What the first copy's write check leaves for a moment: a name that cannot be written.
+        Directory.CreateDirectory(Path.Combine(data, ".tidehop-write-check"));
+        using var first = DataFolderLock.TryAcquire(data, out var problem);
+        Assert.NotNull(first);
+        var environment = lockingSwitchedOff ? new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" } : null;
+        AssertClearRefusal(RunProgramWith(environment, "--data-dir", data, "--frames", "1"), 75, "another copy of the game is already using the data folder");
     }
 
     [Fact]

@@ -3,9 +3,17 @@
 using SkiaSharp;
 using Tidehop.Tools.ArtGen;
 
-string root = args.Length > 0 ? args[0] : FindRepoRoot();
+// Usage: ArtGen [repo root] [--icon]   (--icon draws only the app icon)
+bool iconOnly = args.Contains("--icon");
+var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+string root = positional.Length > 0 ? positional[0] : FindRepoRoot();
 string assets = Path.Combine(root, "src", "Tidehop.Game", "Assets");
 var art = new ArtWriter(assets);
+if (iconOnly)
+{
+    Icon.DrawAll(art, root);
+    return 0;
+}
 
 Creatures.DrawAll(art);
 Items.DrawAll(art);
@@ -14,6 +22,7 @@ Ui.DrawAll(art);
 Ads.DrawAll(art);
 Lagoon.DrawAll(art);
 Waters.DrawAll(art);
+Icon.DrawAll(art, root);
 
 art.Preview("scene", 1024, 800, c =>
 {

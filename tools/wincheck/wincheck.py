@@ -399,7 +399,70 @@ def scenario_late_update(out):
         check(float(differ) == 0, "the race under the dialog stands still in %s (%s pixels differ)" % (region, differ))
 
 
+def scenario_drag_leap(out):
+    """A 400 px upward mouse drag held as long as a key: it leaps as the held Up key does (pictures side by side)."""
+    shots = []
+    for how in ("key", "drag"):
+        g = Game(1280, 720, os.path.join(out, "data-drag-leap-" + how), scene="Race", seed=3)
+        try:
+            time.sleep(5.5)  # past the tutorial
+            if how == "key":
+                g.hold("Up", 1.5)
+            else:
+                g.move(640, 560)
+                g.xdo("mousedown", "1")
+                time.sleep(0.1)
+                g.move(640, 160)
+                time.sleep(1.4)
+            shots.append(g.shot(os.path.join(out, "drag-leap-%s.png" % how)))
+            if how == "key":
+                g.release("Up")
+            else:
+                g.xdo("mouseup", "1")
+        finally:
+            g.close()
+    subprocess.run(["convert", shots[0], shots[1], "-append", "-resize", "50%", os.path.join(out, "drag-leap-both.png")], check=True)
+    print("  side by side", os.path.join(out, "drag-leap-both.png"))
+
+
+def scenario_race_shapes(out):
+    """The race in 16:9, 4:3 and tall windows: each sees as far ahead (the log's view line), the seabed at the bottom."""
+    for w, h in ((1280, 720), (800, 600), (600, 900)):
+        g = Game(w, h, os.path.join(out, "data-shape-%dx%d" % (w, h)), scene="Race", seed=5)
+        try:
+            time.sleep(6.0)
+            g.shot(os.path.join(out, "race-shape-%dx%d.png" % (w, h)))
+        finally:
+            g.close()
+
+
+def settings_store(**values):
+    """A store writer for Game(store=...): plain stored settings (key, text value)."""
+    def write(data_dir):
+        rows = "".join("INSERT OR REPLACE INTO settings VALUES ('%s', '%s');" % (k, v) for k, v in values.items())
+        subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"),
+                        "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);" + rows], check=True)
+    return write
+
+
+def scenario_tutorial_reminder(out):
+    """A player with three finished races: the race opens with the one-line reminder at the top, the sea clear."""
+    g = Game(1280, 720, os.path.join(out, "data-reminder"), scene="Race", store=settings_store(racesFinished="3"))
+    try:
+        time.sleep(1.2)
+        path = g.shot(os.path.join(out, "tutorial-reminder.png"))
+    finally:
+        g.close()
+    # The lower third of the sea, where the panel was, holds no dark card.
+    band = pixels(path, 300, 520, 680, 120)
+    darkest = min(sum(p) for p in band) if band else 0
+    check(darkest > 150, "no panel over the lower sea (darkest %d)" % darkest)
+
+
 SCENARIOS = {
+    "tutorial-reminder": scenario_tutorial_reminder,
+    "race-shapes": scenario_race_shapes,
+    "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,
     "shop": scenario_shop,
     "console": scenario_console,

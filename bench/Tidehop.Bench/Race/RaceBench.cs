@@ -14,7 +14,8 @@ public static class RaceBench
 {
     public const int SteadyAfterFrames = 60;
 
-    public static void Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1, bool shippedLogSinks = false)
+    /// <summary>Runs the mode; returns the steady frames' 99th percentile in microseconds.</summary>
+    public static double Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1, bool shippedLogSinks = false)
     {
         using var host = new HeadlessHost(seed, rethrow: false);
         using var sinks = shippedLogSinks ? new ShippedLogSinks(host) : null;
@@ -103,5 +104,6 @@ public static class RaceBench
             Report.Line("one \"Collision\" line, both sinks", $"{(l1 - l0) / (double)Lines:F2} B on the logging thread");
             Report.Line("lines in the log file", $"{sinks.LinesInFile():N0}");
         }
+        return steady.PercentileMicroseconds(99);
     }
 }

@@ -28,19 +28,32 @@ public static class GraphicsRenderer
     /// <summary>
     /// Before the window opens: true when Mesa is told to draw in software (<c>LIBGL_ALWAYS_SOFTWARE</c>, or a
     /// software <c>GALLIUM_DRIVER</c>), when a Linux machine has no graphics device for a driver to use, or when an
-    /// X server offers no direct rendering (Xvfb, Xvnc: Mesa can only draw in software there, GPU or not).
+    /// X server offers no direct rendering (Xvfb, Xvnc: Mesa can only draw in software there, GPU or not). The
+    /// Windows build run under Wine draws through the Linux host's Mesa, so there the host's graphics devices are
+    /// looked at too (through Wine's Z: drive); the X server cannot be asked from a Windows program.
     /// </summary>
-    public static bool LooksSoftware(Func<string, string?> environment, Func<bool>? hasGraphicsDevice = null, Func<bool?>? x11DirectRendering = null)
+    /// <param name="onLinux">Defaults to the running system; <paramref name="underWine"/> likewise (for tests).</param>
+    public static bool LooksSoftware(Func<string, string?> environment, Func<bool>? hasGraphicsDevice = null, Func<bool?>? x11DirectRendering = null,
+        bool? onLinux = null, bool? underWine = null)
     {
         var always = environment("LIBGL_ALWAYS_SOFTWARE");
         if (!string.IsNullOrEmpty(always) && always != "0" && !always.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
         var gallium = environment("GALLIUM_DRIVER");
         if (gallium is "llvmpipe" or "softpipe" or "swr") return true;
-        if (!OperatingSystem.IsLinux()) return false;
-        hasGraphicsDevice ??= static () => Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
+        bool linux = onLinux ?? OperatingSystem.IsLinux();
+        bool wine = !linux && (underWine ?? Wine.IsRunning);
+        if (!linux && !wine) return false;
+        hasGraphicsDevice ??= wine ? static () => HasEntries(@"Z:\dev\dri") : static () => HasEntries("/dev/dri");
         if (!hasGraphicsDevice()) return true;
+        if (wine) return false;
         x11DirectRendering ??= () => X11DirectRendering(environment);
         return x11DirectRendering() == false;
+    }
+
+    private static bool HasEntries(string folder)
+    {
+        try { return Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Whether the window multisamples, for a setting and the guess before it opens.</summary>

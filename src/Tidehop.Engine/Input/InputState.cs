@@ -77,6 +77,17 @@ public sealed class InputState
     /// <summary>True only in the frame the key was released.</summary>
     public bool GetKeyUp(Key key) => KeyCount.IsValid(key) && keysUp[(int)key];
 
+    /// <summary>
+    /// The lowest-numbered key that went down in this frame, or <see cref="Key.None"/>: what a "press a key"
+    /// prompt takes. Allocates nothing.
+    /// </summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < keysDown.Length; i++)
+            if (keysDown[i]) return (Key)i;
+        return Key.None;
+    }
+
     /// <summary>True while any key or mouse button is held.</summary>
     public bool AnyKey => anyKey;
 

@@ -44,6 +44,7 @@ internal sealed class LineFormatter
     {
         LogLevel.Warning => "[warn] ",
         LogLevel.Error => "[error] ",
+        LogLevel.Debug => "[debug] ",
         _ => "[info] ",
     };
 }

@@ -1,7 +1,7 @@
 namespace Tidehop.Engine.Services;
 
 /// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>One recorded log line.</summary>
 public readonly record struct LogLine(LogLevel Level, string Text);
@@ -27,6 +27,15 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Lets <see cref="Debug"/> lines through to the sinks; off unless a host or a test turns it on.</summary>
+    public bool DebugEnabled { get; set; }
+
+    /// <summary>A line only a developer needs (operands of a comparison and the like); dropped unless <see cref="DebugEnabled"/>.</summary>
+    public void Debug(string text)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, text);
+    }
 
     public void Write(LogLevel level, string text)
     {
@@ -86,7 +95,7 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            formatter.Write(level == LogLevel.Info ? output : errors, LineFormatter.Tag(level), text);
+            formatter.Write(level is LogLevel.Info or LogLevel.Debug ? output : errors, LineFormatter.Tag(level), text);
         }
     }
 

@@ -12,7 +12,8 @@ namespace Tidehop.Engine.Services;
 /// reports as corrupt or not a database is moved aside (kept under a ".damaged-" name), logged as an error, and a
 /// fresh store is used. Any other fault (the file or its folder cannot be opened, an I/O error, a journal path
 /// taken by a folder) leaves the file untouched: the cause is logged and the run goes on without saving
-/// (<see cref="IsSaving"/> is false). Reads come from an in-memory copy. Main thread only.
+/// (<see cref="IsSaving"/> is false); a file this process may only read is found out at open and said once the
+/// same way. Reads come from an in-memory copy. Main thread only.
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
@@ -303,11 +304,16 @@ public sealed class StoredSettings : IDisposable
             RunWithoutSaving(e.Message);
             return;
         }
+        catch (ReadOnlyStoreException e)
+        {
+            RunWithoutSaving(e.Message);
+            return;
+        }
         try
         {
             Connect();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or ReadOnlyStoreException)
         {
             RunWithoutSaving(e.Message);
         }
@@ -385,6 +391,9 @@ public sealed class StoredSettings : IDisposable
         };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
+        // SQLite opens a file it may not write read-only without a word; every write would then fail on its own.
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            throw new ReadOnlyStoreException();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
         // After each checkpoint the write-ahead log is cut back to this size instead of keeping its peak size.
@@ -455,6 +464,11 @@ public sealed class StoredSettings : IDisposable
             error = e.Message;
             return keptAt != null;
         }
+    }
+
+    private sealed class ReadOnlyStoreException : Exception
+    {
+        public ReadOnlyStoreException() : base("the file is read-only") { }
     }
 
     private sealed class DamagedStoreException : Exception

@@ -11,11 +11,8 @@ public class Camera3D : TrackingCamera
     /// <summary>The wanted distance; a multiple-objective framer drives it.</summary>
     public float zoom;
 
-    private Vector3 startPosition;
+    private Vector3 startPosition; // the world position at creation; recorded, no step reads it
     private Vector3 lookAt;
-
-    /// <summary>The world position at creation; kept for reference, no step reads it.</summary>
-    public Vector3 StartPosition => startPosition;
 
     /// <summary>The unit view direction recorded at creation.</summary>
     public Vector3 LookDirection => lookAt;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Access;
 
 namespace Tidehop.Game.Cameras;
 
@@ -11,7 +12,11 @@ namespace Tidehop.Game.Cameras;
 /// water line stays in view below the bar, and in a leap the dolphin stays under the bar (a hard limit, not
 /// smoothed, so a fast rise never reaches the HUD). When both do not fit, the view widens (a larger
 /// orthographic size) up to <see cref="maxSize"/>, which keeps coins readable; past that the dolphin wins.
-/// A short shake can be laid over the framing. It keeps its last place once the dolphin is switched off.
+/// A window of another shape sees as far ahead as a 16:9 one at the base size: a narrower one moves the dolphin
+/// towards the left edge and, when that is not enough, widens the whole view (its seabed stays at the bottom), so
+/// the time to see what comes is the same at any shape. A short shake can be laid over the framing. It keeps its last place once the dolphin is switched off.
+/// With the player's reduced motion on, the view never shakes, never widens and stays level: a high leap moves
+/// the camera up at the base size instead.
 /// </summary>
 public sealed class RaceFollowCamera : Component
 {
@@ -34,6 +39,9 @@ public sealed class RaceFollowCamera : Component
     /// <summary>The widest view: at 9 a coin (0.6 units) is still 24 pixels wide in a 720-pixel window.</summary>
     public float maxSize = 8.5f;
 
+    /// <summary>The window shape whose view ahead (at <see cref="baseSize"/> and <see cref="leadX"/>) every other shape keeps.</summary>
+    public float referenceAspect = 16f / 9f;
+
     /// <summary>The HUD's canvas and the height of its top bar in canvas units: that part of the picture is covered.</summary>
     public Canvas? hudCanvas;
     public float hudBarHeight;
@@ -45,6 +53,9 @@ public sealed class RaceFollowCamera : Component
     public float surfaceRoom = 1f;
     /// <summary>Room kept under the water line at the bottom edge during a leap.</summary>
     public float waterMargin = 1.2f;
+
+    /// <summary>The player's options (reduced motion); found at the start when not set.</summary>
+    public PlayerOptions? options;
 
     private float shakeStrength;
     private float shakeDuration;
@@ -70,12 +81,39 @@ public sealed class RaceFollowCamera : Component
     /// <summary>Starts a short shake of <paramref name="strength"/> world units that dies away over <paramref name="seconds"/>.</summary>
     public void Shake(float strength, float seconds = 0.35f)
     {
+        if (ReducedMotion) return;
         shakeStrength = strength;
         shakeDuration = MathF.Max(seconds, 1e-3f);
         shakeTime = shakeDuration;
     }
 
-    protected override void OnStart() => Snap();
+    private bool ReducedMotion => options != null && options.ReducedMotion;
+
+    /// <summary>World units seen ahead of the target at the reference shape: the view's half width plus the lead.</summary>
+    public float ReferenceAhead => baseSize * referenceAspect + leadX;
+
+    /// <summary>
+    /// The size this window's shape needs to see <see cref="ReferenceAhead"/> units ahead with <see cref="minBehind"/>
+    /// behind the target: the base size, or more for a window narrower than that allows.
+    /// </summary>
+    public float FrameSize
+    {
+        get
+        {
+            if (camera == null || camera.Aspect <= 0f) return baseSize;
+            return MathF.Max(baseSize, (ReferenceAhead + minBehind) / (2f * camera.Aspect));
+        }
+    }
+
+    /// <summary>World units the view shows ahead of the target (its right edge less the target's x).</summary>
+    public float VisibleAhead => camera == null || target == null ? 0f
+        : Transform.Position.X - ShakeOffset.X + camera.OrthographicSize * camera.Aspect - target.Position.X;
+
+    protected override void OnStart()
+    {
+        if (options == null && World != null) options = PlayerOptions.Of(World);
+        Snap();
+    }
 
     public void Snap()
     {
@@ -90,25 +128,30 @@ public sealed class RaceFollowCamera : Component
     /// <summary>The size at which the target (under the bar) and the water line (above the bottom edge) both fit.</summary>
     private float WantedSize(float targetY)
     {
-        if (camera == null) return baseSize;
+        float frame = FrameSize;
+        if (camera == null || ReducedMotion) return frame;
         float span = targetY + topMargin - (waterLine - waterMargin);
         float needed = span / (2f - 2f * CoveredShare);
-        return Math.Clamp(needed, baseSize, MathF.Max(baseSize, maxSize));
+        return Math.Clamp(needed, frame, MathF.Max(frame, maxSize));
     }
 
-    /// <summary>The lead for the current window shape: the view's half width less the room kept behind the target.</summary>
+    /// <summary>
+    /// The lead for the current window shape: enough to see <see cref="ReferenceAhead"/> units ahead (at least
+    /// <see cref="leadX"/>), never so much that less than <see cref="minBehind"/> stays behind the target.
+    /// </summary>
     private float Lead(float size)
     {
         if (camera == null) return leadX;
         float halfWidth = size * camera.Aspect;
-        return Math.Clamp(halfWidth - minBehind, 0f, leadX);
+        return MathF.Min(MathF.Max(leadX, ReferenceAhead - halfWidth), MathF.Max(0f, halfWidth - minBehind));
     }
 
     private float VisibleTop(float cameraY, float size) => cameraY + size - 2f * size * CoveredShare;
 
     private float WantedY(float targetY, float size)
     {
-        float y = MathF.Max(baseY + (targetY - baseY) * heightFollow, minY);
+        // A view widened for the window's shape keeps the seabed at its bottom edge, as at the base size.
+        float y = MathF.Max(baseY + (targetY - baseY) * heightFollow, minY + (FrameSize - baseSize));
         // The surface stays in view under the bar while the dolphin swims; in a leap the water line stays above the bottom edge.
         y = MathF.Max(y, waterLine + surfaceRoom - (VisibleTop(0f, size)));
         return MathF.Min(y, waterLine - waterMargin + size);
@@ -121,6 +164,7 @@ public sealed class RaceFollowCamera : Component
     {
         // The framing works on the position without last frame's shake.
         var p = Transform.Position - new Vector3(lastShake, 0f);
+        if (ReducedMotion && Transform.Rotation != Quaternion.Identity) Transform.Rotation = Quaternion.Identity;
         UpdateShake();
         lastShake = shakeOffset;
         if (target == null || !target.SceneObject.ActiveInHierarchy)

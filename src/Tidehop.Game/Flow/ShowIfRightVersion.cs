@@ -36,9 +36,6 @@ public sealed class ShowIfRightVersion : Component
     /// <summary>How long the request may take; the game goes on meanwhile, the check gives up after it.</summary>
     public float requestTimeoutSeconds = 10f;
 
-    /// <summary>The parsed document of the last check, or null.</summary>
-    public JsonData? LoadedData => loadedData;
-
     /// <summary>True once the check has run to its end (or was skipped).</summary>
     public bool finished;
 
@@ -70,7 +67,7 @@ public sealed class ShowIfRightVersion : Component
         {
             loadedData = FlowRecords.Codec.Read<JsonData>(body);
             int order = VersionOrder.Compare(version, loadedData.version);
-            Log.Info(loadedData.version + " - " + version + order);
+            Log.Debug(loadedData.version + " - " + version + order);
             var manager = FindFirst<GameUIManager>() ?? throw new InvalidOperationException("no screen manager");
             if (updateLink != null)
                 updateLink.targetURL = WebAddress.TryParse(loadedData.bannerURL, out _) ? loadedData.bannerURL!.Trim() : downloadUrl;

@@ -2,6 +2,7 @@ using System.Collections;
 using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Access;
 using Tidehop.Game.Screens;
 namespace Tidehop.Game.Hud;
 
@@ -14,6 +15,9 @@ public sealed class UIManagerProxy : Component
 {
     public Label? distanceLabel;
     public List<Image> lives = new();
+    /// <summary>One mark per heart, shown over a lost heart while the player's high-contrast dangers are on.</summary>
+    public List<SceneObject> lostMarks = new();
+    public PlayerOptions? options;
     public Label? bestScore;
     public Label? raceScore;
     public Label? coinsLabel;
@@ -48,6 +52,11 @@ public sealed class UIManagerProxy : Component
     {
         for (int i = 0; i < lives.Count; i++)
             if (Exists(lives[i])) lives[i].SceneObject.SetActive(i < value);
+        if (lostMarks.Count == 0) return;
+        if (options == null && World != null) options = PlayerOptions.Of(World);
+        bool marked = options != null && options.HighContrast;
+        for (int i = 0; i < lostMarks.Count; i++)
+            if (lostMarks[i] != null) lostMarks[i].SetActive(marked && i >= value);
     }
 
     /// <summary>True from the tutorial's start until it hides itself.</summary>

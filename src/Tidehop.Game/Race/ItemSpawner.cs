@@ -45,6 +45,6 @@ public sealed class ItemSpawner : Component
         var item = spawned;
         spawned = null;
         pooled = true;
-        (pool ?? FindFirst<ObjectPool>())?.PoolObject(item);
+        pool?.PoolObject(item); // the pool that placed it (Respawn found it)
     }
 }

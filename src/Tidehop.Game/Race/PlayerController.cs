@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics2D;
+using Tidehop.Game.Access;
 using Tidehop.Game.Analytics;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Profiles;
@@ -18,7 +19,7 @@ public sealed class PlayerController : Component
     private const float RadToDeg = 57.29578f;
     private const float TurnRate = 15f;
     private const float TouchDragFactor = 3f;
-    private const float AxisDragFactor = 750f;
+    public const float AxisDragFactor = 750f;
     private const float VerticalDamping = 0.92f;
     private const float WaterLine = 0.1f;
     private const float AirLine = 1f;
@@ -52,6 +53,15 @@ public sealed class PlayerController : Component
     public bool move;
     public int touchCount;
 
+    /// <summary>
+    /// Runs inside the race end, after the race's coins and best score are stored and in the same store batch, so
+    /// what its callbacks store (missions, records) is committed together with them.
+    /// </summary>
+    public readonly CallbackList onRaceEnd = new();
+
+    /// <summary>The one-button mode's input, read in place of the drag and the axis while the mode is on.</summary>
+    public OneButtonSteering? oneButton;
+
     private InputState? input;
 
     protected override void OnStart()
@@ -60,6 +70,7 @@ public sealed class PlayerController : Component
         uiProxy = FindFirst<UIManagerProxy>();
         rbd = SceneObject.GetComponent<Rigidbody2D>();
         input = World?.GetService<InputState>();
+        if (World != null) oneButton ??= new OneButtonSteering(PlayerOptions.Of(World));
         if (uiProxy == null) Log.Error("PlayerController found no UIManagerProxy; the HUD stays blank");
         if (rbd == null) Log.Error("PlayerController on " + SceneObject.Name + " has no Rigidbody2D; the dolphin cannot move");
 
@@ -119,12 +130,23 @@ public sealed class PlayerController : Component
         rbd.Velocity = new Vector2(speed, rbd.Velocity.Y * VerticalDamping);
     }
 
-    /// <summary>Reads this frame's touch, mouse or "Vertical" axis into the drag vector <see cref="touch3D"/>.</summary>
+    /// <summary>
+    /// Reads this frame's touch, mouse or "Vertical" axis into the drag vector <see cref="touch3D"/>; in the
+    /// one-button mode, the <see cref="oneButton"/> instead.
+    /// </summary>
     public void DoInput()
     {
         firing = false;
         var state = input;
         if (state == null) return;
+        if (oneButton != null && oneButton.Active)
+        {
+            // One button: held swims up as a held Up key does, released sinks; the drag plays no part.
+            move = false;
+            touch3D.X = 0f;
+            touch3D.Y = oneButton.Vertical(state) * AxisDragFactor;
+            return;
+        }
         if (state.TouchCount > 0)
         {
             currTouch = state.GetTouch(0);
@@ -202,20 +224,30 @@ public sealed class PlayerController : Component
         FindFirst<GameUIManager>()?.Show("Results");
 
         int metres = (int)distance;
-        var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
-        if (profile != null)
+        var profile = FindFirst<PlayerProfile>();
+        // Coins, best score and what the race end's callbacks store (missions, records) are written together
+        // in one batch, then copied into the store file itself.
+        var settings = RequireWorld.Settings;
+        using (var raceEnd = settings.BeginBatch())
         {
-            // Coins and best score are one record written once, then copied into the store file itself.
-            var settings = RequireWorld.Settings;
-            using (var raceEnd = settings.BeginBatch())
+            if (profile != null)
             {
                 profile.AddCoins(coins);
                 profile.SetScore(metres);
-                raceEnd.Commit();
             }
-            settings.Checkpoint();
+            else Log.Error("No PlayerProfile; the race's coins and score are not stored");
+            try
+            {
+                onRaceEnd.Invoke();
+            }
+            catch (Exception e)
+            {
+                // A fault in an extra must not take the race's own coins back out of the batch.
+                Log.Error("A race-end callback failed: " + e.Message);
+            }
+            raceEnd.Commit();
         }
-        else Log.Error("No PlayerProfile; the race's coins and score are not stored");
+        settings.Checkpoint();
 
         if (uiProxy != null)
         {

@@ -10,6 +10,7 @@ using Tidehop.Game.Effects;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -94,6 +95,10 @@ public static class MenuScene
             UiTheme.BodySize, name: "QuitButton");
         var exit = quit.SceneObject.AddComponent<MenuQuit>();
         quit.OnClick.Add(exit.Quit);
+
+        // The open missions in the lower right corner, beside the column.
+        var missions = MissionsPanel.Build(obj, Anchor.BottomRight, new Vector2(-16f, 16f));
+        missions.SceneObject.AddComponent(new SideFit { column = column });
 
         // Escape on the menu, under every dialog, asks whether to leave the game.
         ScreenFactory.OnBack(obj, exit.AskToQuit);

@@ -12,6 +12,7 @@ using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Core;
 using Tidehop.Game.Effects;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Race;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Waters;
@@ -37,11 +38,14 @@ public static class RaceScene
     public static readonly Vector3 DolphinStart = new(0f, -1.6f, 0f);
     /// <summary>
     /// Mass and air gravity set the leap: a held Up key (a force of 30) peaks at about 6.5, over the highest coin
-    /// arcs and under the HUD without widening the view; a mouse drag of about 600 pixels leaps to about 5, a
-    /// shorter one stays in the band just above the surface. At this mass a held Down key loses to the lower
+    /// arcs and under the HUD without widening the view; a mouse drag of 300 pixels (in a 720-pixel-high window)
+    /// or more pushes as hard as the key (<see cref="DragLeapAssist"/>), a shorter one in proportion. At this mass a held Down key loses to the lower
     /// limit's lift, so the dolphin stays off the sand.
     /// </summary>
     public const float DolphinMass = 0.7f;
+
+    /// <summary>The dolphin's trigger circle; the block lines keep their dangers apart by more than its width.</summary>
+    public const float DolphinColliderRadius = 0.42f;
     public const float AirGravityMultiplier = 4.5f;
 
     public static void Register(World world)
@@ -88,6 +92,7 @@ public static class RaceScene
         if (world.GetService<RaceStartOptions>() is { distance: > 0f } start) StartAt(start.distance, dolphin, camera, blocks);
 
         var hud = RaceHud.Build(scene);
+        scene.CreateObject("Missions").AddComponent<MissionTracker>();
         var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
         follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
         follow.hudBarHeight = RaceHud.BarHeight;
@@ -131,7 +136,7 @@ public static class RaceScene
         body.Mass = DolphinMass;
         body.AngularDrag = 0f;
         var collider = dolphin.AddComponent<CircleCollider2D>();
-        collider.Radius = 0.42f;
+        collider.Radius = DolphinColliderRadius;
         collider.Offset = new Vector2(0.12f, -0.04f);
 
         var picture = dolphin.AddComponent<SpriteRenderer>();
@@ -171,8 +176,33 @@ public static class RaceScene
             wings = wings,
         });
         dolphin.AddComponent(new SurfaceSplash { waterLine = RaceTrack.WaterLine, splashParticle = track.SurfaceSpray });
-        dolphin.AddComponent(new HitFeedback { picture = picture });
+        dolphin.AddComponent(new HitFeedback { picture = picture, hitMark = BuildHitMark(dolphin, collider) });
+        dolphin.AddComponent<DragLeapAssist>();
         return dolphin;
+    }
+
+    /// <summary>The steady ring that shows a hit under reduced motion: white inside a dark edge, round the dolphin.</summary>
+    private static SceneObject BuildHitMark(SceneObject dolphin, CircleCollider2D collider)
+    {
+        var mark = new SceneObject("HitMark", dolphin);
+        mark.Transform.LocalPosition = new Vector3(collider.Offset, 0f);
+        const float radius = 0.95f;
+        var edge = mark.AddComponent<ShapeRenderer>();
+        edge.Shape = ShapeKind.Circle;
+        edge.Filled = false;
+        edge.Size = new Vector2(radius * 2f, radius * 2f);
+        edge.OutlineWidth = 0.2f;
+        edge.OutlineColor = Color.FromHex("#0A0A14").WithAlpha(0.8f);
+        edge.SortingOrder = 12;
+        var ring = new SceneObject("Ring", mark).AddComponent<ShapeRenderer>();
+        ring.Shape = ShapeKind.Circle;
+        ring.Filled = false;
+        ring.Size = new Vector2(radius * 2f, radius * 2f);
+        ring.OutlineWidth = 0.1f;
+        ring.OutlineColor = Color.White;
+        ring.SortingOrder = 13;
+        mark.SetActive(false);
+        return mark;
     }
 
     private static Camera BuildCamera(Scene scene, SceneObject dolphin)

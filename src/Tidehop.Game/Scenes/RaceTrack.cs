@@ -3,6 +3,7 @@ using Tidehop.Engine.Audio;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Physics2D;
 using Tidehop.Engine.Rendering;
+using Tidehop.Game.Access;
 using Tidehop.Game.Effects;
 using Tidehop.Game.Race;
 namespace Tidehop.Game.Scenes;
@@ -152,15 +153,16 @@ public sealed class RaceTrack
             Spawn(b, RisingJellyfish, -6f, -7f, 90f);
             Spawn(b, RisingJellyfish, 0f, -8f, 80f);
             Spawn(b, RisingJellyfish, 6f, -6f, 70f);
-            Spawn(b, Jellyfish, 3f, -1.5f, 50f);
+            Spawn(b, Jellyfish, 0f, -1.5f, 50f);
             Spawn(b, WalkingCrab, 8f, SeabedY + 0.1f, 70f);
             CoinWave(b, -8f, 8f, 8, -2.2f, 1.2f, 85f);
         }), 3, 200f, 200f);
 
-        // A wall of mines from the seabed to the surface: only a leap gets over it, along an arc of coins.
+        // A picket of mines from the seabed to the surface: a leap clears it along an arc of coins, a steady hand
+        // threads a gap. The gaps are a little wider than the dolphin, so one bump never sets off two mines.
         Line(Block("LeapGate", b =>
         {
-            for (int i = 0; i < 8; i++) Spawn(b, Mine, 3f, SeabedY + 0.1f + i * 1.12f, 100f);
+            for (int i = 0; i < 5; i++) Spawn(b, Mine, 3f, SeabedY + 0.1f + i * 1.98f, 100f);
             CoinArc(b, -2f, 8f, 9, 1.8f, 4.6f, 100f);
             CoinLine(b, -8f, -5f, 3, -0.6f, 90f);
         }), 3, 300f, 300f);
@@ -170,7 +172,7 @@ public sealed class RaceTrack
         {
             Spawn(b, DriftMine, -2f, -1.2f, 80f);
             Spawn(b, DriftMine, 3f, -3.8f, 80f);
-            Spawn(b, DriftMine, 8f, -6.2f, 70f);
+            Spawn(b, DriftMine, 8f, -5.6f, 70f);
             Spawn(b, DriftMine, 9f, -0.4f, 50f);
             Spawn(b, Urchin, -6f, SeabedY + 0.2f, 80f);
             Spawn(b, Urchin, 2f, SeabedY + 0.2f, 60f);
@@ -182,13 +184,13 @@ public sealed class RaceTrack
         // Dense mixed danger for long runs.
         Line(Block("Gauntlet", b =>
         {
-            Spawn(b, Mine, -8f, -0.5f, 90f);
+            Spawn(b, Mine, -8f, -0.3f, 90f);
             Spawn(b, DriftMine, -4f, -2.5f, 90f);
-            Spawn(b, RisingJellyfish, -1f, -8f, 90f);
+            Spawn(b, RisingJellyfish, 0f, -8f, 90f);
             Spawn(b, Mine, 2f, -5f, 90f);
-            Spawn(b, DriftMine, 6f, -1.5f, 90f);
+            Spawn(b, DriftMine, 6f, -2.6f, 90f);
             Spawn(b, WalkingCrab, 8f, SeabedY + 0.1f, 80f);
-            Spawn(b, Jellyfish, 8f, -3.8f, 70f);
+            Spawn(b, Jellyfish, 8f, -6f, 70f);
             CoinArc(b, -6f, 6f, 7, 2f, 4.4f, 90f);
         }), 4, 650f, 650f);
 
@@ -254,8 +256,10 @@ public sealed class RaceTrack
         var body = root.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Kinematic;
         body.GravityScale = 0f;
-        Trigger(root, radius, offset + (pivotY != 0.5f ? new Vector2(0f, radius) : Vector2.Zero));
+        var centre = offset + (pivotY != 0.5f ? new Vector2(0f, radius) : Vector2.Zero);
+        Trigger(root, radius, centre);
         var picture = Picture(root, sprite, ppu, order: 6, pivotY: pivotY);
+        DangerRing(root, radius, centre);
         if (sway != 0f || bob != 0f)
         {
             var motion = picture.SceneObject.AddComponent<SpriteBob>();
@@ -264,6 +268,31 @@ public sealed class RaceTrack
             motion.speed = 2.2f;
         }
     });
+
+    /// <summary>The high-contrast outline: a dark ring with a white line inside it round the touch circle, above the picture.</summary>
+    private static void DangerRing(SceneObject root, float radius, Vector2 centre)
+    {
+        var ring = new SceneObject("DangerOutline", root);
+        ring.Transform.LocalPosition = new Vector3(centre, 0f);
+        float outer = radius + 0.1f;
+        var dark = ring.AddComponent<ShapeRenderer>();
+        dark.Shape = ShapeKind.Circle;
+        dark.Filled = false;
+        dark.Size = new Vector2(outer * 2f, outer * 2f);
+        dark.OutlineWidth = ContrastPalette.OutlineWidth;
+        dark.OutlineColor = ContrastPalette.Outline;
+        dark.SortingOrder = 7;
+        var inner = new SceneObject("InnerLine", ring).AddComponent<ShapeRenderer>();
+        float innerRadius = outer - ContrastPalette.OutlineWidth * 0.5f - ContrastPalette.InnerLineWidth * 0.5f;
+        inner.Shape = ShapeKind.Circle;
+        inner.Filled = false;
+        inner.Size = new Vector2(innerRadius * 2f, innerRadius * 2f);
+        inner.OutlineWidth = ContrastPalette.InnerLineWidth;
+        inner.OutlineColor = ContrastPalette.InnerLine;
+        inner.SortingOrder = 7;
+        ring.SetActive(false);
+        root.AddComponent(new DangerOutline { outline = ring });
+    }
 
     private static void Trigger(SceneObject root, float radius, Vector2 offset)
     {

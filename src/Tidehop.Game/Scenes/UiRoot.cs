@@ -5,7 +5,9 @@ using Tidehop.Engine.UI;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
+using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -34,6 +36,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        BuildMoreSettings(root);
         BuildQuitConfirm(root);
         BuildForceUpdate(root);
         BuildLoading(root);
@@ -44,8 +47,14 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
         var results = screen.SceneObject.AddComponent<ResultsScreen>();
-        // Centred in the room under the race's HUD bar, which stays readable above the card.
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 536f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        // Centred in the room under the race's HUD bar, which stays readable above the card; the missions stand
+        // beside it, and the two are drawn smaller together in a narrow window.
+        var pair = UiTheme.Builder().Rect(screen, "ResultsPair", Anchor.Center, new Vector2(600f + 24f + MissionsPanel.Size.X, 536f),
+            new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        var pairFit = pair.SceneObject.AddComponent<FitInCanvas>();
+        pairFit.topInset = Scenes.RaceHud.BarHeight;
+        var card = ScreenFactory.Card(pair, new Vector2(600f, 536f), new Vector2(-(MissionsPanel.Size.X + 24f) / 2f, 0f));
+        MissionsPanel.Build(pair, Anchor.Center, new Vector2((600f + 24f) / 2f, 0f), showPaid: true, name: "ResultsMissions");
         var fit = card.SceneObject.GetComponent<PopIn>()!;
         fit.topInset = Scenes.RaceHud.BarHeight;
         fit.overhangTop = 30f;
@@ -128,12 +137,28 @@ public static class UiRoot
         var screen = ScreenFactory.CreateScreen(root, "Tutorial", noDim: true, dontDeactivateChildren: true);
         var card = UiTheme.Panel(screen, Anchor.Bottom, new Vector2(700f, 176f), new Vector2(0f, 50f), UiTheme.CardColor.WithAlpha(0.88f), "Card");
         card.RaycastTarget = false;
-        UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f), UiTheme.Gold);
-        UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f), UiTheme.Cream);
-        UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -116f),
-            UiTheme.Cream, name: "LeapAndPause");
+        // The lines name the keys as bound (the defaults read "Up / Down keys (W / S)" and "Esc or P").
+        var hint = screen.SceneObject.AddComponent<ControlsHint>();
+        hint.heading = UiTheme.Text(card, "Drag up or down to steer", UiTheme.HeadingSize - 8f, Anchor.Top, new Vector2(660f, 50f), new Vector2(0f, -18f),
+            UiTheme.Gold, name: "Steer");
+        hint.keys = UiTheme.Text(card, "or hold the Up / Down keys (W / S)", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f), new Vector2(0f, -70f),
+            UiTheme.Cream, name: "Keys");
+        hint.leapAndPause = UiTheme.Text(card, "Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 2f, Anchor.Top, new Vector2(660f, 40f),
+            new Vector2(0f, -116f), UiTheme.Cream, name: "LeapAndPause");
+        screen.onActivation.Add(hint.Refresh);
         var bob = card.SceneObject.AddComponent<UiBob>();
         bob.amplitude = 6f;
+
+        // After the first few races: one line along the top edge of the sea, under the HUD bar.
+        var strip = UiTheme.Panel(screen, Anchor.Top, new Vector2(960f, 48f), new Vector2(0f, -(RaceHud.BarHeight + 10f)), UiTheme.Navy.WithAlpha(0.7f), "Reminder");
+        strip.RaycastTarget = false;
+        var line = UiTheme.Text(strip, "Drag up or down to steer \u2022 Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 4f, Anchor.Stretch,
+            Vector2.Zero, Vector2.Zero, UiTheme.Cream, name: "ReminderText");
+        var reminder = screen.SceneObject.AddComponent<TutorialReminder>();
+        reminder.panel = card.SceneObject;
+        reminder.reminder = strip.SceneObject;
+        reminder.reminderLabel = line;
+        strip.SceneObject.SetActive(false);
     }
 
     private static void BuildSettings(SceneObject root)
@@ -165,11 +190,27 @@ public static class UiRoot
         website.mode = "settings";
         UiTheme.PillButton(card, "Website", UiTheme.Teal, website.OnOpenURL, Anchor.Bottom, new Vector2(210f, 64f), new Vector2(-350f, 36f),
             UiTheme.ButtonTextSize - 8f, name: "WebsiteButton");
+        var more = UiTheme.PillButton(card, "More settings", UiTheme.Teal, null, Anchor.Bottom, new Vector2(300f, 64f), new Vector2(240f, 36f),
+            UiTheme.ButtonTextSize - 8f, name: "MoreSettingsButton");
+        var showMore = more.SceneObject.AddComponent<ShowScreen>();
+        showMore.screenName = MoreSettingsPage.ScreenName;
+        more.OnClick.Add(showMore.Show);
         // Under the sound column, clear of the "Windowed" toggle (and its focus ring) at the display column's foot.
         settings.closeButton = UiTheme.PillButton(card, "Done", UiTheme.Gold, settings.Close, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(-100f, 34f));
         screen.selectOnActivation = settings.musicSlider.SceneObject;
         screen.onActivation.Add(settings.SyncDisplay);
         ScreenFactory.OnBack(screen.SceneObject, settings.Close);
+    }
+
+    /// <summary>
+    /// The second settings page. One line per row, in the order shown; see <see cref="MoreSettingsPage"/> for the
+    /// calls that add a row.
+    /// </summary>
+    private static void BuildMoreSettings(SceneObject root)
+    {
+        var page = MoreSettingsPage.Build(root);
+        LanguageSettings.AddRows(page);
+        ControlsSettings.AddRows(page);
     }
 
     private static void BuildForceUpdate(SceneObject root)

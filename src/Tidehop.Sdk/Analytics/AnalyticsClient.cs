@@ -54,7 +54,6 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>The current session's id (its start in Unix milliseconds), or -1 before <see cref="Init"/>.</summary>
     public long SessionId { get { lock (gate) return sessionId; } }
 
-    public bool LoggingEnabled => logging;
     public bool TrackingSessionEvents => trackSessions;
 
     /// <summary>Events logged and not yet accepted by the server; without an address, the events kept locally.</summary>
@@ -205,9 +204,6 @@ public sealed class AnalyticsClient : IDisposable
             log.Error($"Analytics: shutdown failed ({e.GetType().Name}: {e.Message})");
         }
     }
-
-    /// <summary>Same as <see cref="Shutdown"/>.</summary>
-    public void EndSession() => Shutdown();
 
     public void Dispose() => Shutdown();
 

@@ -38,9 +38,19 @@ public sealed class VersionCheckTests
     public void TheDocumentDecidesWhetherTheUpdateScreenShows(string app, string body, bool shown, string line)
     {
         using var server = new VersionServer(_ => (200, body));
-        using var host = Start(app, server.Url);
+        using var host = Start(app, server.Url, debugLog: true);
         Assert.Equal(shown, host.Screen(ShowIfRightVersion.ScreenName).isVisible);
-        Assert.True(host.Logs.Contains(line), string.Join("\n", host.Logs.Lines));
+        Assert.True(host.Logs.Contains(line, LogLevel.Debug), string.Join("\n", host.Logs.Lines));
+        AssertFramed(host);
+    }
+
+    [Fact]
+    public void TheComparisonLineIsForDevelopersOnly()
+    {
+        using var server = new VersionServer(_ => (200, "{\"version\":\"1.3\"}"));
+        using var host = Start("1.2", server.Url);
+        Assert.True(host.Screen(ShowIfRightVersion.ScreenName).isVisible);
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Text.Contains("1.3 - 1.2"));
         AssertFramed(host);
     }
 
@@ -140,9 +150,10 @@ public sealed class VersionCheckTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    private static GameTestHost Start(string appVersion, string url)
+    private static GameTestHost Start(string appVersion, string url, bool debugLog = false)
     {
         var host = new GameTestHost();
+        host.Host.Log.DebugEnabled = debugLog;
         host.Host.App.Version = appVersion;
         var check = Build(host, url);
         Assert.True(host.WaitFor(() => check.finished), "the check did not finish");

@@ -46,3 +46,28 @@ public class RaceCameraTests
         Assert.Equal(new Vector3(0, 2, -10), obj.Transform.LocalPosition);
     }
 }
+
+/// <summary>Every window shape sees as far ahead as a 16:9 window, so the time to react is the same.</summary>
+public sealed class RaceViewAheadTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(600, 900)]
+    [InlineData(2560, 1080)]
+    public void The_view_ahead_is_the_16_by_9_one_at_any_shape_and_the_seabed_stays_at_the_bottom(int width, int height)
+    {
+        using var host = GameTestHost.StartRace();
+        var follow = host.Host.Find<Tidehop.Game.Cameras.RaceFollowCamera>()!;
+        var camera = follow.SceneObject.GetComponent<Tidehop.Engine.Rendering.Camera>()!;
+        camera.Aspect = width / (float)height;
+        host.Host.StepSeconds(1f);
+        float reference = 6f * 16f / 9f + 5f;
+        Assert.InRange(follow.VisibleAhead, reference - 0.05f, reference + 16f);
+        float behind = camera.OrthographicSize * camera.Aspect * 2f - follow.VisibleAhead;
+        Assert.True(behind >= follow.minBehind - 0.01f, $"only {behind:0.00} units behind the dolphin");
+        float bottom = follow.Transform.Position.Y - camera.OrthographicSize;
+        Assert.InRange(bottom, -8.8f, -8.0f);
+    }
+}

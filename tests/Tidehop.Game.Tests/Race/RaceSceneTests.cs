@@ -18,7 +18,7 @@ public sealed class RaceSceneTests
     [Fact]
     public void A_race_that_loses_three_lives_ends_once_stores_its_coins_and_reports_each_lost_life()
     {
-        using var host = GameTestHost.StartRace(GameTestHost.WithProfile(best: 5, coins: 10, cohort: 2));
+        using var host = GameTestHost.StartRace(GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 5, coins: 10, cohort: 2)));
         var player = host.Host.Find<PlayerController>()!;
         Assert.Equal(3, player.lives);
         Assert.Single(host.Events("race_start"));
@@ -41,6 +41,9 @@ public sealed class RaceSceneTests
         Assert.Equal(0f, player.speed);
         int metres = (int)player.distance;
         Assert.True(metres > 40, "the race ended at " + metres + " m");
+        // The race's coins are in the store file itself, not only in its write-ahead log, which SQLite drops
+        // without a word when it is damaged.
+        Assert.Equal(0L, new FileInfo(host.Settings.FilePath + "-wal").Length);
         host.Host.StepSeconds(1f);
 
         var end = Assert.Single(host.Events("end_race"));

@@ -1,0 +1,21 @@
+using Tidehop.Game.Localization;
+namespace Tidehop.Game.Menus;
+
+/// <summary>The "Language" and "Text size" rows of the second settings page.</summary>
+public static class LanguageSettings
+{
+    public const string LanguageChoiceName = "LanguageChoice";
+    public const string TextSizeChoiceName = "TextSizeChoice";
+
+    private static readonly string[] SizeLabels = Array.ConvertAll(GameText.TextSizes, size => size + " %");
+
+    public static void AddRows(MoreSettingsPage page)
+    {
+        var world = page.PageWorld;
+        var text = GameText.Of(world);
+        page.AddChoice(LanguageChoiceName, "Language", Languages.Names, () => Languages.IndexOf(text.Language),
+            i => text.ChooseLanguage(Languages.Codes[i]), translateOptions: false);
+        page.AddChoice(TextSizeChoiceName, "Text size", SizeLabels, () => Array.IndexOf(GameText.TextSizes, text.TextSize),
+            i => text.ChooseTextSize(GameText.TextSizes[i]));
+    }
+}
