@@ -459,7 +459,31 @@ def scenario_tutorial_reminder(out):
     check(darkest > 150, "no panel over the lower sea (darkest %d)" % darkest)
 
 
+def scenario_shop_hints(out):
+    """The shop with the cap worn: its card carries the worn badge and, pressed, says how to take it off; a click on
+    the locked "Star Glasses" card (250 m) says why it is locked, with a shake of its lock."""
+    equip = '{"eyes":-1,"suit":-1,"hat":2,"purchasedIDs":[1,2]}'
+    g = Game(1280, 720, os.path.join(out, "data-shop-hints"), scene="Shop", store=profile_store(300, 120, equip))
+    try:
+        time.sleep(2.0)
+        g.shot(os.path.join(out, "shop-worn.png"))
+        g.key("Right", "Return")          # the keyboard starts on the first card; one to the right is the cap
+        time.sleep(0.3)
+        g.shot(os.path.join(out, "shop-worn-pressed.png"))
+        g.move(200, 600)
+        time.sleep(2.6)
+        # Star Glasses: the first card of the second row.
+        g.click(720, 420)
+        time.sleep(0.15)
+        g.shot(os.path.join(out, "shop-locked-click.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Shop: Star Glasses is locked until 250 m" in console, "a click on the locked card explains it")
+
+
 SCENARIOS = {
+    "shop-hints": scenario_shop_hints,
     "tutorial-reminder": scenario_tutorial_reminder,
     "race-shapes": scenario_race_shapes,
     "drag-leap": scenario_drag_leap,
