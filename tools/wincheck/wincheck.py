@@ -436,7 +436,31 @@ def scenario_race_shapes(out):
             g.close()
 
 
+def settings_store(**values):
+    """A store writer for Game(store=...): plain stored settings (key, text value)."""
+    def write(data_dir):
+        rows = "".join("INSERT OR REPLACE INTO settings VALUES ('%s', '%s');" % (k, v) for k, v in values.items())
+        subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"),
+                        "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);" + rows], check=True)
+    return write
+
+
+def scenario_tutorial_reminder(out):
+    """A player with three finished races: the race opens with the one-line reminder at the top, the sea clear."""
+    g = Game(1280, 720, os.path.join(out, "data-reminder"), scene="Race", store=settings_store(racesFinished="3"))
+    try:
+        time.sleep(1.2)
+        path = g.shot(os.path.join(out, "tutorial-reminder.png"))
+    finally:
+        g.close()
+    # The lower third of the sea, where the panel was, holds no dark card.
+    band = pixels(path, 300, 520, 680, 120)
+    darkest = min(sum(p) for p in band) if band else 0
+    check(darkest > 150, "no panel over the lower sea (darkest %d)" % darkest)
+
+
 SCENARIOS = {
+    "tutorial-reminder": scenario_tutorial_reminder,
     "race-shapes": scenario_race_shapes,
     "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,
