@@ -43,6 +43,9 @@ public sealed partial class World
     /// <summary>Counts the changes that can move this world's UI; the UI pass is reused while it stands still.</summary>
     internal long UiVersion;
 
+    /// <summary>Counts the changes that alter how this world's UI looks without moving it (colours, tints, group alphas, control states): the end-of-frame pass is skipped while neither count moved.</summary>
+    internal long UiLookVersion;
+
     public GameClock Clock { get; } = new();
     public GameRandom Random { get; }
     public Log Log { get; }

@@ -67,7 +67,9 @@ public sealed class AnalyticsClientTests : IDisposable
                 threads[t] = new Thread(() => { for (int i = 0; i < 400; i++) client.LogEvent("race"); });
                 threads[t].Start();
             }
-            Thread.Sleep(round % 3);
+            // Shut down after a different share of the logging each round: none, some, most.
+            int wanted = round % 3 * 300;
+            SpinWait.SpinUntil(() => Volatile.Read(ref accepted) >= wanted, TimeSpan.FromSeconds(10));
             client.Shutdown();
             foreach (var thread in threads) thread.Join();
 
@@ -148,10 +150,13 @@ public sealed class AnalyticsClientTests : IDisposable
         server.Mode = LocalCollector.Answer.Accept;
         WaitUntil(() => client.PendingCount == 0, "the queue to empty");
         int requestsWhenDone = server.Requests.Count;
-        Thread.Sleep(200);
+        // One more event, and the upload that carries it, show the worker went round again without sending the
+        // accepted events a second time.
+        client.LogEvent("after");
+        WaitUntil(() => client.PendingCount == 0 && server.AcceptedEvents().Any(e => e.Name == "after"), "the next upload");
 
-        Assert.Equal(new[] { "race_start", "end_race" }, server.AcceptedEvents().Select(e => e.Name));
-        Assert.Equal(requestsWhenDone, server.Requests.Count);
+        Assert.Equal(new[] { "race_start", "end_race", "after" }, server.AcceptedEvents().Select(e => e.Name));
+        Assert.Equal(requestsWhenDone + 1, server.Requests.Count);
         Assert.Empty(JournalLines(client));
         Assert.Equal(0, server.ElsewhereHits);
     }
