@@ -21,6 +21,7 @@ public static class GameEntry
         (CameraRigScene.Name, CameraRigScene.Build),
         (KitsScene.Name, KitsScene.Build),
         (RaceScene.Name, RaceScene.Build),
+        (DailyRaceScene.Name, DailyRaceScene.Build),
     };
 
     /// <summary>The names of the game's scenes, in the order they are registered.</summary>

@@ -21,6 +21,9 @@ public sealed class CommandLine
           --scene NAME        start in the scene NAME
           --showcase          start in the engine showcase scene
           --seed N            seed the random source with the number N (repeatable runs)
+          --date YYYY-MM-DD   play the daily sea of that (UTC) date instead of today's
+          --race-distance M   start every race at M metres (0 to 100000), for looking at the
+                              sea further on; the race is otherwise as usual
           --data-dir DIR      keep stored settings, logs and analytics in DIR
           --frames N          run N frames at a fixed 1/60 s step, then exit
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
@@ -53,6 +56,12 @@ public sealed class CommandLine
 
     /// <summary>The <c>--ads</c> text, checked but not yet applied (see <see cref="AdsSettings.Load"/>).</summary>
     public string? Ads { get; private set; }
+
+    /// <summary>The day given with <c>--date</c>: the daily sea's date instead of today's; null for today.</summary>
+    public DateOnly? DailyDate { get; private set; }
+
+    /// <summary>The distance in metres given with <c>--race-distance</c>; null to start races at 0.</summary>
+    public int? RaceDistance { get; private set; }
 
     /// <summary>The language code given with <c>--language</c> (one of the game's), or null.</summary>
     public string? Language { get; private set; }
@@ -111,6 +120,15 @@ public sealed class CommandLine
                 case "--seed":
                     if (!TryInt(Value(), int.MinValue, int.MaxValue, out var seed)) { error = "--seed needs a whole number"; return false; }
                     result.Options.Seed = seed;
+                    break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    { error = "--date needs a date as YYYY-MM-DD"; return false; }
+                    result.DailyDate = date;
+                    break;
+                case "--race-distance":
+                    if (!TryInt(Value(), 0, 100000, out var metres)) { error = "--race-distance needs a number of metres from 0 to 100000"; return false; }
+                    result.RaceDistance = metres;
                     break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a number of frames (1 or more)"; return false; }
