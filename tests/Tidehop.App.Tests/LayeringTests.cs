@@ -39,6 +39,7 @@ public class LayeringTests
         ["Race"],
         ["Shop"],
         ["Missions", "Records"],
+        ["Daily", "Waters"],
         ["Ads"],
         ["Scenes"],
         [""],

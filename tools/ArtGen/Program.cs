@@ -22,6 +22,7 @@ Ui.DrawAll(art);
 Ads.DrawAll(art);
 Lagoon.DrawAll(art);
 Markers.DrawAll(art);
+Waters.DrawAll(art);
 Icon.DrawAll(art, root);
 
 art.Preview("scene", 1024, 800, c =>

@@ -14,7 +14,7 @@ public static class LanguageSettings
         var world = page.PageWorld;
         var text = GameText.Of(world);
         page.AddChoice(LanguageChoiceName, "Language", Languages.Names, () => Languages.IndexOf(text.Language),
-            i => text.ChooseLanguage(Languages.Codes[i]));
+            i => text.ChooseLanguage(Languages.Codes[i]), translateOptions: false);
         page.AddChoice(TextSizeChoiceName, "Text size", SizeLabels, () => Array.IndexOf(GameText.TextSizes, text.TextSize),
             i => text.ChooseTextSize(GameText.TextSizes[i]));
     }

@@ -224,7 +224,7 @@ public sealed class PlayerController : Component
         FindFirst<GameUIManager>()?.Show("Results");
 
         int metres = (int)distance;
-        var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
+        var profile = FindFirst<PlayerProfile>();
         // Coins, best score and what the race end's callbacks store (missions, records) are written together
         // in one batch, then copied into the store file itself.
         var settings = RequireWorld.Settings;

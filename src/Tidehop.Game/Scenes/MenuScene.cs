@@ -5,6 +5,7 @@ using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
+using Tidehop.Game.Daily;
 using Tidehop.Game.Effects;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
@@ -84,7 +85,14 @@ public static class MenuScene
         var showSettings = settings.SceneObject.AddComponent<ShowScreen>();
         showSettings.screenName = SettingsScreen.ScreenName;
         settings.OnClick.Add(showSettings.Show);
-        var quit = UiTheme.PillButton(column, "Quit", UiTheme.Coral, null, Anchor.Top, new Vector2(200f, 64f), new Vector2(0f, -510f),
+        // Today's daily sea beside Quit, with today's best and the streak under it.
+        var daily = UiTheme.PillButton(column, DailyTexts.Button, UiTheme.Leaf, null, Anchor.Top, new Vector2(250f, 64f), new Vector2(-132f, -506f),
+            UiTheme.BodySize, name: "DailyButton");
+        LoadOn(daily, DailyRaceScene.Name);
+        var dailyLine = UiTheme.Text(column, "", UiTheme.SmallSize - 4f, Anchor.Top, new Vector2(320f, 28f), new Vector2(-132f, -570f),
+            UiTheme.Cream, name: "DailyLine");
+        dailyLine.SceneObject.AddComponent<DailyMenuLabel>();
+        var quit = UiTheme.PillButton(column, "Quit", UiTheme.Coral, null, Anchor.Top, new Vector2(200f, 64f), new Vector2(132f, -506f),
             UiTheme.BodySize, name: "QuitButton");
         var exit = quit.SceneObject.AddComponent<MenuQuit>();
         quit.OnClick.Add(exit.Quit);

@@ -150,6 +150,17 @@ public static class UiRoot
         screen.onActivation.Add(hint.Refresh);
         var bob = card.SceneObject.AddComponent<UiBob>();
         bob.amplitude = 6f;
+
+        // After the first few races: one line along the top edge of the sea, under the HUD bar.
+        var strip = UiTheme.Panel(screen, Anchor.Top, new Vector2(960f, 48f), new Vector2(0f, -(RaceHud.BarHeight + 10f)), UiTheme.Navy.WithAlpha(0.7f), "Reminder");
+        strip.RaycastTarget = false;
+        var line = UiTheme.Text(strip, "Drag up or down to steer \u2022 Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 4f, Anchor.Stretch,
+            Vector2.Zero, Vector2.Zero, UiTheme.Cream, name: "ReminderText");
+        var reminder = screen.SceneObject.AddComponent<TutorialReminder>();
+        reminder.panel = card.SceneObject;
+        reminder.reminder = strip.SceneObject;
+        reminder.reminderLabel = line;
+        strip.SceneObject.SetActive(false);
     }
 
     private static void BuildSettings(SceneObject root)
