@@ -40,7 +40,6 @@ public sealed class TextFitsTests(ITestOutputHelper output)
         foreach (var texts in ShownScreens(language, new Vector2(width, height), textSize))
         {
             measured += texts.Labels.Count;
-            output.WriteLine($"{texts.Scene}: {texts.Labels.Count} texts");
             if (texts.Labels.Count > 0) Assert.NotNull(UiText.Of(texts.Labels[0].Label.World!).Bold); // the fonts are measured, not skipped
             foreach (var (where, label, item) in texts.Labels)
             {
