@@ -28,6 +28,7 @@ switch (mode)
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
     case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
+    case "journal": JournalBench.Run(Options.Int(rest, "--races", 10_000)); break;
     case "all":
         RaceBench.Run(100_000);
         RaceBench.Run(100_000, shippedLogSinks: true);

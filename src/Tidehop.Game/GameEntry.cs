@@ -21,6 +21,7 @@ public static class GameEntry
         (CameraRigScene.Name, CameraRigScene.Build),
         (KitsScene.Name, KitsScene.Build),
         (RaceScene.Name, RaceScene.Build),
+        (DailyRaceScene.Name, DailyRaceScene.Build),
     };
 
     /// <summary>The names of the game's scenes, in the order they are registered.</summary>
@@ -29,6 +30,8 @@ public static class GameEntry
     public static void Register(World world)
     {
         GameHostSetup.Install(world);
+        // Texts in the stored (or the system's) language and size from the first frame on.
+        Localization.GameText.Of(world);
         foreach (var (name, build) in Scenes)
             if (!world.Scenes.IsKnown(name)) world.Scenes.Register(name, build);
     }

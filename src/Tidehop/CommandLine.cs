@@ -21,6 +21,9 @@ public sealed class CommandLine
           --scene NAME        start in the scene NAME
           --showcase          start in the engine showcase scene
           --seed N            seed the random source with the number N (repeatable runs)
+          --date YYYY-MM-DD   play the daily sea of that (UTC) date instead of today's
+          --race-distance M   start every race at M metres (0 to 100000), for looking at the
+                              sea further on; the race is otherwise as usual
           --data-dir DIR      keep stored settings, logs and analytics in DIR
           --frames N          run N frames at a fixed 1/60 s step, then exit
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
@@ -32,6 +35,8 @@ public sealed class CommandLine
                               video=SECONDS, reward=TYPE)
           --msaa MODE         4x multisampling: auto (the default: off on a software
                               renderer), on or off; also TIDEHOP_MSAA
+          --language CODE     show this run in CODE: en, de, fr, es, pt-BR or ru (not stored;
+                              without it, the language chosen in Settings, at first the system's)
           --trace-ui          log what the UI does (selection, presses, Escape, dialogs)
           --help              show this text
 
@@ -51,6 +56,15 @@ public sealed class CommandLine
 
     /// <summary>The <c>--ads</c> text, checked but not yet applied (see <see cref="AdsSettings.Load"/>).</summary>
     public string? Ads { get; private set; }
+
+    /// <summary>The day given with <c>--date</c>: the daily sea's date instead of today's; null for today.</summary>
+    public DateOnly? DailyDate { get; private set; }
+
+    /// <summary>The distance in metres given with <c>--race-distance</c>; null to start races at 0.</summary>
+    public int? RaceDistance { get; private set; }
+
+    /// <summary>The language code given with <c>--language</c> (one of the game's), or null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; false with <paramref name="error"/> set (one line) for an unknown,
     /// incomplete or out-of-range option or an unknown scene.</summary>
@@ -107,6 +121,15 @@ public sealed class CommandLine
                     if (!TryInt(Value(), int.MinValue, int.MaxValue, out var seed)) { error = "--seed needs a whole number"; return false; }
                     result.Options.Seed = seed;
                     break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    { error = "--date needs a date as YYYY-MM-DD"; return false; }
+                    result.DailyDate = date;
+                    break;
+                case "--race-distance":
+                    if (!TryInt(Value(), 0, 100000, out var metres)) { error = "--race-distance needs a number of metres from 0 to 100000"; return false; }
+                    result.RaceDistance = metres;
+                    break;
                 case "--frames":
                     if (!TryInt(Value(), 1, int.MaxValue, out var frames)) { error = "--frames needs a number of frames (1 or more)"; return false; }
                     result.Options.Frames = frames;
@@ -118,6 +141,14 @@ public sealed class CommandLine
                 case "--height":
                     if (!TryInt(Value(), MinHeight, MaxHeight, out var height)) { error = $"--height needs a number of pixels from {MinHeight} to {MaxHeight}"; return false; }
                     result.Options.WindowHeight = height;
+                    break;
+                case "--language":
+                    if (!Tidehop.Game.Localization.Languages.TryNormalize(Value(), out var language))
+                    {
+                        error = "--language needs one of " + string.Join(", ", Tidehop.Game.Localization.Languages.Codes);
+                        return false;
+                    }
+                    result.Language = language;
                     break;
                 case "--ads":
                     result.Ads = Value();

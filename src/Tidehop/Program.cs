@@ -3,6 +3,8 @@ using Tidehop.Desktop.Platform;
 using Tidehop.Engine.Services;
 using Tidehop.Game;
 using Tidehop.Game.Ads;
+using Tidehop.Game.Daily;
+using Tidehop.Game.Race;
 using Tidehop.Game.Flow;
 using Tidehop.Sdk.Ads;
 using Tidehop.Sdk.Analytics;
@@ -128,7 +130,10 @@ public static class Program
         {
             host.AddService(analytics);
             host.AddService(versionCheck);
+            if (commandLine.DailyDate is { } day) host.AddService(new DailyCalendar { FixedDate = day });
+            if (commandLine.RaceDistance is { } metres) host.AddService(new RaceStartOptions { distance = metres });
             host.Installers.Add(GameEntry.Register);
+            if (commandLine.Language is { } language) host.Installers.Add(world => Tidehop.Game.Localization.GameText.Of(world).UseForThisRun(language));
             host.Installers.Add(world => GameAds.Install(world, adsSettings));
         };
 

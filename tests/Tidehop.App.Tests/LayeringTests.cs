@@ -38,6 +38,8 @@ public class LayeringTests
         ["Menus"],
         ["Race"],
         ["Shop"],
+        ["Missions", "Records"],
+        ["Daily", "Waters"],
         ["Ads"],
         ["Scenes"],
         [""],

@@ -50,6 +50,19 @@ public sealed class GameTestHost : IDisposable
     public static Action<StoredSettings> WithProfile(int best, int coins, int cohort = 1) =>
         s => s.SetString(PlayerProfile.Key, "{\"bestScore\":" + best + ",\"totalCoins\":" + coins + ",\"cohort\":" + cohort + "}");
 
+    /// <summary>
+    /// Adds to <paramref name="store"/> three open missions no test race reaches, so a race's stored coins are
+    /// its own alone (missions would pay theirs at the race end too).
+    /// </summary>
+    public static Action<StoredSettings> MissionsOutOfReach(Action<StoredSettings> store) => s =>
+    {
+        store(s);
+        s.SetString(Tidehop.Game.Missions.MissionBook.Key, "{\"drawn\":3,\"open\":[" +
+            "{\"serial\":0,\"kind\":\"distance\",\"text\":\"Reach {0} m\",\"target\":1000000,\"reward\":1}," +
+            "{\"serial\":1,\"kind\":\"race_coins\",\"text\":\"Collect {0}\",\"target\":1000000,\"reward\":1}," +
+            "{\"serial\":2,\"kind\":\"leaps\",\"text\":\"Leap {0}\",\"target\":1000000,\"reward\":1}]}");
+    };
+
     /// <summary>The game from its start scene, run until the menu is the loaded scene.</summary>
     public static GameTestHost AtMenu(int seed = 12345) => InScene(GameEntry.StartScene, seed).BootToMenu();
 

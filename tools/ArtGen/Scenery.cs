@@ -22,7 +22,7 @@ public static class Scenery
         art.Draw("Sprites/waves.png", W, 128, Waves);
     }
 
-    private static void Wrapped(SKCanvas c, Action<SKCanvas> draw)
+    internal static void Wrapped(SKCanvas c, Action<SKCanvas> draw)
     {
         for (int k = -1; k <= 1; k++)
         {
@@ -128,7 +128,7 @@ public static class Scenery
             c.DrawRect(0, 220, W, 36, haze);
     }
 
-    private static void Palm(SKCanvas c, float x, float y, float s)
+    internal static void Palm(SKCanvas c, float x, float y, float s)
     {
         var col = Hex("#5d9fb2");
         using (var trunk = Line(col, 4 * s))
@@ -182,7 +182,7 @@ public static class Scenery
         }
     }
 
-    private static float SandTop(float x) =>
+    internal static float SandTop(float x) =>
         128 + 12 * MathF.Sin(2 * MathF.PI * 2 * x / W) + 7 * MathF.Sin(2 * MathF.PI * 5 * x / W + 1.3f);
 
     private static void Seabed(SKCanvas c)
@@ -239,7 +239,7 @@ public static class Scenery
         c.Restore();
     }
 
-    private static void Coral(SKCanvas c, float x, float y, SKColor col)
+    internal static void Coral(SKCanvas c, float x, float y, SKColor col)
     {
         var dark = new SKColor((byte)(col.Red * 0.6), (byte)(col.Green * 0.5), (byte)(col.Blue * 0.6));
         using var o = Line(dark, 11);
@@ -269,7 +269,7 @@ public static class Scenery
     /// <summary>Crest of the water surface. Mean crest height is y = 48 (lowest trough about y = 59); the water
     /// below is opaque down to y = 77 and fades out by the bottom, so sea.png placed with its top at
     /// row 64 of this strip blends in without a seam.</summary>
-    private static float Crest(float x) =>
+    internal static float Crest(float x) =>
         48 + 7 * MathF.Sin(2 * MathF.PI * 4 * x / W) + 3.5f * MathF.Sin(2 * MathF.PI * 11 * x / W + 0.7f);
 
     private static void Waves(SKCanvas c)

@@ -20,6 +20,8 @@ Save(sfxDir, "buy", Buy());
 Save(sfxDir, "hurt", Hurt());
 Save(sfxDir, "best", NewBest());
 Save(sfxDir, "tick", Tick());
+Save(sfxDir, "mission", Mission());
+Save(sfxDir, "buoy", Buoy());
 Save(musicDir, "menu", Music.Menu(MusicRate));
 Save(musicDir, "race", Music.Race(MusicRate));
 return 0;
@@ -253,5 +255,37 @@ static Track Tick()
     Bell(t, 0.0, 2349.3, 0.06, 0.5f, 0.6f);
     t.Master(0.6f);
     t.FadeEdges(0.0005, 0.02);
+    return t;
+}
+
+// A mission done: a quick four-note climb (G5 B5 D6 G6) of plucks with bell overtones and a held bright chord.
+static Track Mission()
+{
+    var t = new Track(1.2, SfxRate, false);
+    int[] notes = { 79, 83, 86, 91 };
+    for (int k = 0; k < notes.Length; k++)
+    {
+        Pluck(t, k * 0.07, Osc.NoteHz(notes[k]), 0.25, 0.45f);
+        Bell(t, k * 0.07, Osc.NoteHz(notes[k] + 12), 0.25, 0.1f, 0.7f);
+    }
+    foreach (int m in new[] { 86, 91, 95 })
+        Bell(t, 0.3, Osc.NoteHz(m), 0.8, 0.2f, 0.7f);
+    t.Echo(0.11, 0.22f, 0.2f);
+    t.Master(0.8f);
+    t.FadeEdges(0.001, 0.08);
+    return t;
+}
+
+// A buoy passed: two soft bell strokes a fourth apart (E5 then A5), like a buoy's bell in a swell.
+static Track Buoy()
+{
+    var t = new Track(1.3, SfxRate, false);
+    Bell(t, 0.0, Osc.NoteHz(76), 0.9, 0.45f, 0.5f);
+    Bell(t, 0.0, Osc.NoteHz(76) * 2.76, 0.5, 0.08f, 0.4f);
+    Bell(t, 0.22, Osc.NoteHz(81), 1.0, 0.5f, 0.55f);
+    Bell(t, 0.22, Osc.NoteHz(81) * 2.76, 0.5, 0.08f, 0.4f);
+    t.Echo(0.16, 0.25f, 0.2f);
+    t.Master(0.8f);
+    t.FadeEdges(0.001, 0.1);
     return t;
 }

@@ -29,11 +29,11 @@ class Game:
 
     display_counter = 70
 
-    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True):
+    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True, cwd=None, env=None):
         Game.display_counter += 1
         self.display = ":%d" % (Game.display_counter + os.getpid() % 100 * 3)
         self.width, self.height = width, height
-        self.env = dict(os.environ, DISPLAY=self.display, LIBGL_ALWAYS_SOFTWARE="1")
+        self.env = dict(os.environ, DISPLAY=self.display, LIBGL_ALWAYS_SOFTWARE="1", **(env or {}))
         self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(0.8)
@@ -51,7 +51,7 @@ class Game:
         args += extra or []
         self.log_path = os.path.join(data_dir, "console.txt")
         self.log = open(self.log_path, "w")
-        self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT)
+        self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT, cwd=cwd)
         self.window = None
         for _ in range(100):
             out = self.xdo("search", "--name", "Tidehop", check=False)
@@ -566,7 +566,140 @@ def scenario_calm_hits(out):
         g.close()
 
 
+def settings_store(**values):
+    """A store writer for Game(store=...): plain stored settings (key, text value)."""
+    def write(data_dir):
+        rows = "".join("INSERT OR REPLACE INTO settings VALUES ('%s', '%s');" % (k, v) for k, v in values.items())
+        subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"),
+                        "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);" + rows], check=True)
+    return write
+
+
+def scenario_tutorial_reminder(out):
+    """A player with three finished races: the race opens with the one-line reminder at the top, the sea clear."""
+    g = Game(1280, 720, os.path.join(out, "data-reminder"), scene="Race", store=settings_store(racesFinished="3"))
+    try:
+        time.sleep(1.2)
+        path = g.shot(os.path.join(out, "tutorial-reminder.png"))
+    finally:
+        g.close()
+    # The lower third of the sea, where the panel was, holds no dark card.
+    band = pixels(path, 300, 520, 680, 120)
+    darkest = min(sum(p) for p in band) if band else 0
+    check(darkest > 150, "no panel over the lower sea (darkest %d)" % darkest)
+
+
+def scenario_shop_hints(out):
+    """The shop with the cap worn: its card carries the worn badge and, pressed, says how to take it off; a click on
+    the locked "Star Glasses" card (250 m) says why it is locked, with a shake of its lock."""
+    equip = '{"eyes":-1,"suit":-1,"hat":2,"purchasedIDs":[1,2]}'
+    g = Game(1280, 720, os.path.join(out, "data-shop-hints"), scene="Shop", store=profile_store(300, 120, equip))
+    try:
+        time.sleep(2.0)
+        g.shot(os.path.join(out, "shop-worn.png"))
+        g.key("Right", "Return")          # the keyboard starts on the first card; one to the right is the cap
+        time.sleep(0.3)
+        g.shot(os.path.join(out, "shop-worn-pressed.png"))
+        g.move(200, 600)
+        time.sleep(2.6)
+        # Star Glasses: the first card of the second row.
+        g.click(720, 420)
+        time.sleep(0.15)
+        g.shot(os.path.join(out, "shop-locked-click.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Shop: Star Glasses is locked until 250 m" in console, "a click on the locked card explains it")
+
+
+def scenario_f12(out):
+    """F12 three times: three PNGs in the pictures folder and none of the library's own in the working folder."""
+    home = os.path.join(out, "f12-home")
+    work = os.path.join(out, "f12-work")
+    shutil.rmtree(home, ignore_errors=True)
+    shutil.rmtree(work, ignore_errors=True)
+    os.makedirs(os.path.join(home, "Pictures"))
+    os.makedirs(work)
+    g = Game(1280, 720, os.path.join(out, "data-f12"), cwd=work, env={"HOME": home, "XDG_PICTURES_DIR": os.path.join(home, "Pictures")})
+    try:
+        time.sleep(2.0)
+        for _ in range(3):
+            g.key("F12")
+            time.sleep(1.2)
+    finally:
+        g.close()
+    folder = os.path.join(home, "Pictures", "Tidehop")
+    shots = sorted(os.listdir(folder)) if os.path.isdir(folder) else []
+    strays = [f for f in os.listdir(work) if f.endswith(".png")]
+    print("  pictures:", shots, "working folder:", strays)
+    check(len(shots) == 3, "one PNG per F12 in the pictures folder (%d for 3 presses)" % len(shots))
+    check(not strays, "no library screenshot left in the working folder")
+
+
+def control_at(game, name):
+    """Where --trace-ui last placed the control NAME: (x, y) in window pixels, or None."""
+    found = None
+    for line in game.console().splitlines():
+        marker = "UI control: " + name + " at "
+        if marker in line:
+            x, y = line.split(marker, 1)[1].strip().split(",")
+            found = (int(x), int(y))
+    return found
+
+
+def stored(data_dir, key):
+    r = subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"), "SELECT value FROM settings WHERE key='%s';" % key],
+                       capture_output=True, text=True)
+    return r.stdout.strip()
+
+
+def scenario_language(out):
+    """First start in a German locale shows German; French at 150 % chosen in More settings is kept for the next start;
+    --language de shows one run in German without storing it."""
+    data = os.path.join(out, "data-language")
+    g = Game(1280, 720, data, extra=["--trace-ui", "--ads", "off"], env={"LANG": "de_DE.UTF-8", "LC_ALL": "", "LC_MESSAGES": ""})
+    try:
+        time.sleep(3.0)
+        check("Language from the system: de" in g.console(), "the first start takes the system's language (de)")
+        g.shot(os.path.join(out, "language-first-start-de.png"))
+        for name in ("SettingsButton", "MoreSettingsButton"):
+            g.click(*control_at(g, name))
+            time.sleep(1.2)
+        # The choice goes round the list in its order (en, de, fr, ...): from Deutsch one press is Français.
+        g.click(*control_at(g, "LanguageChoice"))
+        time.sleep(0.6)
+        for _ in range(2):
+            g.click(*control_at(g, "TextSizeChoice"))
+            time.sleep(0.6)
+        g.shot(os.path.join(out, "language-more-settings-fr-150.png"))
+    finally:
+        g.close()
+    check(stored(data, "language") == "fr", "French is stored (%s)" % stored(data, "language"))
+    check(stored(data, "textSize") == "150", "150 %% is stored (%s)" % stored(data, "textSize"))
+
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off"], env={"LANG": "de_DE.UTF-8"})
+    try:
+        time.sleep(3.0)
+        check("Language from the system" not in g.console(), "the next start keeps the choice, not the system's language")
+        g.shot(os.path.join(out, "language-restart-fr-150.png"))
+    finally:
+        g.close()
+
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off", "--language", "de"])
+    try:
+        time.sleep(3.0)
+        check("Language for this run: de" in g.console(), "--language de is used for the run")
+        g.shot(os.path.join(out, "language-option-de.png"))
+    finally:
+        g.close()
+    check(stored(data, "language") == "fr", "--language is not stored (%s)" % stored(data, "language"))
+
+
 SCENARIOS = {
+    "language": scenario_language,
+    "f12": scenario_f12,
+    "shop-hints": scenario_shop_hints,
+    "tutorial-reminder": scenario_tutorial_reminder,
     "calm-hits": scenario_calm_hits,
     "access": scenario_access,
     "race-shapes": scenario_race_shapes,

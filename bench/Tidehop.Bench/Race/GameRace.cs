@@ -116,6 +116,15 @@ public sealed class GameRace
     }
 
     /// <summary>The stored coin total, read back from the stored "playerData" record.</summary>
+    /// <summary>Coins the missions have paid so far, as stored.</summary>
+    public int StoredMissionRewards()
+    {
+        var json = Host.Settings.GetString(Tidehop.Game.Missions.MissionBook.Key);
+        if (string.IsNullOrEmpty(json)) return 0;
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return doc.RootElement.GetProperty("rewardsPaid").GetInt32();
+    }
+
     public int StoredTotalCoins()
     {
         var json = Host.Settings.GetString(PlayerProfile.Key);

@@ -300,13 +300,14 @@ public sealed class UiDrawer
 
     private void DrawLabel(Label label, in UiDrawItem item, int screenHeight)
     {
-        var text = label.TextSpan;
+        // The translated text, at the size that fits its rectangle (both in the label, so headless layout agrees).
+        var text = label.ShownSpan;
         if (text.Length == 0) return;
         float scale = item.Scale > 0f ? item.Scale : 1f;
-        int pixelSize = FontCache.RoundSize(label.FontSize * scale);
+        var rect = ToTopLeft(item.ScreenRect, screenHeight);
+        int pixelSize = FontCache.RoundSize(label.FittedFontSize(rect.Width / scale, rect.Height / scale) * scale);
         var font = fonts.Get(pixelSize, label.Bold);
         float spacing = fonts.UsesFallback ? pixelSize / 10f : 0f;
-        var rect = ToTopLeft(item.ScreenRect, screenHeight);
         float wrap = label.WordWrap ? rect.Width : -1f;
 
         if (!layouts.TryGetValue(label, out var layout))
@@ -314,8 +315,8 @@ public sealed class UiDrawer
             layout = new TextLayout();
             layouts[label] = layout;
         }
-        if (!layout.Matches(null, label.Version, pixelSize, label.Bold, wrap))
-            layout.Build(font, text, null, label.Version, pixelSize, label.Bold, wrap, spacing);
+        if (!layout.Matches(null, label.ShownVersion, pixelSize, label.Bold, wrap))
+            layout.Build(font, text, null, label.ShownVersion, pixelSize, label.Bold, wrap, spacing);
         layout.LastUsedFrame = frame;
 
         float lineHeight = pixelSize * 1.15f * label.LineSpacing;

@@ -10,10 +10,14 @@ namespace Tidehop.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set { if (color != value) UiChanges.BumpLook(SceneObject); color = value; } }
+
+    private Color color = Color.White;
 
     /// <summary>The tint a control puts on its target graphic for its state (normal, hovered, pressed, disabled).</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get => tint; set { if (tint != value) UiChanges.BumpLook(SceneObject); tint = value; } }
+
+    private Color tint = Color.White;
 
     private bool raycastTarget = true;
 

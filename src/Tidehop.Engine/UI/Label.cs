@@ -8,6 +8,12 @@ namespace Tidehop.Engine.UI;
 /// number never shown before. <see cref="Text"/> makes the string only when it is read (a shared one from
 /// <see cref="NumberText"/>). <see cref="Version"/> rises on every real change so a front end can cache its
 /// measured text.
+/// <para>
+/// What is drawn is <see cref="ShownSpan"/>: the text through the world's translation (<see cref="UiText"/>) unless
+/// <see cref="Localize"/> is off; numbers written by <see cref="SetNumber"/> are shown as they are. The front end
+/// draws it at <see cref="FittedFontSize"/>: the font size times the world's text scale, shrunk where the text
+/// would not fit its rectangle.
+/// </para>
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -61,6 +67,73 @@ public sealed class Label : Graphic
         text = null;
         Version++;
     }
+
+    /// <summary>True (the default) when the shown text goes through the world's translation; off for texts that are data (names, numbers).</summary>
+    public bool Localize { get => localize; set { if (localize != value) { localize = value; shownGeneration = -1; } } }
+
+    private bool localize = true;
+    private UiText? uiText;
+    private string? shown, shownFor;
+    private int shownGeneration = -1, shownChanges;
+    private int fitVersion = -1, fitGeneration = -1;
+    private float fitWidth, fitHeight, fitFontSize, fitSize;
+    private bool fitBold, fitWrap, fits = true;
+
+    private UiText? TextService => uiText ??= SceneObject?.World?.GetService<UiText>();
+
+    /// <summary>The characters drawn: the text as translated for the player, or the number buffer.</summary>
+    public ReadOnlySpan<char> ShownSpan
+    {
+        get
+        {
+            if (text == null) return TextSpan;
+            var service = TextService;
+            int generation = service?.Generation ?? 0;
+            if (shownGeneration == generation && ReferenceEquals(shownFor, text)) return shown;
+            var now = localize && service?.Translate != null && text.Length > 0 ? service.Translate(text) ?? text : text;
+            if (!string.Equals(now, shown ?? text, StringComparison.Ordinal)) shownChanges++;
+            shown = now;
+            shownFor = text;
+            shownGeneration = generation;
+            return now;
+        }
+    }
+
+    /// <summary>The shown text as a string.</summary>
+    public string ShownText => text == null ? Text : ShownSpan.ToString();
+
+    /// <summary>Rises whenever the shown text changes (the text, or its translation); read it after <see cref="ShownSpan"/>.</summary>
+    public int ShownVersion => Version + shownChanges;
+
+    /// <summary>
+    /// The size the text is drawn at in a box of <paramref name="width"/> x <paramref name="height"/> canvas units:
+    /// <see cref="FontSize"/> times the world's text scale, shrunk until the shown text fits (see <see cref="TextFit"/>).
+    /// Without measurable fonts it is the scaled size. Kept until the text, the box or the settings change.
+    /// </summary>
+    public float FittedFontSize(float width, float height)
+    {
+        var service = TextService;
+        var span = ShownSpan;
+        float size = FontSize * (service?.TextScale ?? 1f);
+        var metrics = service == null ? null : Bold ? service.Bold : service.Regular;
+        if (metrics == null || span.Length == 0) { fits = true; return size; }
+        int version = ShownVersion;
+        if (version == fitVersion && service!.Generation == fitGeneration && width == fitWidth && height == fitHeight && FontSize == fitFontSize &&
+            Bold == fitBold && WordWrap == fitWrap)
+            return fitSize;
+        fitSize = TextFit.Fit(metrics, span, size, FontSize, width, height, WordWrap, LineSpacing, OutlineColor != null ? OutlineWidth : 0f, out fits);
+        fitVersion = version;
+        fitGeneration = service!.Generation;
+        fitWidth = width;
+        fitHeight = height;
+        fitFontSize = FontSize;
+        fitBold = Bold;
+        fitWrap = WordWrap;
+        return fitSize;
+    }
+
+    /// <summary>False when the text did not fit its box even at the smallest size, at the last <see cref="FittedFontSize"/>.</summary>
+    public bool FitsBox => fits;
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;

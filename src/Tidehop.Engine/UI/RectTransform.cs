@@ -21,10 +21,11 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
     public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
 
-    // A layout that places a child where it already is changes nothing, so the next frame can reuse the pass.
+    // A layout that places a child where it already is changes nothing, so the next frame can reuse the pass; nor
+    // does a rectangle moving inside a hidden screen (an animation running behind it).
     private void Set(ref Vector2 field, Vector2 value)
     {
-        if (field != value) UiChanges.Bump(SceneObject);
+        if (field != value) UiChanges.BumpUnlessHidden(SceneObject);
         field = value;
     }
 

@@ -41,18 +41,22 @@ public interface IDeselectHandler { void OnDeselect(); }
 public abstract class Selectable : Component
 {
     /// <summary>Whether the control reacts at all. A group above can still switch it off (see <see cref="IsInteractable"/>).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => interactable; set { if (interactable != value) UiChanges.BumpLook(SceneObject); interactable = value; } }
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ColorBlock Colors { get => colors; set { if (!colors.Equals(value)) UiChanges.BumpLook(SceneObject); colors = value; } }
 
     /// <summary>The graphic tinted by the state; by default the first graphic on the control's own object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get => targetGraphic; set { if (targetGraphic != value) UiChanges.BumpLook(SceneObject); targetGraphic = value; } }
+
+    private bool interactable = true, hoveredState, pressedState, showsFocus, drawsFocusRing = true;
+    private ColorBlock colors = ColorBlock.Default;
+    private Graphic? targetGraphic;
 
     /// <summary>False keeps keyboard/gamepad navigation from landing on this control.</summary>
     public bool Navigable { get; set; } = true;
 
-    public bool IsHovered { get; internal set; }
-    public bool IsPressed { get; internal set; }
+    public bool IsHovered { get => hoveredState; internal set { if (hoveredState != value) UiChanges.BumpLook(SceneObject); hoveredState = value; } }
+    public bool IsPressed { get => pressedState; internal set { if (pressedState != value) UiChanges.BumpLook(SceneObject); pressedState = value; } }
     public bool IsSelected { get; internal set; }
 
     /// <summary>
@@ -60,10 +64,10 @@ public abstract class Selectable : Component
     /// After the mouse or a touch was used, the selection stays but only the hovered control lights up: the two
     /// never light two controls at once.
     /// </summary>
-    public bool ShowsFocus { get; internal set; }
+    public bool ShowsFocus { get => showsFocus; internal set { if (showsFocus != value) UiChanges.BumpLook(SceneObject); showsFocus = value; } }
 
     /// <summary>False when the control draws its own focus and hover look (from <see cref="ShowsFocus"/> and <see cref="IsHovered"/>); the front end then draws no ring round it.</summary>
-    public bool DrawsFocusRing { get; set; } = true;
+    public bool DrawsFocusRing { get => drawsFocusRing; set { if (drawsFocusRing != value) UiChanges.BumpLook(SceneObject); drawsFocusRing = value; } }
 
     /// <summary>The control's rectangle; added on demand if the object has none.</summary>
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

@@ -14,8 +14,20 @@ public sealed class UiGroup : Component
 {
     private float alpha = 1f;
 
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
-    public bool Interactable { get; set; } = true;
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            float clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped != alpha) UiChanges.BumpLook(SceneObject);
+            alpha = clamped;
+        }
+    }
+
+    public bool Interactable { get => interactable; set { if (interactable != value) UiChanges.BumpLook(SceneObject); interactable = value; } }
+
+    private bool interactable = true;
     private bool blocksRaycasts = true, ignoreParentGroups;
 
     public bool BlocksRaycasts { get => blocksRaycasts; set { if (blocksRaycasts != value) UiChanges.Bump(SceneObject); blocksRaycasts = value; } }

@@ -19,10 +19,34 @@ internal static class UiChanges
         if (world != null) world.UiVersion++;
     }
 
-    /// <summary>Counts a change of <paramref name="obj"/> when a UI pass has seen it (world objects cost nothing).</summary>
+    /// <summary>As <see cref="Bump"/>, but not inside a subtree the last pass left out (see <see cref="BumpIfUi"/>).</summary>
+    public static void BumpUnlessHidden(SceneObject? obj)
+    {
+        var world = obj?.World;
+        if (world != null && !InsideHidden(obj!)) world.UiVersion++;
+    }
+
+    /// <summary>
+    /// Counts a change of <paramref name="obj"/> when a UI pass has seen it (world objects cost nothing). A change
+    /// inside a subtree the last pass left out as unseen (see <see cref="UiNode.HiddenRoot"/>) is not counted: it
+    /// cannot alter the pass, and whatever makes the subtree seen again is counted on its root or above.
+    /// </summary>
     public static void BumpIfUi(SceneObject? obj)
     {
-        if (obj != null && obj.UiNode != null && obj.World != null) obj.World.UiVersion++;
+        if (obj != null && obj.UiNode != null && obj.World != null && !InsideHidden(obj)) obj.World.UiVersion++;
+    }
+
+    /// <summary>Counts a change of how <paramref name="obj"/> looks (a colour, a tint, a control's state) as <see cref="BumpIfUi"/> counts a move.</summary>
+    public static void BumpLook(SceneObject? obj)
+    {
+        if (obj != null && obj.UiNode != null && obj.World != null && !InsideHidden(obj)) obj.World.UiLookVersion++;
+    }
+
+    private static bool InsideHidden(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.UiNode is { HiddenRoot: true }) return true;
+        return false;
     }
 }
 
@@ -38,6 +62,12 @@ internal sealed class UiNode
 
     private static readonly Component[] NoParts = Array.Empty<Component>();
     private static readonly Kind[] NoKinds = Array.Empty<Kind>();
+
+    /// <summary>
+    /// Set when the last pass that reached this object left its subtree out: fully transparent and catching no
+    /// pointer, nothing in it is drawn or hit. Cleared when a pass goes through it again.
+    /// </summary>
+    public bool HiddenRoot;
 
     private int version = -1;
 

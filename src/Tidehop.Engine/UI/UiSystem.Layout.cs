@@ -38,6 +38,23 @@ public sealed partial class UiSystem
     private static bool Before(World world, Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : world.CompareOrder(a, b) < 0;
 
+    private bool hideSubtrees;
+
+    /// <summary>
+    /// True when an enabled group ignores the groups above it: a part of a transparent subtree can then show, so
+    /// the pass goes through transparent subtrees as well.
+    /// </summary>
+    private static bool AnyGroupIgnoringParents(World world)
+    {
+        var groups = world.AllOfType<UiGroup>();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = (UiGroup)groups[i];
+            if (g.IgnoreParentGroups && g.Enabled && !g.IsDestroyed) return true;
+        }
+        return false;
+    }
+
     private static bool AnyLayout(World world)
     {
         var layouts = world.AllOfType<LayoutGroup>();
@@ -126,6 +143,7 @@ public sealed partial class UiSystem
     {
         var node = UiNode.Of(obj); // before the activity test: an inactive object's activation must be noticed
         if (!obj.ActiveInHierarchy) return;
+        node.HiddenRoot = false;
         var parts = node.Parts;
         var kinds = node.Kinds;
         bool overlay = false;
@@ -145,6 +163,13 @@ public sealed partial class UiSystem
                 modal |= g.IsModal;
             }
             interactable = levelAllows && (levelStops || interactable);
+            // Fully transparent and letting the pointer through: nothing below is drawn or hit. Left out, and its
+            // changes go uncounted until a change on this object or above can make it seen.
+            if (alpha <= 0f && !blocks && hideSubtrees)
+            {
+                node.HiddenRoot = true;
+                return;
+            }
             // A shown overlay (fading in, shown or fading out) owns input; a later one is drawn on top and wins.
             overlay = modal && alpha > 0f;
             if (overlay)

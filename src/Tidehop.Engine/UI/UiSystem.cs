@@ -10,7 +10,10 @@ namespace Tidehop.Engine.UI;
 /// (mouse and touches) to the topmost control under the pointer, tracks hover and press states, turns a press
 /// and release on the same control into a click, drives slider and scroll drags and the mouse wheel, and moves
 /// the selection with the navigation axes ("Horizontal", "Vertical") and presses it with "Submit". At the end of
-/// every frame it lays out again and rebuilds <see cref="DrawList"/> for the front end.
+/// every frame it lays out again and rebuilds <see cref="DrawList"/> for the front end, unless nothing the pass
+/// reads changed since the last one (see <see cref="UiChanges"/>). A subtree that is fully transparent and catches
+/// no pointer (a hidden screen) is left out of the pass: nothing in it is drawn or hit, and its changes are not
+/// counted until it can be seen again.
 /// Topmost means drawn last: canvases by <see cref="Canvas.SortingOrder"/> then scene order, and inside a canvas
 /// the hierarchy in pre-order. A graphic with <see cref="Graphic.RaycastTarget"/> (or a control) catches the
 /// pointer and hides what lies beneath; a <see cref="UiGroup"/> with <see cref="UiGroup.BlocksRaycasts"/> false
@@ -174,13 +177,18 @@ public sealed partial class UiSystem : IWorldSystem
         var scrolls = world.AllOfType<ScrollRect>();
         for (int i = 0; i < scrolls.Count; i++)
             if (scrolls[i].IsActiveAndEnabled) ((ScrollRect)scrolls[i]).NotifyIfMoved();
+        if (EndPassStillHolds(world)) return;
         Refresh(world, forDrawing: true);
     }
 
     /// <summary>Lays out every canvas and rebuilds the pointer targets and the draw list now.</summary>
     public void Refresh(World world, bool forDrawing = true)
     {
+        // Taken before the pass: a tint or focus state the pass itself changes makes the next frame's pass run
+        // again, so a graphic collected before its control was tinted is drawn with the new tint then.
+        long lookVersion = world.UiLookVersion;
         CollectCanvases(world);
+        hideSubtrees = !AnyGroupIgnoringParents(world);
         if (AnyLayout(world))
             for (int i = 0; i < canvases.Count; i++) ApplyLayouts(canvases[i].SceneObject);
         targets.Clear();
@@ -202,7 +210,25 @@ public sealed partial class UiSystem : IWorldSystem
         focus = collectFocus;
         passWorld = world;
         passVersion = world.UiVersion;
+        passLookVersion = lookVersion;
+        passSelected = EventSystem.CurrentSelected;
+        passFocusVisible = FocusVisible;
+        passHovered = Hovered;
     }
+
+    private long passLookVersion = -1;
+    private SceneObject? passSelected;
+    private bool passFocusVisible;
+    private Selectable? passHovered;
+
+    /// <summary>
+    /// True when the end-of-frame pass would build what the last pass built: nothing moved (<see cref="PassStillHolds"/>),
+    /// no colour, tint, group alpha or control state changed, and the selection, the focus ring's visibility and
+    /// the hovered control are the ones it saw.
+    /// </summary>
+    private bool EndPassStillHolds(World world) =>
+        PassStillHolds() && passLookVersion == world.UiLookVersion && passSelected == EventSystem.CurrentSelected
+        && passFocusVisible == FocusVisible && passHovered == Hovered;
 
     private World? passWorld;
     private long passVersion = -1;

@@ -127,7 +127,9 @@ public static class HousePromotions
         var items = new List<ItemDefinition>();
         string? text = resources?.LoadText(ItemsDatabase.TablePath);
         if (text == null) return items;
-        if (!ItemRecords.Codec.TryRead<ItemsData>(text, out var table, out var error) || table == null)
+        // Member warnings are the shop's to give (it reads the same table); here only the table as a whole counts.
+        var table = ItemTableReader.Read(text, ItemsDatabase.TablePath, null, out var error);
+        if (table == null)
         {
             log.Warning("Ads: the item table is not readable (" + error + "); house banners name no outfit");
             return items;

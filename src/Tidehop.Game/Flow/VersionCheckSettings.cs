@@ -19,6 +19,9 @@ public sealed record VersionCheckSettings
     /// <summary>The game's page, opened by the update button when the version document names no download address.</summary>
     public const string DefaultDownloadUrl = "https://tidehop.example.org/download";
 
+    /// <summary>The longest request time limit the file may set, in seconds.</summary>
+    public const double MaxTimeoutSeconds = 120;
+
     /// <summary>The address of the version document; empty skips the check.</summary>
     public string VersionUrl { get; init; } = "";
 
@@ -59,9 +62,11 @@ public sealed record VersionCheckSettings
     {
         if (string.IsNullOrWhiteSpace(url)) return this;
         if (WebAddress.TryParse(url, out _)) return this with { VersionUrl = url.Trim() };
-        log.Warning($"{source}: not an http or https address, version check address left unchanged: {url}");
+        log.Warning($"{source}: not an http or https address, version check address left unchanged: {SettingsMember.Cut(url)}");
         return this;
     }
+
+    private const string NoVersionUrl = "(none: the version check is skipped)";
 
     private static VersionCheckSettings ReadFile(VersionCheckSettings settings, string path, Log log)
     {
@@ -73,18 +78,29 @@ public sealed record VersionCheckSettings
                 log.Warning($"{path} is not a JSON object; ignored");
                 return settings;
             }
-            var root = document.RootElement;
-            if (root.TryGetProperty("versionUrl", out var version) && version.ValueKind == JsonValueKind.String)
-                settings = settings.WithVersionUrl(version.GetString(), path + " versionUrl", log);
-            if (root.TryGetProperty("downloadUrl", out var download) && download.ValueKind == JsonValueKind.String)
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (WebAddress.TryParse(download.GetString(), out _)) settings = settings with { DownloadUrl = download.GetString()!.Trim() };
-                else log.Warning($"{path} downloadUrl is not an http or https address; ignored");
-            }
-            if (root.TryGetProperty("versionTimeoutSeconds", out var timeout) && timeout.TryGetDouble(out double seconds))
-            {
-                if (seconds is > 0 and <= 120) settings = settings with { RequestTimeout = TimeSpan.FromSeconds(seconds) };
-                else log.Warning($"{path} versionTimeoutSeconds must be above 0 and at most 120; ignored");
+                var member = new SettingsMember(log, "", path, property);
+                switch (property.Name)
+                {
+                    case "versionUrl":
+                        if (!member.TryString(NoVersionUrl, out var version, allowEmpty: true) || string.IsNullOrWhiteSpace(version)) break;
+                        if (WebAddress.TryParse(version, out _)) settings = settings with { VersionUrl = version.Trim() };
+                        else member.Warn("is not an http or https address", NoVersionUrl);
+                        break;
+                    case "downloadUrl":
+                        if (!member.TryString(DefaultDownloadUrl, out var download)) break;
+                        if (WebAddress.TryParse(download, out _)) settings = settings with { DownloadUrl = download.Trim() };
+                        else member.Warn("is not an http or https address", DefaultDownloadUrl);
+                        break;
+                    case "versionTimeoutSeconds":
+                        if (member.TryNumber(0, MaxTimeoutSeconds, "10", out double seconds, aboveMin: true))
+                            settings = settings with { RequestTimeout = TimeSpan.FromSeconds(seconds) };
+                        break;
+                    default:
+                        member.WarnUnknown();
+                        break;
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -36,7 +36,8 @@ public sealed class ItemsDatabase : Singleton<ItemsDatabase>
             Log.Error("Item table \"" + TablePath + "\" is missing; the shop has no items");
             return new ItemsData();
         }
-        if (!ItemRecords.Codec.TryRead<ItemsData>(text, out var table, out var error) || table == null)
+        var table = ItemTableReader.Read(text, "Item table \"" + TablePath + "\"", Log, out var error);
+        if (table == null)
         {
             Log.Error("Item table \"" + TablePath + "\" is not readable (" + error + "); the shop has no items");
             return new ItemsData();

@@ -1,12 +1,16 @@
+using System.Collections.Immutable;
 using Tidehop.Engine;
 using Tidehop.Engine.Services;
+using Tidehop.Engine.UI;
 namespace Tidehop.Game.Localization;
 
 /// <summary>
 /// The world's shown-text settings: the language and the text size (100, 125 or 150 %), stored under "language"
 /// and "textSize" like the volumes. At the first start the language follows the system's locale and is stored;
 /// after that the player's choice in Settings decides, and a language given for one run (the command line's
-/// <c>--language</c>) wins for that run without being stored. One per world: <see cref="Of"/>.
+/// <c>--language</c>) wins for that run without being stored. Every label in the world shows its text through
+/// the language's <see cref="StringTable"/> (English shows the texts as the code sets them) at the chosen size.
+/// One per world: <see cref="Of"/>.
 /// </summary>
 public sealed class GameText
 {
@@ -14,7 +18,7 @@ public sealed class GameText
     public const string TextSizeKey = "textSize";
 
     /// <summary>The text sizes on offer, in per cent.</summary>
-    public static readonly int[] TextSizes = { 100, 125, 150 };
+    public static readonly ImmutableArray<int> TextSizes = [100, 125, 150];
 
     private readonly World world;
     private string chosen = Languages.English;
@@ -30,6 +34,7 @@ public sealed class GameText
         text = new GameText(world);
         world.SetService(text);
         text.Load();
+        text.Apply();
         return text;
     }
 
@@ -41,6 +46,34 @@ public sealed class GameText
 
     /// <summary>Raised after the language or the text size changed.</summary>
     public event Action? Changed;
+
+    /// <summary>Folder of the string tables, under the assets.</summary>
+    public const string TablesFolder = "strings";
+
+    private readonly Dictionary<string, StringTable> tables = new(StringComparer.Ordinal);
+
+    /// <summary>The table of <paramref name="code"/>, loaded on first use (English has none: null).</summary>
+    public StringTable? Table(string code)
+    {
+        if (code == Languages.English) return null;
+        if (tables.TryGetValue(code, out var table)) return table;
+        var root = world.GetService<ResourceLoader>()?.RootDirectory ?? "";
+        table = StringTable.Load(code, Path.Combine(root, TablesFolder, code + ".json"), Log);
+        tables[code] = table;
+        return table;
+    }
+
+    /// <summary>The shown text of <paramref name="english"/> in the current language.</summary>
+    public string Translate(string english) => Table(Language)?.Translate(english) ?? english;
+
+    private void Apply()
+    {
+        var ui = UiText.Of(world);
+        var table = Table(Language);
+        ui.Translate = table == null ? null : table.Translate;
+        ui.TextScale = TextSize / 100f;
+        Changed?.Invoke();
+    }
 
     private StoredSettings? Store => world.GetService<StoredSettings>();
     private Log Log => world.Log;
@@ -64,7 +97,7 @@ public sealed class GameText
         {
             var stored = store.GetString(TextSizeKey);
             if (int.TryParse(stored, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var size) &&
-                Array.IndexOf(TextSizes, size) >= 0)
+                TextSizes.Contains(size))
                 TextSize = size;
             else Log.Warning($"Stored text size {stored} is not 100, 125 or 150; using 100");
         }
@@ -74,7 +107,8 @@ public sealed class GameText
     public void UseForThisRun(string code)
     {
         runLanguage = code;
-        Changed?.Invoke();
+        Log.Info("Language for this run: " + code);
+        Apply();
     }
 
     /// <summary>The player's choice: shown from now on and stored for the next start.</summary>
@@ -84,15 +118,15 @@ public sealed class GameText
         runLanguage = null;
         chosen = code;
         Store?.SetString(LanguageKey, code);
-        Changed?.Invoke();
+        Apply();
     }
 
     /// <summary>The player's text size in per cent, shown from now on and stored.</summary>
     public void ChooseTextSize(int percent)
     {
-        if (Array.IndexOf(TextSizes, percent) < 0) return;
+        if (!TextSizes.Contains(percent)) return;
         TextSize = percent;
         Store?.SetInt(TextSizeKey, percent);
-        Changed?.Invoke();
+        Apply();
     }
 }

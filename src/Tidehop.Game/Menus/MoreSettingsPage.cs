@@ -71,13 +71,16 @@ public sealed class MoreSettingsPage : Component
 
     /// <summary>
     /// A row whose button shows <paramref name="options"/>[<paramref name="current"/>()] and, when pressed, calls
-    /// <paramref name="choose"/> with the next option's index (after the last comes the first).
+    /// <paramref name="choose"/> with the next option's index (after the last comes the first). The options are
+    /// shown in the player's language unless <paramref name="translateOptions"/> is off (names that are their own).
     /// </summary>
-    public Button AddChoice(string name, string caption, IReadOnlyList<string> options, Func<int> current, Action<int> choose)
+    public Button AddChoice(string name, string caption, IReadOnlyList<string> options, Func<int> current, Action<int> choose,
+        bool translateOptions = true)
     {
         var area = AddRow(name, caption);
         var button = UiTheme.PillButton(area, "", UiTheme.Navy, null, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.BodySize - 2f, name: name);
         var label = UiTheme.Text(button, "", UiTheme.BodySize - 2f, Anchor.Stretch, new Vector2(-48f, 0f), new Vector2(0f, 4f), name: "Text");
+        label.Localize = translateOptions;
         void Show() => label.Text = options[Math.Clamp(current(), 0, options.Count - 1)];
         button.OnClick.Add(() =>
         {

@@ -31,6 +31,9 @@ public sealed class ResultsScreen : Component
     public Button? raceAgainButton;
     public Button? menuButton;
 
+    /// <summary>The scene "Race again" loads: the race, or the daily sea after a daily race.</summary>
+    public string raceAgainScene = "Race";
+
     /// <summary>The card's height with the double-coins offer in its slot; without one it closes up by <see cref="slotRoom"/>.</summary>
     public float cardHeight = 536f;
     public float slotRoom = 66f;
@@ -136,7 +139,7 @@ public sealed class ResultsScreen : Component
         if (shownCoins >= targetCoins) counting = false;
     }
 
-    public void RaceAgain() => Leave("Race");
+    public void RaceAgain() => Leave(raceAgainScene);
 
     public void BackToMenu() => Leave("Menu");
 

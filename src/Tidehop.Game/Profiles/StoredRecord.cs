@@ -30,11 +30,11 @@ internal static class StoredRecord
     /// line and also reads as null, so the caller starts a fresh record instead of failing; call it inside a batch
     /// with the fresh record's write, so the copy and the new record reach the store together.
     /// </summary>
-    internal static TRecord? Read<TRecord>(World world, string key) where TRecord : class
+    internal static TRecord? Read<TRecord>(World world, string key, JsonCodec? codec = null) where TRecord : class
     {
         string text = world.Settings.GetString(key);
         if (string.IsNullOrEmpty(text)) return null;
-        if (ProfileRecords.Codec.TryRead<TRecord>(text, out var record, out var error) && record != null) return record;
+        if ((codec ?? ProfileRecords.Codec).TryRead<TRecord>(text, out var record, out var error) && record != null) return record;
 
         string backup = FreeDamagedKey(world.Settings, key);
         world.Settings.SetString(backup, text);
@@ -42,7 +42,8 @@ internal static class StoredRecord
         return null;
     }
 
-    /// <summary>Writes <paramref name="record"/> whole under <paramref name="key"/>.</summary>
-    internal static void Write(World world, string key, object record) =>
-        world.Settings.SetString(key, ProfileRecords.Codec.Write(record));
+    /// <summary>Writes <paramref name="record"/> whole under <paramref name="key"/>, through <paramref name="codec"/>
+    /// (the profiles' own by default; other records bring the codec of their context).</summary>
+    internal static void Write(World world, string key, object record, JsonCodec? codec = null) =>
+        world.Settings.SetString(key, (codec ?? ProfileRecords.Codec).Write(record));
 }

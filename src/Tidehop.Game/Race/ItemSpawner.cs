@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Core;
 namespace Tidehop.Game.Race;
@@ -18,10 +19,11 @@ public sealed class ItemSpawner : Component
     /// <summary>Chance in percent that a respawn places the item.</summary>
     public float spawnPossibility = 100f;
 
-    /// <summary>By chance, takes an item from the pool and places it here.</summary>
-    public void Respawn()
+    /// <summary>By chance, takes an item from the pool and places it here; the chance is drawn from
+    /// <paramref name="random"/>, or from the world's shared random source when it is null.</summary>
+    public void Respawn(GameRandom? random = null)
     {
-        float r = RequireWorld.Random.Range(0f, 100f);
+        float r = (random ?? RequireWorld.Random).Range(0f, 100f);
         if (spawnPossibility < r) return;
         pool ??= FindFirst<ObjectPool>();
         if (pool == null)
@@ -43,6 +45,6 @@ public sealed class ItemSpawner : Component
         var item = spawned;
         spawned = null;
         pooled = true;
-        (pool ?? FindFirst<ObjectPool>())?.PoolObject(item);
+        pool?.PoolObject(item); // the pool that placed it (Respawn found it)
     }
 }

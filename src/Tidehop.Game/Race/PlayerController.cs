@@ -53,6 +53,12 @@ public sealed class PlayerController : Component
     public bool move;
     public int touchCount;
 
+    /// <summary>
+    /// Runs inside the race end, after the race's coins and best score are stored and in the same store batch, so
+    /// what its callbacks store (missions, records) is committed together with them.
+    /// </summary>
+    public readonly CallbackList onRaceEnd = new();
+
     /// <summary>The one-button mode's input, read in place of the drag and the axis while the mode is on.</summary>
     public OneButtonSteering? oneButton;
 
@@ -218,20 +224,30 @@ public sealed class PlayerController : Component
         FindFirst<GameUIManager>()?.Show("Results");
 
         int metres = (int)distance;
-        var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
-        if (profile != null)
+        var profile = FindFirst<PlayerProfile>();
+        // Coins, best score and what the race end's callbacks store (missions, records) are written together
+        // in one batch, then copied into the store file itself.
+        var settings = RequireWorld.Settings;
+        using (var raceEnd = settings.BeginBatch())
         {
-            // Coins and best score are one record written once, then copied into the store file itself.
-            var settings = RequireWorld.Settings;
-            using (var raceEnd = settings.BeginBatch())
+            if (profile != null)
             {
                 profile.AddCoins(coins);
                 profile.SetScore(metres);
-                raceEnd.Commit();
             }
-            settings.Checkpoint();
+            else Log.Error("No PlayerProfile; the race's coins and score are not stored");
+            try
+            {
+                onRaceEnd.Invoke();
+            }
+            catch (Exception e)
+            {
+                // A fault in an extra must not take the race's own coins back out of the batch.
+                Log.Error("A race-end callback failed: " + e.Message);
+            }
+            raceEnd.Commit();
         }
-        else Log.Error("No PlayerProfile; the race's coins and score are not stored");
+        settings.Checkpoint();
 
         if (uiProxy != null)
         {

@@ -32,7 +32,8 @@ public sealed class RaceBlock : PoolableObject
     {
         if (reseted) return;
         SceneObject.GetComponentsInChildren(spawners, includeInactive: false);
-        for (int i = 0; i < spawners.Count; i++) spawners[i].Respawn();
+        var random = manager?.trackRandom;
+        for (int i = 0; i < spawners.Count; i++) spawners[i].Respawn(random);
         spawners.Clear();
         reseted = true;
     }

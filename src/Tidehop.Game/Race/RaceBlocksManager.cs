@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
 using Tidehop.Game.Core;
 namespace Tidehop.Game.Race;
@@ -23,6 +24,12 @@ public sealed class RaceBlocksManager : Component
     public List<RaceBlock> spawnedBlocks = new();
     public PlayerController? player;
     public int totalProb;
+
+    /// <summary>
+    /// Where the stream's two draws (and its blocks' item chances) come from: null for the world's shared random
+    /// source, as in every race but the daily sea, which sets a source seeded from the date before the race starts.
+    /// </summary>
+    public GameRandom? trackRandom;
 
     private readonly List<RaceBlockItem> eligible = new();
 
@@ -78,7 +85,7 @@ public sealed class RaceBlocksManager : Component
             totalProb += line.probability;
         }
 
-        var random = RequireWorld.Random;
+        var random = trackRandom ?? RequireWorld.Random;
         int a = random.Range(0, totalProb);
         int b = random.Range(0, eligible.Count);
         int running = 0;

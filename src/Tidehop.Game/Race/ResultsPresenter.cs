@@ -24,9 +24,19 @@ public sealed class ResultsPresenter : Component
         proxy ??= FindFirst<UIManagerProxy>();
         results ??= FindFirst<ResultsScreen>();
         bestAtStart = Best();
+        // Counted inside the race end's batch, so it reaches the store file with the race's coins.
+        player?.onRaceEnd.Add(CountFinishedRace);
     }
 
-    private int Best() => (FindFirst<PlayerProfile>() ?? PlayerProfile.Instance)?.data?.bestScore ?? 0;
+    protected override void OnDestroyed() => player?.onRaceEnd.Remove(CountFinishedRace);
+
+    private void CountFinishedRace()
+    {
+        if (World != null) TutorialReminder.CountFinishedRace(World);
+    }
+
+    // Found as the race end finds it (a scene search), so both read the one profile the race end writes.
+    private int Best() => FindFirst<PlayerProfile>()?.data?.bestScore ?? 0;
 
     protected override void OnUpdate()
     {

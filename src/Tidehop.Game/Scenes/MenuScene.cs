@@ -5,10 +5,13 @@ using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Audio;
+using Tidehop.Game.Daily;
 using Tidehop.Game.Effects;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -82,10 +85,27 @@ public static class MenuScene
         var showSettings = settings.SceneObject.AddComponent<ShowScreen>();
         showSettings.screenName = SettingsScreen.ScreenName;
         settings.OnClick.Add(showSettings.Show);
-        var quit = UiTheme.PillButton(column, "Quit", UiTheme.Coral, null, Anchor.Top, new Vector2(200f, 64f), new Vector2(0f, -510f),
+        // Today's daily sea beside Quit, with today's best and the streak under it.
+        var daily = UiTheme.PillButton(column, DailyTexts.Button, UiTheme.Leaf, null, Anchor.Top, new Vector2(250f, 64f), new Vector2(-132f, -506f),
+            UiTheme.BodySize, name: "DailyButton");
+        LoadOn(daily, DailyRaceScene.Name);
+        var dailyLine = UiTheme.Text(column, "", UiTheme.SmallSize - 4f, Anchor.Top, new Vector2(320f, 28f), new Vector2(-132f, -570f),
+            UiTheme.Cream, name: "DailyLine");
+        dailyLine.SceneObject.AddComponent<DailyMenuLabel>();
+        var quit = UiTheme.PillButton(column, "Quit", UiTheme.Coral, null, Anchor.Top, new Vector2(200f, 64f), new Vector2(132f, -506f),
             UiTheme.BodySize, name: "QuitButton");
         var exit = quit.SceneObject.AddComponent<MenuQuit>();
         quit.OnClick.Add(exit.Quit);
+
+        // The open missions in the lower right corner, beside the column, with the Records button above them.
+        var corner = ui.Rect(obj, "Corner", Anchor.BottomRight, new Vector2(MissionsPanel.Size.X, MissionsPanel.Size.Y + 86f), new Vector2(-16f, 16f));
+        corner.SceneObject.AddComponent(new SideFit { column = column });
+        MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
+        var records = UiTheme.PillButton(corner, RecordsScreen.TitleText, UiTheme.Teal, null, Anchor.Top, new Vector2(260f, 72f), Vector2.Zero,
+            UiTheme.ButtonTextSize - 4f, name: "RecordsButton");
+        var showRecords = records.SceneObject.AddComponent<ShowScreen>();
+        showRecords.screenName = RecordsScreen.ScreenName;
+        records.OnClick.Add(showRecords.Show);
 
         // Escape on the menu, under every dialog, asks whether to leave the game.
         ScreenFactory.OnBack(obj, exit.AskToQuit);

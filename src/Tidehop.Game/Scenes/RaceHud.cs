@@ -5,6 +5,7 @@ using Tidehop.Engine.UI;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Race;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Widgets;
@@ -98,6 +99,8 @@ public static class RaceHud
             proxy.resultCoinsLabel = results.coinsLabel;
         }
 
+        BuildToast(hud);
+
         var pause = hud.AddComponent<RacePause>();
         pause.finalizeLevel = hud.AddComponent<FinalizeLevel>();
         var pauseButton = UiTheme.IconButton(hud, UiTheme.PauseIcon, UiTheme.Teal, pause.Pause, Anchor.TopRight, new Vector2(76f, 76f),
@@ -110,12 +113,32 @@ public static class RaceHud
         return proxy;
     }
 
+    /// <summary>The message under the bar ("Mission complete!", a buoy passed); see-through for the pointer.</summary>
+    private static void BuildToast(SceneObject hud)
+    {
+        var ui = UiTheme.Builder();
+        var holder = ui.Rect(hud, "Toast", Anchor.Top, new Vector2(560f, 96f), new Vector2(0f, -BarHeight - 16f));
+        var group = holder.SceneObject.AddComponent<UiGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var card = UiTheme.Panel(holder, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.OceanDeep.WithAlpha(0.85f), "Card");
+        card.RaycastTarget = false;
+        var toast = holder.SceneObject.AddComponent<HudToast>();
+        toast.group = group;
+        toast.title = UiTheme.Text(card, "", UiTheme.HeadingSize - 10f, Anchor.Top, new Vector2(540f, 46f), new Vector2(0f, -6f), UiTheme.Gold, name: "Title");
+        toast.detail = UiTheme.Text(card, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(540f, 34f), new Vector2(0f, 8f), UiTheme.Cream, name: "Detail");
+    }
+
     private static UIScreenDisplay BuildPauseScreen(Scene scene, RacePause pause)
     {
         var canvas = scene.CreateObject("PauseCanvas");
         ScreenFactory.CreateCanvas(canvas, PauseSortingOrder);
         var screen = ScreenFactory.CreateScreen(canvas, PauseScreenName, changeSpeed: 8f, pauseTime: true);
-        var card = ScreenFactory.Card(screen, new Vector2(520f, 400f));
+        // The card and the missions side by side, drawn smaller together in a narrow window.
+        var pair = UiTheme.Builder().Rect(screen, "Pair", Anchor.Center, new Vector2(520f + 24f + MissionsPanel.Size.X, 400f), Vector2.Zero);
+        pair.SceneObject.AddComponent<FitInCanvas>().topInset = 0f;
+        var card = ScreenFactory.Card(pair, new Vector2(520f, 400f), new Vector2(-(MissionsPanel.Size.X + 24f) / 2f, 0f));
+        MissionsPanel.Build(pair, Anchor.Center, new Vector2((520f + 24f) / 2f, 0f), name: "PauseMissions");
         ScreenFactory.Title(card, "Paused", UiTheme.TitleSize);
         UiTheme.Text(card, "Take a breath!", UiTheme.BodySize, Anchor.Top, new Vector2(460f, 40f), new Vector2(0f, -120f), UiTheme.Cream, name: "Hint");
         var resume = UiTheme.PillButton(card, "Resume", UiTheme.Gold, pause.Resume, Anchor.Bottom, new Vector2(320f, 80f), new Vector2(0f, 130f),

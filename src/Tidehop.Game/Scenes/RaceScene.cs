@@ -12,8 +12,11 @@ using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
 using Tidehop.Game.Core;
 using Tidehop.Game.Effects;
+using Tidehop.Game.Missions;
 using Tidehop.Game.Race;
+using Tidehop.Game.Records;
 using Tidehop.Game.Shop;
+using Tidehop.Game.Waters;
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
@@ -79,7 +82,7 @@ public static class RaceScene
         var camera = BuildCamera(scene, dolphin);
         BuildBackdrop(scene, camera.Transform);
 
-        scene.CreateObject("Track").AddComponent(new RaceBlocksManager
+        var blocks = scene.CreateObject("Track").AddComponent(new RaceBlocksManager
         {
             direction = new Vector3(-1f, 0f, 0f),
             affectSpeedDirection = 0f,
@@ -87,11 +90,28 @@ public static class RaceScene
             blocks = track.Table,
             lastSpawnPosition = new Vector3(-6f, 0f, 0f),
         });
+        if (world.GetService<RaceStartOptions>() is { distance: > 0f } start) StartAt(start.distance, dolphin, camera, blocks);
 
         var hud = RaceHud.Build(scene);
+        scene.CreateObject("Missions").AddComponent<MissionTracker>();
+        RaceMarks.Build(scene, RaceTrack.WaterLine);
         var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
         follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
         follow.hudBarHeight = RaceHud.BarHeight;
+    }
+
+    /// <summary>
+    /// Moves the race's start <paramref name="metres"/> on: the dolphin's x grows with its distance from 0, so the
+    /// dolphin, the camera and the first block move by the same amount, and the dolphin swims at that distance's speed.
+    /// </summary>
+    private static void StartAt(float metres, SceneObject dolphin, Camera camera, RaceBlocksManager blocks)
+    {
+        dolphin.Transform.Position = DolphinStart + new Vector3(metres, 0f, 0f);
+        var player = dolphin.GetComponent<PlayerController>()!;
+        player.distance = metres;
+        player.speed = RaceStartOptions.SpeedAt(metres, StartSpeed, SpeedIncrementPerSecond);
+        camera.Transform.Position += new Vector3(metres, 0f, 0f);
+        blocks.lastSpawnPosition += new Vector3(metres, 0f, 0f);
     }
 
     /// <summary>Coins and dangers only meet the dolphin; they never test against each other.</summary>
@@ -203,16 +223,34 @@ public static class RaceScene
     private static void BuildBackdrop(Scene scene, Transform camera)
     {
         const float stripWidth = 48f;
+        var waters = new ChangingWaters();
+        // Each layer in each of the waters: the reef's picture, then the kelp forest's and the night's, one
+        // sorting step above each other so a later water fades in over the one before.
+        WaterLayer Slot(string name, string sprite, float ppu, Vector3 position, int order, float factor, float drift = 0f, bool tiled = true, bool opaque = false)
+        {
+            var layer = new WaterLayer { opaque = opaque };
+            string[] suffixes = ["", WaterPictures.Kelp(name), WaterPictures.Night(name)];
+            for (int w = 0; w < ChangingWaters.Count; w++)
+            {
+                var picture = w == ChangingWaters.Reef ? sprite : "Sprites/" + suffixes[w];
+                var r = Layer(scene, w == ChangingWaters.Reef ? name : name + " (" + WaterPictures.Names[w] + ")", name, picture, ppu, position, order + w, camera,
+                    factor, drift, stripWidth, tiled);
+                if (!tiled) r.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
+                layer.byWater[w] = r;
+            }
+            waters.layers.Add(layer);
+            return layer;
+        }
+
         // The sky fills the view above the horizon and stays put on the screen; its sun never repeats.
         // At 20 pixels a unit the sky (51 x 26 units) still covers the view when the camera zooms out for a leap.
-        var sky = Layer(scene, "Sky", "Sprites/sky", 20f, new Vector3(0f, 0.2f + 12.8f, 5f), -100, camera, factor: 0f, tiled: false);
-        sky.SceneObject.GetComponent<ParallaxLayer>()!.tileWidth = 0f;
+        Slot("Sky", "Sprites/sky", 20f, new Vector3(0f, 0.2f + 12.8f, 5f), -100, factor: 0f, tiled: false, opaque: true);
         // High enough that no cloud is cut by the top of the swimming view (only their flat undersides would
         // show there); a leap brings them into the picture whole.
-        Layer(scene, "Clouds", "Sprites/clouds", 100f, new Vector3(0f, 5.1f, 4.9f), -95, camera, factor: 0.15f, drift: 0.35f, width: stripWidth);
-        Layer(scene, "Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, camera, factor: 0.08f, width: stripWidth);
+        Slot("Clouds", "Sprites/clouds", 100f, new Vector3(0f, 5.1f, 4.9f), -95, factor: 0.15f, drift: 0.35f);
+        Slot("Islands", "Sprites/far_islands", 100f, new Vector3(0f, RaceTrack.WaterLine + 1.28f - 0.1f, 4.8f), -90, factor: 0.08f);
         // The sea's top edge sits 16 pixels below the waves' crest line, which is the water line.
-        Layer(scene, "Sea", "Sprites/sea", 50f, new Vector3(0f, RaceTrack.WaterLine - 0.16f - 5.12f, 4.5f), -80, camera, factor: 0.5f, width: stripWidth);
+        Slot("Sea", "Sprites/sea", 50f, new Vector3(0f, RaceTrack.WaterLine - 0.16f - 5.12f, 4.5f), -80, factor: 0.5f, opaque: true);
         var deep = scene.CreateObject("Deep sand");
         deep.Transform.Position = new Vector3(0f, -15.7f, 4.3f);
         var sand = deep.AddComponent<ShapeRenderer>();
@@ -220,8 +258,13 @@ public static class RaceScene
         sand.FillColor = Color.FromHex("#C8935A"); // the seabed picture's bottom row, so the two meet without a band
         sand.SortingOrder = -71;
         deep.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = 0f, tileWidth = 0f });
-        Layer(scene, "Seabed", "Sprites/seabed", 70f, new Vector3(0f, -8.0f, 4.2f), -70, camera, factor: 1f, width: stripWidth);
-        Layer(scene, "Waves", "Sprites/waves", 100f, new Vector3(0f, RaceTrack.WaterLine - 0.16f, 4f), -60, camera, factor: 1f, drift: 0.6f, width: stripWidth);
+        waters.deepSand = sand;
+        waters.deepSandColors[ChangingWaters.Reef] = sand.FillColor;
+        waters.deepSandColors[ChangingWaters.Kelp] = Color.FromHex("#8A5A3A");
+        waters.deepSandColors[ChangingWaters.Night] = Color.FromHex("#1A2640");
+        Slot("Seabed", "Sprites/seabed", 70f, new Vector3(0f, -8.0f, 4.2f), -70, factor: 1f);
+        Slot("Waves", "Sprites/waves", 100f, new Vector3(0f, RaceTrack.WaterLine - 0.16f, 4f), -60, factor: 1f, drift: 0.6f);
+        scene.CreateObject("Waters").AddComponent(waters);
     }
 
     /// <summary>Pixel heights of the backdrop pictures (all are 1024 wide).</summary>
@@ -230,13 +273,13 @@ public static class RaceScene
         ["Sky"] = 512, ["Clouds"] = 256, ["Islands"] = 256, ["Sea"] = 512, ["Seabed"] = 256, ["Waves"] = 128,
     };
 
-    private static SpriteRenderer Layer(Scene scene, string name, string sprite, float ppu, Vector3 position, int order, Transform camera,
+    private static SpriteRenderer Layer(Scene scene, string name, string slot, string sprite, float ppu, Vector3 position, int order, Transform camera,
         float factor, float drift = 0f, float width = 0f, bool tiled = true)
     {
         var obj = scene.CreateObject(name);
         obj.Transform.Position = position;
         var r = obj.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite(sprite) { PixelsPerUnit = ppu, Width = 1024, Height = BackdropHeights[name] };
+        r.Sprite = new Sprite(sprite) { PixelsPerUnit = ppu, Width = 1024, Height = BackdropHeights[slot] };
         r.SortingOrder = order;
         float tileWidth = 1024f / ppu;
         if (tiled)
@@ -244,7 +287,7 @@ public static class RaceScene
             r.DrawMode = SpriteDrawMode.Tiled;
             // Whole repeats, so the texture offset scrolls the strip seamlessly.
             float repeats = MathF.Ceiling(width / tileWidth);
-            r.TiledSize = new Vector2(repeats * tileWidth, BackdropHeights[name] / ppu);
+            r.TiledSize = new Vector2(repeats * tileWidth, BackdropHeights[slot] / ppu);
         }
         obj.AddComponent(new ParallaxLayer { cameraTransform = camera, factor = factor, drift = drift, tileWidth = tileWidth });
         return r;

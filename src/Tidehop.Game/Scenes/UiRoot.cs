@@ -7,6 +7,8 @@ using Tidehop.Game.Audio;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
+using Tidehop.Game.Missions;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -35,6 +37,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        RecordsScreen.Build(root);
         BuildMoreSettings(root);
         BuildQuitConfirm(root);
         BuildForceUpdate(root);
@@ -46,8 +49,14 @@ public static class UiRoot
     {
         var screen = ScreenFactory.CreateScreen(root, ResultsScreen.ScreenName);
         var results = screen.SceneObject.AddComponent<ResultsScreen>();
-        // Centred in the room under the race's HUD bar, which stays readable above the card.
-        var card = ScreenFactory.Card(screen, new Vector2(600f, 536f), new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        // Centred in the room under the race's HUD bar, which stays readable above the card; the missions stand
+        // beside it, and the two are drawn smaller together in a narrow window.
+        var pair = UiTheme.Builder().Rect(screen, "ResultsPair", Anchor.Center, new Vector2(600f + 24f + MissionsPanel.Size.X, 536f),
+            new Vector2(0f, -Scenes.RaceHud.BarHeight / 2f - 14f));
+        var pairFit = pair.SceneObject.AddComponent<FitInCanvas>();
+        pairFit.topInset = Scenes.RaceHud.BarHeight;
+        var card = ScreenFactory.Card(pair, new Vector2(600f, 536f), new Vector2(-(MissionsPanel.Size.X + 24f) / 2f, 0f));
+        MissionsPanel.Build(pair, Anchor.Center, new Vector2((600f + 24f) / 2f, 0f), showPaid: true, name: "ResultsMissions");
         var fit = card.SceneObject.GetComponent<PopIn>()!;
         fit.topInset = Scenes.RaceHud.BarHeight;
         fit.overhangTop = 30f;
@@ -141,6 +150,17 @@ public static class UiRoot
         screen.onActivation.Add(hint.Refresh);
         var bob = card.SceneObject.AddComponent<UiBob>();
         bob.amplitude = 6f;
+
+        // After the first few races: one line along the top edge of the sea, under the HUD bar.
+        var strip = UiTheme.Panel(screen, Anchor.Top, new Vector2(960f, 48f), new Vector2(0f, -(RaceHud.BarHeight + 10f)), UiTheme.Navy.WithAlpha(0.7f), "Reminder");
+        strip.RaycastTarget = false;
+        var line = UiTheme.Text(strip, "Drag up or down to steer \u2022 Swim up fast to leap \u2022 Esc or P to pause", UiTheme.BodySize - 4f, Anchor.Stretch,
+            Vector2.Zero, Vector2.Zero, UiTheme.Cream, name: "ReminderText");
+        var reminder = screen.SceneObject.AddComponent<TutorialReminder>();
+        reminder.panel = card.SceneObject;
+        reminder.reminder = strip.SceneObject;
+        reminder.reminderLabel = line;
+        strip.SceneObject.SetActive(false);
     }
 
     private static void BuildSettings(SceneObject root)

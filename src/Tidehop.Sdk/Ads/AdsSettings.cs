@@ -175,6 +175,20 @@ public sealed record AdsSettings
         }
     }
 
+    /// <summary>The default of each member of the file, as a warning names it; null for a name the file may not hold.</summary>
+    private static string? DefaultText(string member) => member switch
+    {
+        "mode" => "house",
+        "fill" => "1",
+        "latency" => "0.4",
+        "failure" => "nofill",
+        "video" => "5",
+        "seed" => "(a fresh seed each run)",
+        "rewardType" => "DoubleCoins",
+        "rewardAmount" => "1",
+        _ => null,
+    };
+
     private static AdsSettings ReadFile(AdsSettings settings, string path, Log log)
     {
         JsonDocument document;
@@ -191,38 +205,44 @@ public sealed record AdsSettings
                 log.Warning($"Ads: {path} does not hold a JSON object; using defaults");
                 return settings;
             }
-            foreach (var member in document.RootElement.EnumerateObject())
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                var v = member.Value;
-                string? text = v.ValueKind switch
+                var member = new SettingsMember(log, "Ads: ", path, property);
+                var v = property.Value;
+                string? defaultText = DefaultText(property.Name);
+                if (defaultText == null)
                 {
-                    JsonValueKind.String => v.GetString(),
-                    JsonValueKind.Number => v.GetRawText(),
-                    _ => null,
-                };
-                string? part = member.Name switch
+                    member.WarnUnknown();
+                    continue;
+                }
+                if (property.Name == "rewardAmount")
+                {
+                    if (member.TryNumber(0, double.MaxValue, defaultText, out double amount)) settings = settings with { RewardAmount = amount };
+                    continue;
+                }
+                bool textual = property.Name is "mode" or "failure" or "rewardType";
+                string? text = textual
+                    ? (v.ValueKind == JsonValueKind.String ? v.GetString() : null)
+                    : (v.ValueKind == JsonValueKind.Number ? v.GetRawText() : null);
+                if (text == null)
+                {
+                    member.Warn(textual ? "must be a string" : "must be a number", defaultText);
+                    continue;
+                }
+                string part = property.Name switch
                 {
                     "mode" => text,
-                    "fill" or "latency" or "failure" or "video" or "seed" => text == null ? null : member.Name + "=" + text,
-                    "rewardType" => text == null ? null : "reward=" + text,
-                    "rewardAmount" => null,
-                    _ => "",
+                    "rewardType" => "reward=" + text,
+                    _ => property.Name + "=" + text,
                 };
-                if (member.Name == "rewardAmount")
-                {
-                    if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double amount) && amount >= 0) settings = settings with { RewardAmount = amount };
-                    else log.Warning($"Ads: {path}: rewardAmount must be a number of 0 or more; using the default");
-                    continue;
-                }
-                if (part == "") continue; // members of other versions are ignored
                 // A value that names the mode only in the file must not switch an "off" file back to house ads.
                 var mode = settings.Mode;
-                if (part == null || !TryParse(part, settings, out var parsed, out var error))
+                if (!TryParse(part, settings, out var parsed, out var error))
                 {
-                    log.Warning($"Ads: {path}: {member.Name} is not readable; using the default");
+                    member.Warn("is not readable (" + error + ")", defaultText);
                     continue;
                 }
-                settings = member.Name == "mode" ? parsed : parsed with { Mode = mode };
+                settings = property.Name == "mode" ? parsed : parsed with { Mode = mode };
             }
         }
         return settings;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Tidehop.Engine.Services;
 
@@ -170,44 +171,50 @@ public sealed record AnalyticsSettings
                 log.Warning($"Analytics: {path} does not hold a JSON object; using defaults");
                 return settings;
             }
-            foreach (var member in root.EnumerateObject())
+            var defaults = new AnalyticsSettings();
+            foreach (var property in root.EnumerateObject())
             {
-                var value = member.Value;
-                switch (member.Name)
+                var member = new SettingsMember(log, "Analytics: ", path, property);
+                switch (property.Name)
                 {
                     case "apiKey":
-                        if (value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString()))
-                            settings = settings with { ApiKey = value.GetString()!.Trim() };
-                        else log.Warning($"Analytics: {path}: apiKey is not a non-empty string; using the built-in key");
+                        if (member.TryString("(the built-in key)", out var key)) settings = settings with { ApiKey = key.Trim() };
                         break;
                     case "uploadUrl":
-                        if (value.ValueKind == JsonValueKind.String) settings = settings with { UploadUrl = ParseAddress(value.GetString()!, "uploadUrl", log) };
-                        else if (value.ValueKind != JsonValueKind.Null) log.Warning($"Analytics: {path}: uploadUrl is not a string; ignored");
+                        // null or "" says "no upload address" as plainly as leaving the member out.
+                        if (member.Value.ValueKind == JsonValueKind.Null) break;
+                        if (!member.TryString(NoUploadUrl, out var url, allowEmpty: true) || string.IsNullOrWhiteSpace(url)) break;
+                        if (TryAddress(url, out var address)) settings = settings with { UploadUrl = address };
+                        else member.Warn("is not an http(s) address", NoUploadUrl);
                         break;
                     case "batchSize":
-                        if (TryPositive(value, member.Name, path, log, out long batch)) settings = settings with { BatchSize = (int)Math.Min(batch, 10_000) };
+                        if (member.TryWhole(1, 10_000, Whole(defaults.BatchSize), out long batch)) settings = settings with { BatchSize = (int)batch };
                         break;
                     case "uploadIntervalMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxWait, out var interval)) settings = settings with { UploadInterval = interval };
+                        if (TryMilliseconds(member, allowZero: true, MaxWait, defaults.UploadInterval, log, out var interval)) settings = settings with { UploadInterval = interval };
                         break;
                     case "requestTimeoutMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxRequestTimeout, out var timeout)) settings = settings with { RequestTimeout = timeout };
+                        if (TryMilliseconds(member, allowZero: false, MaxRequestTimeout, defaults.RequestTimeout, log, out var timeout)) settings = settings with { RequestTimeout = timeout };
                         break;
                     case "initialBackoffMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxWait, out var initial)) settings = settings with { InitialBackoff = initial };
+                        if (TryMilliseconds(member, allowZero: false, MaxWait, defaults.InitialBackoff, log, out var initial)) settings = settings with { InitialBackoff = initial };
                         break;
                     case "maxBackoffMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: false, MaxWait, out var max)) settings = settings with { MaxBackoff = max };
+                        if (TryMilliseconds(member, allowZero: false, MaxWait, defaults.MaxBackoff, log, out var max)) settings = settings with { MaxBackoff = max };
                         break;
                     case "maxJournalBytes":
-                        if (TryPositive(value, member.Name, path, log, out long bytes)) settings = settings with { MaxJournalBytes = bytes };
+                        if (member.TryWhole(1, long.MaxValue, Whole(defaults.MaxJournalBytes), out long bytes)) settings = settings with { MaxJournalBytes = bytes };
                         break;
                     case "uploadFormat":
-                        if (value.ValueKind == JsonValueKind.String && TryParseFormat(value.GetString(), out var chosen)) settings = settings with { UploadFormat = chosen };
-                        else log.Warning($"Analytics: {path}: uploadFormat must be \"batch\" or \"otlp\"; using batch");
+                        if (!member.TryString("batch", out var format)) break;
+                        if (TryParseFormat(format, out var chosen)) settings = settings with { UploadFormat = chosen };
+                        else member.Warn("must be \"batch\" or \"otlp\"", "batch");
                         break;
                     case "shutdownTimeoutMs":
-                        if (TryMilliseconds(value, member.Name, path, log, allowZero: true, MaxShutdownTimeout, out var shutdown)) settings = settings with { ShutdownTimeout = shutdown };
+                        if (TryMilliseconds(member, allowZero: true, MaxShutdownTimeout, defaults.ShutdownTimeout, log, out var shutdown)) settings = settings with { ShutdownTimeout = shutdown };
+                        break;
+                    default:
+                        member.WarnUnknown();
                         break;
                 }
             }
@@ -215,42 +222,39 @@ public sealed record AnalyticsSettings
         return settings;
     }
 
+    private const string NoUploadUrl = "(none: events are kept locally)";
+
+    private static string Whole(long value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A value fit for a log line: at most 40 characters.</summary>
     private static string Cut(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static Uri? ParseAddress(string text, string source, Log log)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var address)
-            && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
-            return address;
+        if (TryAddress(text, out var address)) return address;
         log.Warning($"Analytics: {source} is not an http(s) address; events are kept locally");
         return null;
     }
 
-    private static bool TryPositive(JsonElement value, string name, string path, Log log, out long result)
-    {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out result) && result > 0) return true;
-        log.Warning($"Analytics: {path}: {name} must be a positive whole number; using the default");
-        result = 0;
-        return false;
-    }
+    private static bool TryAddress(string text, out Uri? address) =>
+        Uri.TryCreate(text.Trim(), UriKind.Absolute, out address)
+        && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 
-    private static bool TryMilliseconds(JsonElement value, string name, string path, Log log, bool allowZero, TimeSpan most, out TimeSpan result)
+    /// <summary>A whole number of milliseconds; one above <paramref name="most"/> is held to it with a warning.</summary>
+    private static bool TryMilliseconds(SettingsMember member, bool allowZero, TimeSpan most, TimeSpan fallback, Log log, out TimeSpan result)
     {
         result = TimeSpan.Zero;
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long ms) && (ms > 0 || (allowZero && ms == 0)))
+        long limit = (long)most.TotalMilliseconds;
+        string defaultText = Whole((long)fallback.TotalMilliseconds);
+        if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt64(out long ms) && ms > limit)
         {
-            long limit = (long)most.TotalMilliseconds;
-            if (ms > limit)
-            {
-                log.Warning($"Analytics: {path}: {name} is above the limit of {limit} ms; using {limit}");
-                ms = limit;
-            }
-            result = TimeSpan.FromMilliseconds(ms);
+            member.WarnUsing($"is above the limit of {limit} ms", Whole(limit));
+            result = most;
             return true;
         }
-        log.Warning($"Analytics: {path}: {name} must be a whole number of milliseconds{(allowZero ? "" : " above 0")}; using the default");
-        return false;
+        if (!member.TryWhole(allowZero ? 0 : 1, limit, defaultText, out long whole)) return false;
+        result = TimeSpan.FromMilliseconds(whole);
+        return true;
     }
 }

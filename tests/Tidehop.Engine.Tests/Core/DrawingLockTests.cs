@@ -68,12 +68,32 @@ public class DrawingLockTests
     {
         using var host = new HeadlessHost();
         host.LoadScene("s", _ => { });
-        host.World.Draw = _ =>
+        int before = host.World.CountObjects();
+        SceneObject? loose = null;
+        Recorder? recorder = null;
+        Exception? refused = null;
+        host.World.Draw = _ => refused = Record.Exception(() =>
         {
-            var loose = new SceneObject("loose");
-            new SceneObject("child", loose).AddComponent<Recorder>();
+            loose = new SceneObject("loose");
+            recorder = new SceneObject("child", loose).AddComponent<Recorder>();
             loose.SetActive(false);
-        };
+        });
         host.Step();
+
+        Assert.Null(refused);
+        Assert.NotNull(loose);
+        Assert.False(loose.ActiveSelf);
+        Assert.Same(loose.Transform, recorder!.Transform.Parent);
+        // Built, but not live: no world, no hooks, nothing added to the world's objects.
+        Assert.Null(loose.World);
+        Assert.Empty(recorder.Journal);
+        Assert.Equal(before, host.World.CountObjects());
+
+        // Placed later, outside drawing, the tree goes live as any other would (inactive, so its hooks wait).
+        host.World.Draw = null;
+        host.World.Scenes.ActiveScene.Add(loose);
+        Assert.Same(host.World, recorder.World);
+        loose.SetActive(true);
+        Assert.Contains("r.created", recorder.Journal);
     }
 }

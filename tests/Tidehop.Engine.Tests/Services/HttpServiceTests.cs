@@ -12,10 +12,15 @@ public sealed class HttpServiceTests : IDisposable
     private readonly MainThreadQueue queue = new();
     private readonly HttpService http;
     private readonly string baseUrl;
+    private readonly ManualResetEventSlim slowArrived = new();
 
     public HttpServiceTests()
     {
-        server = new LoopbackServer(Answer);
+        server = new LoopbackServer(context =>
+        {
+            if (context.Request.Url!.AbsolutePath == "/slow") slowArrived.Set();
+            return Answer(context);
+        });
         baseUrl = server.BaseAddress.ToString();
         http = new HttpService(queue) { Timeout = TimeSpan.FromSeconds(10) };
     }
@@ -34,6 +39,7 @@ public sealed class HttpServiceTests : IDisposable
     {
         http.Dispose();
         server.Dispose();
+        slowArrived.Dispose();
     }
 
     private void DrainUntilDone(HttpRequestOperation operation)
@@ -98,7 +104,7 @@ public sealed class HttpServiceTests : IDisposable
         // The game quits while a request runs, or a late caller asks after the service is gone: whoever waits on
         // the operation must still hear that it ended.
         var inFlight = http.Get(baseUrl + "slow");
-        Thread.Sleep(50);
+        Assert.True(slowArrived.Wait(TimeSpan.FromSeconds(10)), "the request never reached the server");
         http.Dispose();
         var late = http.Get(baseUrl + "version.json");
 

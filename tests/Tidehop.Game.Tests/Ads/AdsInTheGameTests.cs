@@ -28,9 +28,7 @@ public sealed class AdsInTheGameTests
         host.World.FindObject("PlayButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
         host.Host.StepSeconds(1.5f);
         Assert.Equal("Race", host.World.Scenes.GetSceneAt(0).Name);
-        for (int i = 0; i < 20; i++) { Thread.Sleep(2); host.Host.Step(); }
-        Assert.Null(sdk.ShownBanner);
-        Assert.Null(sdk.Overlay?.BannerView);
+        Assert.True(host.WaitFor(() => sdk.ShownBanner == null && sdk.Overlay?.BannerView == null), "the banner stayed over the race");
 
         // The results offer its double coins; the third way back to the menu shows an interstitial.
         host.Host.Find<FinalizeLevel>()!.ExitLevel();

@@ -42,12 +42,19 @@ internal sealed class AdsRig : IDisposable
         if (!Game.WaitFor(condition)) throw new Xunit.Sdk.XunitException("Timed out waiting for " + what);
     }
 
-    /// <summary>Gives the SDK thread time to deliver anything still under way, stepping frames meanwhile.</summary>
+    /// <summary>
+    /// Lets the SDK thread deliver everything already due before each of <paramref name="frames"/> frames: a
+    /// marker posted behind that work has run before the frame steps, so what it forwarded to the frame thread
+    /// arrives in that frame.
+    /// </summary>
     public void Settle(int frames = 20)
     {
+        using var reached = new ManualResetEventSlim();
         for (int i = 0; i < frames; i++)
         {
-            Thread.Sleep(2);
+            reached.Reset();
+            Sdk.Thread.Post(reached.Set);
+            if (!reached.Wait(TimeSpan.FromSeconds(10))) throw new Xunit.Sdk.XunitException("The SDK thread did not come round");
             Host.Step();
         }
     }

@@ -45,7 +45,7 @@ public sealed class AdsSettingsTests
 
             var fromFile = AdsSettings.Load(dir, log, null, _ => null, dir);
             Assert.Equal((AdsMode.Off, 2.0, 8.0, "Gems", 1.0), (fromFile.Mode, fromFile.LatencySeconds, fromFile.VideoSeconds, fromFile.RewardType, fromFile.FillRate));
-            Assert.True(capture.Contains("fill is not readable"));
+            Assert.True(capture.Contains(": fill must be a number, not \"lots\"; using the default 1"));
 
             var withEnvironment = AdsSettings.Load(dir, log, null, name => name == AdsSettings.EnvironmentVariable ? "house,latency=0.1" : null, dir);
             Assert.Equal((AdsMode.House, 0.1, 8.0), (withEnvironment.Mode, withEnvironment.LatencySeconds, withEnvironment.VideoSeconds));

@@ -23,7 +23,7 @@ public sealed class GameSoundManagerTests
     {
         var (host, sm) = Rig();
         using var _ = host;
-        Assert.Equal(new[] { "best", "button", "buy", "coin", "hit", "hurt", "jump", "reward", "splash", "tick" }, sm.hashedSfxClips.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { "best", "buoy", "button", "buy", "coin", "hit", "hurt", "jump", "mission", "reward", "splash", "tick" }, sm.hashedSfxClips.Keys.OrderBy(k => k));
         Assert.Equal(new[] { "menu", "race" }, sm.hashedMusicClips.Keys.OrderBy(k => k));
         Assert.True(sm.musicSource!.Loop);
     }

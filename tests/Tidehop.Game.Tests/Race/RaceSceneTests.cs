@@ -18,7 +18,7 @@ public sealed class RaceSceneTests
     [Fact]
     public void A_race_that_loses_three_lives_ends_once_stores_its_coins_and_reports_each_lost_life()
     {
-        using var host = GameTestHost.StartRace(GameTestHost.WithProfile(best: 5, coins: 10, cohort: 2));
+        using var host = GameTestHost.StartRace(GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 5, coins: 10, cohort: 2)));
         var player = host.Host.Find<PlayerController>()!;
         Assert.Equal(3, player.lives);
         Assert.Single(host.Events("race_start"));

@@ -51,7 +51,7 @@ public sealed class AnalyticsSettingsTests : IDisposable
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
     [InlineData("[1, 2]", "does not hold a JSON object")]
-    [InlineData("""{ "batchSize": -3 }""", "batchSize must be a positive whole number")]
+    [InlineData("""{ "batchSize": -3 }""", "batchSize must be a whole number from 1 to 10000, not -3; using the default 50")]
     [InlineData("""{ "uploadUrl": "ftp://files.test/x" }""", "uploadUrl is not an http(s) address")]
     [InlineData("""{ "requestTimeoutMs": "soon" }""", "requestTimeoutMs must be a whole number")]
     [InlineData("""{ "uploadFormat": "protobuf" }""", "uploadFormat must be")]

@@ -1,0 +1,245 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics;
+
+namespace Tidehop.Engine.Physics2D;
+
+/// <summary>The pair search's sweep: keeping the entries in sweep order and walking each collider's next places.</summary>
+public sealed partial class Physics2DWorld
+{
+    private void SortProxies()
+    {
+        // Sweep along the axis the colliders are spread wider on (summed in sweep order, as the sweep always did).
+        int n = count;
+        if (n == 0) return;
+        double sx = 0, sxx = 0, sy = 0, syy = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ref var e = ref entries[k];
+            sx += e.X; sxx += (double)e.X * e.X;
+            sy += e.Y; syy += (double)e.Y * e.Y;
+        }
+        double varX = sxx / n - (sx / n) * (sx / n);
+        double varY = syy / n - (sy / n) * (sy / n);
+        int axis = sweepAxis;
+        if (axis == 0 && varY > varX * 1.5) axis = 1;
+        else if (axis == 1 && varX > varY * 1.5) axis = 0;
+        if (axis != sweepAxis) { sweepAxis = axis; resortNeeded = true; }
+
+        // Extents along the axis, the largest radius of typical size (what the bands are cut for) and the largest.
+        float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
+        float reach = 0f, most = 0f;
+        bool unordered = false, oddRadius = false;
+        if (walkMin.Length < n + Pad)
+        {
+            walkMin = new float[entries.Length + Pad];
+            walkAcross = new float[entries.Length + Pad];
+        }
+        for (int k = 0; k < n; k++)
+        {
+            ref var e = ref entries[k];
+            float mid = axis == 0 ? e.X : e.Y;
+            e.Min = mid - e.Radius;
+            e.Max = mid + e.Radius;
+            walkMin[k] = e.Min;
+            walkAcross[k] = axis == 0 ? e.Y : e.X;
+            unordered |= float.IsNaN(e.Min);
+            if (!e.Participates) continue;
+            if (e.Radius <= limit && e.Radius > reach) reach = e.Radius;
+            if (e.Radius > most) most = e.Radius;
+            oddRadius |= float.IsNaN(e.Radius);
+        }
+        keysUnordered = unordered;
+        largeLimit = limit;
+        smallReach = reach;
+        widest = oddRadius ? float.NaN : most;
+
+        if (resortNeeded)
+        {
+            // Sorting places by the same comparison gives the same order as sorting the colliders themselves.
+            for (int k = 0; k < n; k++) order[k] = k;
+            order.AsSpan(0, n).Sort(byMin);
+            for (int k = 0; k < n; k++)
+            {
+                spareEntries[k] = entries[order[k]];
+                spareSlot[k] = sortSlot[order[k]];
+                placeOfSlot[spareSlot[k]] = k;
+            }
+            (entries, spareEntries) = (spareEntries, entries);
+            (sortSlot, spareSlot) = (spareSlot, sortSlot);
+            resortNeeded = false;
+            for (int k = 0; k < n; k++)
+            {
+                ref var e = ref entries[k];
+                walkMin[k] = e.Min;
+                walkAcross[k] = axis == 0 ? e.Y : e.X;
+            }
+        }
+        else InsertionSort(n);
+    }
+
+    private void InsertionSort(int n)
+    {
+        // Insertion sort: the order changes little from step to step. The keys are read from the walk's copy.
+        float[] mins = walkMin, acrosses = walkAcross;
+        for (int i = 1; i < n; i++)
+        {
+            float key = mins[i];
+            int j = i - 1;
+            if (mins[j] <= key) continue;
+            var moving = entries[i];
+            float across = acrosses[i];
+            int slot = sortSlot[i];
+            while (j >= 0 && mins[j] > key)
+            {
+                entries[j + 1] = entries[j];
+                mins[j + 1] = mins[j];
+                acrosses[j + 1] = acrosses[j];
+                int s = sortSlot[j + 1] = sortSlot[j];
+                placeOfSlot[s] = j + 1;
+                j--;
+            }
+            entries[j + 1] = moving;
+            mins[j + 1] = key;
+            acrosses[j + 1] = across;
+            sortSlot[j + 1] = slot;
+            placeOfSlot[slot] = j + 1;
+        }
+    }
+
+    private int CompareMin(int a, int b) => entries[a].Min.CompareTo(entries[b].Min);
+
+    /// <summary>
+    /// Each collider against every later one whose extent along the sweep axis starts before its own ends, in
+    /// sweep order. The sweep walks the first places itself (most colliders reach the end of their extent
+    /// there); a collider with more ahead takes the rest from the bands, filed the first time one is needed in
+    /// the step: the later colliders they find near it, in sweep order after the last place the walk tested, so
+    /// the pairs and their order stay those of the walk. When a push moves the collider itself, it asks the
+    /// bands again from the pair it got to, since its surroundings changed.
+    /// </summary>
+    private void FindPairs()
+    {
+        int n = count;
+        // Filing the bands costs a pass over all colliders: worth it only when enough of them have far to walk.
+        // So each step goes by the last: when few had more ahead than the first places, the sweep walks to the
+        // end; when some did, those ask the bands after the walk; when most did, all ask the bands at once.
+        int first = Math.Max(0, SweepWalk);
+        bool plain = keysUnordered || SweepWalk == int.MaxValue;
+        bool useBands = !plain && farWalkers != FarWalkers.Few;
+        int walk = !useBands ? n : farWalkers == FarWalkers.Most ? 0 : first;
+        bool filed = false;
+        int rows = 0, far = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!entries[i].Participates) continue;
+            rows++;
+            float aMax = entries[i].Max;
+            // More ahead than the first places? (The order is sorted, so one look tells.)
+            if (!plain && (long)i + first + 1 < n && walkMin[i + first] <= aMax) far++;
+            int stop = (int)Math.Min(n, (long)i + 1 + walk);
+            int j = Walk(i, stop, aMax);
+            if (j < stop || j == n) continue;
+            if (!filed) { FileBands(); filed = true; }
+            int after = j - 1;
+            bool again = true;
+            while (again)
+            {
+                again = false;
+                Gather(i, after);
+                for (int t = 0; t < foundCount; t++)
+                {
+                    int b = found[t];
+                    if (entries[b].Min > aMax) break;
+                    if (TestPair(i, b)) { after = b; again = true; break; }
+                }
+            }
+        }
+        farWalkers = far * 2 > rows ? FarWalkers.Most : far * 8 > rows ? FarWalkers.Some : FarWalkers.Few;
+    }
+
+    /// <summary>
+    /// The sweep's own walk of row <paramref name="i"/> up to <paramref name="stop"/>: tests, in sweep order, the
+    /// later colliders whose start along the axis is not beyond <paramref name="aMax"/>, and returns the place it
+    /// ended (the first start beyond, or the stop). Eight places at a time: one compare finds where the row ends,
+    /// another skips the circles too far across for any radius, so only circles that may touch reach the test.
+    /// </summary>
+    private int Walk(int i, int stop, float aMax)
+    {
+        int j = i + 1;
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            for (; j < stop; j++)
+            {
+                if (entries[j].Min > aMax) break;
+                TestPair(i, j);
+            }
+            return j;
+        }
+        // A circle further across than this radius plus the largest cannot touch (rounding keeps the sums in
+        // order, so the pair test would reject it too); NaN skips nothing, as the test then rejects nothing.
+        if (j >= stop || walkMin[j] > aMax) return j; // nothing ahead in the row: the common case of a sparse field
+        float reach = entries[i].Radius + widest;
+        ref float mins = ref MemoryMarshal.GetArrayDataReference(walkMin);
+        ref float acrosses = ref MemoryMarshal.GetArrayDataReference(walkAcross);
+    again:
+        float here = walkAcross[i];
+        while (j < stop)
+        {
+            ulong beyond = Marks(ref mins, ref acrosses, (nuint)j, aMax, here, reach, out ulong apart);
+            int room = stop - j;
+            ulong valid = room >= 64 ? ~0ul : (1ul << room) - 1;
+            ulong inRow = (beyond & valid) == 0 ? valid : (beyond & (0ul - beyond)) - 1; // below the first start beyond
+            ulong hits = inRow & ~apart & valid;
+            while (hits != 0)
+            {
+                int k = j + System.Numerics.BitOperations.TrailingZeroCount(hits);
+                hits &= hits - 1;
+                if (TestPair(i, k))
+                {
+                    // The push moved this row's collider: look again from the next place with its new centre.
+                    j = k + 1;
+                    goto again;
+                }
+            }
+            if ((beyond & valid) != 0) return j + System.Numerics.BitOperations.TrailingZeroCount(beyond);
+            j += Math.Min(room, 64);
+        }
+        return j;
+    }
+
+    /// <summary>For 64 places from <paramref name="at"/>: which start beyond the row's end, and (in <paramref name="apart"/>) which lie too far across.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Marks(ref float mins, ref float acrosses, nuint at, float aMax, float here, float reach, out ulong apart)
+    {
+        ulong a = 0, b = 0;
+        if (Vector512.IsHardwareAccelerated)
+        {
+            var end = Vector512.Create(aMax);
+            var centre = Vector512.Create(here);
+            var far = Vector512.Create(reach);
+            for (int q = 0; q < 4; q++)
+            {
+                nuint o = at + (nuint)(q * 16);
+                a |= Vector512.GreaterThan(Vector512.Abs(Vector512.LoadUnsafe(ref acrosses, o) - centre), far).ExtractMostSignificantBits() << (q * 16);
+                b |= Vector512.GreaterThan(Vector512.LoadUnsafe(ref mins, o), end).ExtractMostSignificantBits() << (q * 16);
+            }
+        }
+        else
+        {
+            var end = Vector256.Create(aMax);
+            var centre = Vector256.Create(here);
+            var far = Vector256.Create(reach);
+            for (int q = 0; q < 8; q++)
+            {
+                nuint o = at + (nuint)(q * 8);
+                a |= (ulong)Vector256.GreaterThan(Vector256.Abs(Vector256.LoadUnsafe(ref acrosses, o) - centre), far).ExtractMostSignificantBits() << (q * 8);
+                b |= (ulong)Vector256.GreaterThan(Vector256.LoadUnsafe(ref mins, o), end).ExtractMostSignificantBits() << (q * 8);
+            }
+        }
+        apart = a;
+        return b;
+    }
+}

@@ -1,0 +1,65 @@
+using Tidehop.Engine;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Access;
+using Tidehop.Game.Screens;
+namespace Tidehop.Game.Hud;
+
+/// <summary>
+/// Chooses what the "Tutorial" screen holds each time it opens: the full panel over the lower sea for a player's
+/// first <see cref="racesBeforeReminder"/> finished races, then a one-line reminder along the top edge of the sea
+/// that leaves the water clear. Finished races are counted in the store under <see cref="FinishedRacesKey"/>.
+/// </summary>
+public sealed class TutorialReminder : Component
+{
+    public const string FinishedRacesKey = "racesFinished";
+
+    /// <summary>Finished races after which the panel gives way to the reminder.</summary>
+    public int racesBeforeReminder = 3;
+
+    public SceneObject? panel;
+    public SceneObject? reminder;
+    public Label? reminderLabel;
+    public PlayerOptions? options;
+
+    private UIScreenDisplay? screen;
+    private bool chosen;
+
+    /// <summary>Counts one more finished race for the player (called once per race, when its results come up).</summary>
+    public static void CountFinishedRace(World world)
+    {
+        int count = world.Settings.GetInt(FinishedRacesKey);
+        if (count < int.MaxValue) world.Settings.SetInt(FinishedRacesKey, count + 1);
+    }
+
+    /// <summary>True once the player has finished enough races to get the reminder instead of the panel.</summary>
+    public bool ShowsReminder => World != null && World.Settings.GetInt(FinishedRacesKey) >= racesBeforeReminder;
+
+    protected override void OnStart()
+    {
+        screen = SceneObject.GetComponent<UIScreenDisplay>();
+        Choose();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (screen == null) return;
+        // Chosen as the screen starts to show, so the panel never flashes up before the reminder.
+        if (screen.TargetAlpha <= 0f) chosen = false;
+        else if (!chosen) Choose();
+    }
+
+    private void Choose()
+    {
+        chosen = true;
+        bool reminderOnly = ShowsReminder;
+        if (panel != null && panel.ActiveSelf == reminderOnly) panel.SetActive(!reminderOnly);
+        if (reminder != null && reminder.ActiveSelf != reminderOnly) reminder.SetActive(reminderOnly);
+        if (reminderOnly && reminderLabel != null && World != null)
+        {
+            options ??= PlayerOptions.Of(World);
+            var hint = ControlTexts.TutorialHint(options);
+            reminderLabel.Text = hint.Heading + " \u2022 " + hint.LeapAndPause;
+        }
+    }
+}

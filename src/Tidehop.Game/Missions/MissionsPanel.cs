@@ -1,0 +1,139 @@
+using System.Numerics;
+using Tidehop.Engine.Objects;
+using Tidehop.Engine.Rendering;
+using Tidehop.Engine.UI;
+using Tidehop.Game.Widgets;
+namespace Tidehop.Game.Missions;
+
+/// <summary>
+/// A card listing the open missions, one row each: the goal, a progress bar with "12 / 25", and the reward. In a
+/// race the progress counts the race under way; after a race end that paid missions, a line under the rows says
+/// how many coins they brought. It refreshes whenever it is switched on and a few times a second while shown.
+/// </summary>
+public sealed class MissionsPanel : Component
+{
+    // The panel's texts, in one place for translation.
+    public const string TitleText = "Missions";
+    public const string DoneText = "Done!";
+    public const string NoneText = "No missions today";
+    public const string PaidText = "Missions done: +{0} coins";
+
+    public static readonly Vector2 Size = new(440f, 320f);
+    private const float RowHeight = 70f;
+
+    public readonly List<MissionRow> rows = new();
+    public Label? footer;
+    /// <summary>Show the coins the last race end paid (on the results).</summary>
+    public bool showPaid;
+
+    private MissionTracker? tracker;
+    private float refresh;
+
+    /// <summary>Builds the card under <paramref name="parent"/>.</summary>
+    public static MissionsPanel Build(UiParent parent, Anchor anchor, Vector2 position, bool showPaid = false, string name = "Missions")
+    {
+        var card = UiTheme.Panel(parent, anchor, Size, position, UiTheme.OceanDeep.WithAlpha(0.88f), name);
+        card.RaycastTarget = false;
+        var panel = card.SceneObject.AddComponent<MissionsPanel>();
+        panel.showPaid = showPaid;
+        UiTheme.Text(card, TitleText, UiTheme.BodySize + 2f, Anchor.Top, new Vector2(400f, 40f), new Vector2(0f, -12f), UiTheme.GoldLight, name: "Title");
+        for (int i = 0; i < MissionBook.OpenCount; i++)
+            panel.rows.Add(MissionRow.Build(card, new Vector2(0f, -58f - i * (RowHeight + 4f)), i));
+        panel.footer = UiTheme.Text(card, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(400f, 30f), new Vector2(0f, 8f), UiTheme.Leaf, name: "Footer");
+        return panel;
+    }
+
+    protected override void OnEnabled()
+    {
+        tracker = null;
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        refresh -= Clock.UnscaledDeltaTime;
+        if (refresh > 0f) return;
+        refresh = 0.2f;
+        Refresh();
+    }
+
+    /// <summary>Writes the rows from the missions as they stand (with the race under way counted in).</summary>
+    public void Refresh()
+    {
+        var book = MissionBook.Instance;
+        if (book == null) return;
+        tracker ??= FindFirst<MissionTracker>();
+        var race = tracker != null ? tracker.Tally : default;
+        var open = book.Open;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i < open.Count) rows[i].Show(open[i], MissionBook.LiveProgress(open[i], race));
+            else rows[i].Hide(i == 0 ? NoneText : "");
+        }
+        if (footer == null) return;
+        int paid = 0;
+        if (showPaid)
+            foreach (var m in book.data.lastPaid) paid += m.reward;
+        string text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
+        if (footer.Text != text) footer.Text = text;
+    }
+}
+
+/// <summary>One mission's row in a <see cref="MissionsPanel"/>.</summary>
+public sealed class MissionRow
+{
+    public Label goal = null!;
+    public Label count = null!;
+    public Label reward = null!;
+    public Image bar = null!;
+    public Image barBack = null!;
+    public Image coin = null!;
+
+    internal static MissionRow Build(UiParent card, Vector2 position, int index)
+    {
+        var ui = UiTheme.Builder();
+        var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(410f, 70f), position);
+        var r = new MissionRow
+        {
+            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(320f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
+        };
+        r.goal.WordWrap = false;
+        r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "BarBack");
+        r.bar = UiTheme.Block(row, UiTheme.Teal, Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "Bar");
+        r.bar.Type = ImageType.Filled;
+        r.bar.FillMethod = FillMethod.Horizontal;
+        r.count = UiTheme.Text(row, "", UiTheme.SmallSize - 2f, Anchor.TopLeft, new Vector2(150f, 30f), new Vector2(254f, -36f), UiTheme.Cream, UiAlignment.MiddleLeft, "Count");
+        r.coin = ui.Image(row, UiTheme.CoinIcon, Anchor.TopRight, new Vector2(30f, 30f), new Vector2(-4f, -2f), name: "Coin");
+        r.coin.RaycastTarget = false;
+        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, new Vector2(80f, 34f), new Vector2(-38f, 0f), UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
+        return r;
+    }
+
+    internal void Show(OpenMission mission, int progress)
+    {
+        Set(goal, mission.Goal);
+        Set(reward, "+" + mission.reward);
+        Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        count.Color = mission.done ? UiTheme.Leaf : UiTheme.Cream;
+        bar.Color = mission.done ? UiTheme.Leaf : UiTheme.Teal;
+        bar.FillAmount = mission.target > 0 ? progress / (float)mission.target : 0f;
+        Shown(true);
+    }
+
+    internal void Hide(string text)
+    {
+        Set(goal, text);
+        Shown(false);
+    }
+
+    private void Shown(bool shown)
+    {
+        foreach (var part in new Graphic[] { count, reward, bar, barBack, coin })
+            if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
+    }
+
+    private static void Set(Label label, string text)
+    {
+        if (label.Text != text) label.Text = text;
+    }
+}
