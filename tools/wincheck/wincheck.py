@@ -506,7 +506,87 @@ def scenario_f12(out):
     check(not strays, "no library screenshot left in the working folder")
 
 
+def scenario_first_scene_ads(out):
+    """Started with --scene Race: the ads are set up all the same, and "Watch ad" on the results plays the video."""
+    g = Game(1280, 720, os.path.join(out, "data-first-race"), scene="Race")
+    try:
+        time.sleep(4.0)
+        g.key("Escape")
+        time.sleep(0.6)
+        g.key("Down", "Return")          # Leave race
+        time.sleep(2.5)
+        g.key("Up", "Return")            # the double-coins offer above "Race again"
+        time.sleep(1.5)
+        g.shot(os.path.join(out, "first-scene-video.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: initialised" in console, "the ads are initialised in a race opened first")
+    check("Ads: Rewarded" in console and "Adding screen: ForceUpdateScreen" in console, "the rewarded video is loaded and the screens are there")
+
+
+def control_at(game, name):
+    """Where --trace-ui last placed the control NAME: (x, y) in window pixels, or None."""
+    found = None
+    for line in game.console().splitlines():
+        marker = "UI control: " + name + " at "
+        if marker in line:
+            x, y = line.split(marker, 1)[1].strip().split(",")
+            found = (int(x), int(y))
+    return found
+
+
+def stored(data_dir, key):
+    r = subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"), "SELECT value FROM settings WHERE key='%s';" % key],
+                       capture_output=True, text=True)
+    return r.stdout.strip()
+
+
+def scenario_language(out):
+    """First start in a German locale shows German; French at 150 % chosen in More settings is kept for the next start;
+    --language de shows one run in German without storing it."""
+    data = os.path.join(out, "data-language")
+    g = Game(1280, 720, data, extra=["--trace-ui", "--ads", "off"], env={"LANG": "de_DE.UTF-8", "LC_ALL": "", "LC_MESSAGES": ""})
+    try:
+        time.sleep(3.0)
+        check("Language from the system: de" in g.console(), "the first start takes the system's language (de)")
+        g.shot(os.path.join(out, "language-first-start-de.png"))
+        for name in ("SettingsButton", "MoreSettingsButton"):
+            g.click(*control_at(g, name))
+            time.sleep(1.2)
+        # The choice goes round the list in its order (en, de, fr, ...): from Deutsch one press is Français.
+        g.click(*control_at(g, "LanguageChoice"))
+        time.sleep(0.6)
+        for _ in range(2):
+            g.click(*control_at(g, "TextSizeChoice"))
+            time.sleep(0.6)
+        g.shot(os.path.join(out, "language-more-settings-fr-150.png"))
+    finally:
+        g.close()
+    check(stored(data, "language") == "fr", "French is stored (%s)" % stored(data, "language"))
+    check(stored(data, "textSize") == "150", "150 %% is stored (%s)" % stored(data, "textSize"))
+
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off"], env={"LANG": "de_DE.UTF-8"})
+    try:
+        time.sleep(3.0)
+        check("Language from the system" not in g.console(), "the next start keeps the choice, not the system's language")
+        g.shot(os.path.join(out, "language-restart-fr-150.png"))
+    finally:
+        g.close()
+
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off", "--language", "de"])
+    try:
+        time.sleep(3.0)
+        check("Language for this run: de" in g.console(), "--language de is used for the run")
+        g.shot(os.path.join(out, "language-option-de.png"))
+    finally:
+        g.close()
+    check(stored(data, "language") == "fr", "--language is not stored (%s)" % stored(data, "language"))
+
+
 SCENARIOS = {
+    "first-scene-ads": scenario_first_scene_ads,
+    "language": scenario_language,
     "f12": scenario_f12,
     "shop-hints": scenario_shop_hints,
     "tutorial-reminder": scenario_tutorial_reminder,

@@ -4,12 +4,16 @@ namespace Tidehop.Engine.Rendering;
 
 /// <summary>
 /// Gathers, once per frame and camera, the renderers the front end must draw, in draw order. Reuses its lists,
-/// so a frame allocates nothing once they have grown.
+/// so a frame allocates nothing once they have grown. The renderers of active objects in hierarchy order are kept
+/// between frames and searched again only when the world's search order changed (a renderer added or removed, an
+/// object activated, deactivated, destroyed or moved in the hierarchy, a scene loaded or unloaded); each frame
+/// then only culls and orders them.
 /// </summary>
 public sealed class RenderCollector
 {
     private readonly World world;
     private readonly List<Renderer> candidates = new();
+    private long candidatesVersion = -1;
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
     private static readonly Comparison<Renderer> drawOrder = new DrawOrder().Compare;
 
@@ -41,8 +45,12 @@ public sealed class RenderCollector
     {
         output.Clear();
         camera.RaisePreCull();
-        candidates.Clear();
-        world.FindAll(candidates);
+        if (candidatesVersion != world.SearchVersion)
+        {
+            candidates.Clear();
+            world.FindAll(candidates);
+            candidatesVersion = world.SearchVersion;
+        }
         var culling = camera.CullingMatrix;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -57,7 +65,6 @@ public sealed class RenderCollector
             r.CollectDepth = Vector3.Dot(r.Transform.Position - eye, forward);
             output.Add(r);
         }
-        candidates.Clear();
         // Often in draw order already (one layer, one depth): one pass checks before sorting.
         for (int i = 1; i < output.Count; i++)
         {

@@ -8,6 +8,7 @@ using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Missions;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -36,6 +37,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        RecordsScreen.Build(root);
         BuildMoreSettings(root);
         BuildQuitConfirm(root);
         BuildForceUpdate(root);
