@@ -636,6 +636,25 @@ def scenario_f12(out):
     check(not strays, "no library screenshot left in the working folder")
 
 
+def scenario_first_scene_ads(out):
+    """Started with --scene Race: the ads are set up all the same, and "Watch ad" on the results plays the video."""
+    g = Game(1280, 720, os.path.join(out, "data-first-race"), scene="Race")
+    try:
+        time.sleep(4.0)
+        g.key("Escape")
+        time.sleep(0.6)
+        g.key("Down", "Return")          # Leave race
+        time.sleep(2.5)
+        g.key("Up", "Return")            # the double-coins offer above "Race again"
+        time.sleep(1.5)
+        g.shot(os.path.join(out, "first-scene-video.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: initialised" in console, "the ads are initialised in a race opened first")
+    check("Ads: Rewarded" in console and "Adding screen: ForceUpdateScreen" in console, "the rewarded video is loaded and the screens are there")
+
+
 def control_at(game, name):
     """Where --trace-ui last placed the control NAME: (x, y) in window pixels, or None."""
     found = None
@@ -696,6 +715,7 @@ def scenario_language(out):
 
 
 SCENARIOS = {
+    "first-scene-ads": scenario_first_scene_ads,
     "language": scenario_language,
     "f12": scenario_f12,
     "shop-hints": scenario_shop_hints,

@@ -162,11 +162,8 @@ public static class RaceHud
             if (built != null) return built;
         }
 
-        var manager = UiRoot.Build(scene);
-        // Opened directly there is no scene load to hide the loading screen, so it starts hidden.
-        var loading = manager.Transform.Find(LoadScene.LoadingScreenName);
-        var group = loading?.SceneObject.GetComponent<UiGroup>();
-        if (group != null) group.Alpha = 0f;
+        // Opened first by name: the race sets up what the start scene would have.
+        var manager = AppServices.Ensure(scene)!;
         return manager.SceneObject.GetComponentInChildren<ResultsScreen>(includeInactive: true);
     }
 }
