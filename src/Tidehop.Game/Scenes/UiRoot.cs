@@ -8,6 +8,7 @@ using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Missions;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -36,6 +37,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        RecordsScreen.Build(root);
         BuildMoreSettings(root);
         BuildQuitConfirm(root);
         BuildForceUpdate(root);
@@ -211,6 +213,8 @@ public static class UiRoot
         var page = MoreSettingsPage.Build(root);
         LanguageSettings.AddRows(page);
         ControlsSettings.AddRows(page);
+        var world = page.PageWorld;
+        page.AddToggle(GhostSetting.ToggleName, GhostSetting.Caption, () => GhostSetting.IsOn(world), on => GhostSetting.Set(world, on));
     }
 
     private static void BuildForceUpdate(SceneObject root)
