@@ -65,7 +65,7 @@ public static class RaceHud
             proxy.lives.Add(full);
             // High-contrast dangers: a lost heart is also crossed out, so it reads by its shape, not by grey alone.
             var lost = UiTheme.Text(hud, "\u00D7", UiTheme.HudSize + 22f, Anchor.TopLeft, new Vector2(62f, 62f), position + new Vector2(0f, 4f),
-                UiTheme.OceanDeep, name: "Heart lost " + i);
+                UiTheme.White, name: "Heart lost " + i);
             lost.RaycastTarget = false;
             lost.SceneObject.SetActive(false);
             proxy.lostMarks.Add(lost.SceneObject);

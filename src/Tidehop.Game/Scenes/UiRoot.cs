@@ -213,6 +213,8 @@ public static class UiRoot
         var page = MoreSettingsPage.Build(root);
         LanguageSettings.AddRows(page);
         ControlsSettings.AddRows(page);
+        var world = page.PageWorld;
+        page.AddToggle(GhostSetting.ToggleName, GhostSetting.Caption, () => GhostSetting.IsOn(world), on => GhostSetting.Set(world, on));
     }
 
     private static void BuildForceUpdate(SceneObject root)
