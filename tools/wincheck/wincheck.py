@@ -435,6 +435,136 @@ def scenario_race_shapes(out):
         finally:
             g.close()
 
+def stored(data_dir, key):
+    """A value from the game's settings store (sqlite3), or None."""
+    r = subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"), "SELECT value FROM settings WHERE key = '%s'" % key],
+                       capture_output=True, text=True)
+    return r.stdout.strip() if r.returncode == 0 and r.stdout.strip() else None
+
+
+def dark_pixels(path, x, y, w, h, limit=24):
+    """How many pixels of the region are near-black (each channel under limit): the high-contrast outline's colour."""
+    return sum(1 for p in pixels(path, x, y, w, h) if max(p) < limit)
+
+
+def where(g, name):
+    """Where the UI trace (--trace-ui) last placed the control NAME, in window pixels, or None."""
+    found = None
+    for line in g.console().splitlines():
+        if "UI control: " + name + " at " in line:
+            x, y = line.rsplit(" at ", 1)[1].split(",")
+            found = (int(float(x)), int(float(y)))
+    return found
+
+
+def click_control(g, name):
+    spot = where(g, name)
+    check(spot is not None, "the trace places " + name)
+    if spot:
+        g.click(*spot)
+        time.sleep(0.8)
+
+
+def open_more_settings(g):
+    g.key("Down", "Right", "Return")  # Play, then Shop, then Settings
+    time.sleep(1.2)
+    click_control(g, "MoreSettingsButton")
+
+
+def scenario_access(out):
+    """Controls and comfort on the second settings page: a key bound by "press a key" (a bound key refused), the
+    one-button mode, reduced motion and high-contrast dangers switched on by keys; after a restart all are
+    kept, the hint names the new key, the dangers are outlined, and the new key leaps in one-button mode."""
+    data = os.path.join(out, "data-access")
+    # The same seeded race without the options, for the outline comparison.
+    plain = Game(1280, 720, os.path.join(out, "data-access-plain"), scene="Race", seed=5)
+    try:
+        plain_races = []
+        for i in range(5):
+            time.sleep(2.0)
+            plain_races.append(plain.shot(os.path.join(out, "access-race-plain-%d.png" % i)))
+    finally:
+        plain.close()
+
+    g = Game(1280, 720, data, extra=["--trace-ui"])
+    try:
+        time.sleep(3.0)
+        open_more_settings(g)
+        g.shot(os.path.join(out, "access-page.png"))
+        # After the click the first arrow only shows the focus (on Language); then past Text size to the toggle.
+        g.key("Down", "Down", "Down", "Return")
+        g.key("Down", "Return")           # Swim up, first key: the dialog opens
+        time.sleep(0.6)
+        g.shot(os.path.join(out, "access-press-a-key.png"))
+        g.key("s")                        # swims down already: refused
+        time.sleep(0.4)
+        g.shot(os.path.join(out, "access-key-refused.png"))
+        g.key("i")
+        time.sleep(0.6)
+        g.key("Down", "Down", "Down", "Down", "Return")  # Swim down, Pause, Reset: to Reduced motion
+        g.key("Down", "Return")                                 # High-contrast dangers
+        time.sleep(0.6)
+        g.shot(os.path.join(out, "access-page-changed.png"))
+    finally:
+        g.close()
+    text = g.console()
+    for name in ("OneButtonToggle", "ReducedMotionToggle", "HighContrastToggle"):
+        check("UI press: %s (submit)" % name in text, "Return pressed " + name)
+    check("Key refused: S is bound to SwimDown" in text, "a key bound to another action is refused")
+    check("Key bound: SwimUpKey1 = I" in text, "the pressed key is bound to the slot")
+    for key, want in [("keysSwimUp", "I W"), ("oneButton", "1"), ("reducedMotion", "1"), ("highContrast", "1")]:
+        got = stored(data, key)
+        check(got == want, "%s stored as %r (%r)" % (key, want, got))
+
+    g = Game(1280, 720, data, fresh=False, extra=["--trace-ui", "--seed", "5"])
+    try:
+        time.sleep(3.0)
+        open_more_settings(g)
+        g.shot(os.path.join(out, "access-page-after-restart.png"))
+        for _ in range(2):                # back to Settings, then to the menu
+            g.key("Escape")
+            time.sleep(1.0)
+        click_control(g, "PlayButton")
+        time.sleep(2.5)
+        hint = g.shot(os.path.join(out, "access-race-hint.png"))
+        races = []
+        for i in range(5):
+            # Short taps hold the dolphin in mid-water, among the dangers.
+            g.hold("i", 0.25)
+            g.release("i")
+            time.sleep(1.5)
+            races.append(g.shot(os.path.join(out, "access-race-outlined-%d.png" % i)))
+        g.hold("i", 1.6)
+        g.shot(os.path.join(out, "access-one-button-leap.png"))
+        g.release("i")
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "access-one-button-sinking.png"))
+    finally:
+        g.close()
+    # Under the HUD bar and over the hint card: the play area.
+    plain_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in plain_races)
+    outlined_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in races)
+    check(outlined_dark > 2 * plain_dark + 200, "the dangers are outlined (%d near-black pixels, %d without)" % (outlined_dark, plain_dark))
+
+
+def scenario_calm_hits(out):
+    """Reduced motion and high-contrast dangers stored, a held Down key along the seabed (seed 3): the hits show
+    as a steady ring round the dolphin, never a red blink or a shake; lost hearts are crossed out (pictures)."""
+    def store(data_dir):
+        subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"),
+                        "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);"
+                        "INSERT OR REPLACE INTO settings VALUES ('reducedMotion', '1'), ('highContrast', '1');"], check=True)
+    g = Game(1280, 720, os.path.join(out, "data-calm-hits"), scene="Race", seed=3, store=store)
+    try:
+        time.sleep(1.0)
+        g.hold("Down", 1.0)
+        for i in range(30):
+            g.shot(os.path.join(out, "calm-hit-%02d.png" % i))
+            time.sleep(0.15)
+        g.release("Down")
+    finally:
+        g.close()
+
 
 def settings_store(**values):
     """A store writer for Game(store=...): plain stored settings (key, text value)."""
@@ -506,6 +636,25 @@ def scenario_f12(out):
     check(not strays, "no library screenshot left in the working folder")
 
 
+def scenario_first_scene_ads(out):
+    """Started with --scene Race: the ads are set up all the same, and "Watch ad" on the results plays the video."""
+    g = Game(1280, 720, os.path.join(out, "data-first-race"), scene="Race")
+    try:
+        time.sleep(4.0)
+        g.key("Escape")
+        time.sleep(0.6)
+        g.key("Down", "Return")          # Leave race
+        time.sleep(2.5)
+        g.key("Up", "Return")            # the double-coins offer above "Race again"
+        time.sleep(1.5)
+        g.shot(os.path.join(out, "first-scene-video.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: initialised" in console, "the ads are initialised in a race opened first")
+    check("Ads: Rewarded" in console and "Adding screen: ForceUpdateScreen" in console, "the rewarded video is loaded and the screens are there")
+
+
 def control_at(game, name):
     """Where --trace-ui last placed the control NAME: (x, y) in window pixels, or None."""
     found = None
@@ -565,11 +714,41 @@ def scenario_language(out):
     check(stored(data, "language") == "fr", "--language is not stored (%s)" % stored(data, "language"))
 
 
+def scenario_update_no_browser(out):
+    """The "Update needed" screen on a system without a browser: Update says so with the address; Quit ends the game."""
+    server = SlowVersionServer(0.0)
+    bare = os.path.join(out, "no-browser-bin")
+    os.makedirs(bare, exist_ok=True)   # a PATH with the tools this check drives, but no xdg-open and no browser
+    for tool in ("dotnet", "xdotool", "import"):
+        found = shutil.which(tool)
+        if found and not os.path.exists(os.path.join(bare, tool)):
+            os.symlink(os.path.realpath(found), os.path.join(bare, tool))
+    g = Game(1280, 720, os.path.join(out, "data-no-browser"), extra=["--version-url", server.url], env={"PATH": bare})
+    try:
+        time.sleep(3.5)
+        g.key("Return")              # Update (selected when the screen opens)
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "update-no-browser.png"))
+        g.key("Right", "Return")     # Quit
+        time.sleep(2.0)
+        ended = g.proc.poll() is not None
+    finally:
+        g.close()
+        server.close()
+    console = g.console()
+    check("No browser could open https://example.invalid/tidehop" in console, "the screen says no browser could open the address")
+    check(ended, "Quit on the update screen ends the game")
+
+
 SCENARIOS = {
+    "update-no-browser": scenario_update_no_browser,
+    "first-scene-ads": scenario_first_scene_ads,
     "language": scenario_language,
     "f12": scenario_f12,
     "shop-hints": scenario_shop_hints,
     "tutorial-reminder": scenario_tutorial_reminder,
+    "calm-hits": scenario_calm_hits,
+    "access": scenario_access,
     "race-shapes": scenario_race_shapes,
     "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,

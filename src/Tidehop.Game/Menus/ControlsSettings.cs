@@ -150,7 +150,7 @@ public sealed class ControlsSettings : Component
         }
         var resetArea = page.AddRow("ResetKeys", "Keys");
         var reset = UiTheme.PillButton(resetArea, "Reset to defaults", UiTheme.Teal, controls.ResetKeys, Anchor.Left, new Vector2(400f, 56f),
-            new Vector2(200f, 0f), UiTheme.BodySize - 4f, name: ResetKeysButtonName);
+            Vector2.Zero, UiTheme.BodySize - 4f, name: ResetKeysButtonName);
         page.FollowFocus(reset);
         page.AddToggle(ReducedMotionToggleName, "Reduced motion", () => options.ReducedMotion, options.SetReducedMotion);
         page.AddToggle(HighContrastToggleName, "High-contrast dangers", () => options.HighContrast, options.SetHighContrast);

@@ -20,13 +20,14 @@ public static class RaceMarks
     public const string BestBuoyName = "BestBuoy";
     public const string TodayBuoyName = "TodayBuoy";
 
-    public static void Build(Scene scene, float waterLine)
+    /// <param name="todayBuoy">False leaves today's buoy out: a race with a today's mark of its own (the daily sea).</param>
+    public static void Build(Scene scene, float waterLine, bool todayBuoy = true)
     {
         var world = scene.World!;
         int best = (world.FindFirst<PlayerProfile>() ?? PlayerProfile.Instance)?.data?.bestScore ?? 0;
         int today = RecordsBook.Instance?.TodayBest ?? 0;
         DistanceBuoy.Create(scene, BestBuoyName, best, Fill(BestLabel, best), UiTheme.Gold, PassedBest, waterLine);
-        if (today > 0 && today < best)
+        if (todayBuoy && today > 0 && today < best)
             DistanceBuoy.Create(scene, TodayBuoyName, today, Fill(TodayLabel, today), UiTheme.Teal, PassedToday, waterLine);
         scene.CreateObject("Records").AddComponent<RaceRecorder>();
     }

@@ -31,6 +31,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        AppServices.Ensure(scene); // opened first by name: what the start scene would have set up
         AdsSetup.Ensure(scene);
         Backdrop.Build(scene);
         Music(scene, "menu");

@@ -94,7 +94,9 @@ public static class RaceScene
 
         var hud = RaceHud.Build(scene);
         scene.CreateObject("Missions").AddComponent<MissionTracker>();
-        RaceMarks.Build(scene, RaceTrack.WaterLine);
+        // The daily sea marks its own today's best.
+        RaceMarks.Build(scene, RaceTrack.WaterLine, todayBuoy: scene.Name == Name);
+        GhostSwimmer.Build(scene);
         var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
         follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
         follow.hudBarHeight = RaceHud.BarHeight;

@@ -1,3 +1,4 @@
+using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Services;
 using Tidehop.Game.Race;
 using Tidehop.Game.Records;
@@ -152,5 +153,46 @@ public class RecordsTests
     {
         Assert.Equal(0f, GhostSampler.HeightAt(new GhostPath(), 10f));
         Assert.Equal(1.5f, GhostSampler.HeightAt(new GhostPath { heights = { 150 } }, 10f));
+    }
+}
+
+public class GhostTests
+{
+    private static Action<StoredSettings> WithGhost(bool shown) => s =>
+    {
+        GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 60, coins: 0))(s);
+        var path = new GhostPath { distance = 60, step = 1f, hat = 2 };
+        for (int m = 0; m <= 60; m++) path.heights.Add(-300 + m * 10); // from -3 rising to +3
+        s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(new RecordsData { best = { new RaceRecord { distance = 60, hat = 2 } }, ghost = path }));
+        if (!shown) s.SetInt(GhostSetting.Key, 0);
+    };
+
+    [Fact]
+    public void The_ghost_swims_its_path_at_the_dolphins_distance_in_its_outfit_touches_nothing_and_fades_past_its_end()
+    {
+        using var host = GameTestHost.StartRace(WithGhost(shown: true));
+        var ghost = host.World.FindFirst<GhostSwimmer>()!;
+        var player = host.World.FindFirst<PlayerController>()!;
+        Assert.True(ghost.Swims);
+        host.Host.StepSeconds(2f);
+        Assert.Equal(GhostSampler.HeightAt(ghost.path!, player.distance), ghost.Transform.Position.Y, 1);
+        Assert.Equal(player.Transform.Position.X, ghost.Transform.Position.X, 0);
+        // The hat of that run, and nothing that could collide or be hit.
+        Assert.Contains(ghost.SceneObject.GetComponentsInChildren<SpriteRenderer>(), r => r.SceneObject != ghost.SceneObject);
+        Assert.Empty(ghost.SceneObject.GetComponentsInChildren<Tidehop.Engine.Physics2D.CircleCollider2D>(includeInactive: true));
+        Assert.Null(ghost.SceneObject.GetComponent<Tidehop.Engine.Physics2D.Rigidbody2D>());
+        Assert.All(ghost.SceneObject.GetComponentsInChildren<SpriteRenderer>(), r => Assert.True(r.Color.A < 0.5f));
+
+        while (player.distance < 60f + ghost.fadeMetres + 1f) host.Host.Step();
+        Assert.All(ghost.SceneObject.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(0f, r.Color.A));
+    }
+
+    [Fact]
+    public void Switched_off_or_without_a_path_there_is_no_ghost()
+    {
+        using (var host = GameTestHost.StartRace(WithGhost(shown: false)))
+            Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
+        using (var host = GameTestHost.StartRace())
+            Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
     }
 }
