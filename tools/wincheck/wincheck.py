@@ -714,7 +714,34 @@ def scenario_language(out):
     check(stored(data, "language") == "fr", "--language is not stored (%s)" % stored(data, "language"))
 
 
+def scenario_update_no_browser(out):
+    """The "Update needed" screen on a system without a browser: Update says so with the address; Quit ends the game."""
+    server = SlowVersionServer(0.0)
+    bare = os.path.join(out, "no-browser-bin")
+    os.makedirs(bare, exist_ok=True)   # a PATH with the tools this check drives, but no xdg-open and no browser
+    for tool in ("dotnet", "xdotool", "import"):
+        found = shutil.which(tool)
+        if found and not os.path.exists(os.path.join(bare, tool)):
+            os.symlink(os.path.realpath(found), os.path.join(bare, tool))
+    g = Game(1280, 720, os.path.join(out, "data-no-browser"), extra=["--version-url", server.url], env={"PATH": bare})
+    try:
+        time.sleep(3.5)
+        g.key("Return")              # Update (selected when the screen opens)
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "update-no-browser.png"))
+        g.key("Right", "Return")     # Quit
+        time.sleep(2.0)
+        ended = g.proc.poll() is not None
+    finally:
+        g.close()
+        server.close()
+    console = g.console()
+    check("No browser could open https://example.invalid/tidehop" in console, "the screen says no browser could open the address")
+    check(ended, "Quit on the update screen ends the game")
+
+
 SCENARIOS = {
+    "update-no-browser": scenario_update_no_browser,
     "first-scene-ads": scenario_first_scene_ads,
     "language": scenario_language,
     "f12": scenario_f12,

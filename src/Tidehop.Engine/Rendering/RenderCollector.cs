@@ -78,9 +78,10 @@ public sealed class RenderCollector
     {
         if (!r.TryGetBounds(out var min, out var max, out var worldSpace)) return true;
         var m = worldSpace ? culling : r.Transform.WorldMatrix * culling;
-        // Outside when all eight corners lie beyond the same clip plane.
+        // Outside when all eight corners lie beyond the same clip plane. Flat bounds (sprites, shapes) have four.
         int outside = 0x3F;
-        for (int corner = 0; corner < 8; corner++)
+        int corners = min.Z == max.Z ? 4 : 8;
+        for (int corner = 0; corner < corners; corner++)
         {
             var p = new Vector3((corner & 1) != 0 ? max.X : min.X, (corner & 2) != 0 ? max.Y : min.Y, (corner & 4) != 0 ? max.Z : min.Z);
             var c = Vector4.Transform(new Vector4(p, 1f), m);

@@ -175,6 +175,28 @@ public sealed class VersionCheckTests
     }
 
     [Fact]
+    public void Without_a_browser_the_update_screen_says_so_with_the_address_and_its_Quit_ends_the_app()
+    {
+        using var server = new VersionServer(_ => (200, "{\"version\":\"9.0\",\"bannerURL\":\"https://example.org/get\"}"));
+        using var host = new GameTestHost();
+        host.Host.App.Version = "1.0";
+        host.Host.HeadlessPlatform!.HasBrowser = false;
+        var check = Build(host, server.Url);
+        Assert.True(host.WaitFor(() => check.finished));
+        host.Host.Step(20);
+        var screen = host.Screen(ShowIfRightVersion.ScreenName);
+        var status = screen.SceneObject.GetComponentInChildren<Tidehop.Game.Widgets.BrowserFallback>()!.statusLabel!;
+        Assert.Equal("", status.Text);
+
+        host.World.FindObject("UpdateButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
+        host.Host.Step();
+        Assert.Equal("No browser could be opened. Visit:\nhttps://example.org/get", status.Text);
+
+        host.World.FindObject("UpdateQuitButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
+        Assert.Equal(1, host.Host.HeadlessPlatform.QuitCount);
+    }
+
+    [Fact]
     public void SettingsComeFromTheFileThenTheEnvironmentAndRefuseOtherSchemes()
     {
         var dir = Directory.CreateTempSubdirectory("tidehop-version-").FullName;
