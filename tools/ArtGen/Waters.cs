@@ -287,7 +287,8 @@ public static class Waters
     /// <summary>A glowing jelly: a soft halo, a translucent bell with a bright rim and trailing tentacles.</summary>
     private static void GlowJelly(SKCanvas c, float x, float y, float s, SKColor col)
     {
-        using (var halo = Radial(x, y, 70 * s, [col.WithAlpha(120), col.WithAlpha(40), col.WithAlpha(0)], [0f, 0.45f, 1f]))
+        // Dimmer than the race's own jellyfish, and faceless, so they read as far away and never as a danger.
+        using (var halo = Radial(x, y, 70 * s, [col.WithAlpha(95), col.WithAlpha(30), col.WithAlpha(0)], [0f, 0.45f, 1f]))
             c.DrawCircle(x, y, 70 * s, halo);
         using var tentacle = Line(col.WithAlpha(150), 2.2f * s);
         tentacle.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f);
@@ -298,7 +299,7 @@ public static class Waters
             c.DrawPath(t, tentacle);
         }
         using var bell = Svg($"M {x - 22 * s} {y + 6 * s} C {x - 24 * s} {y - 24 * s} {x + 24 * s} {y - 24 * s} {x + 22 * s} {y + 6 * s} Q {x} {y + 1 * s} {x - 22 * s} {y + 6 * s} Z");
-        Shape(c, bell, Radial(x - 6 * s, y - 12 * s, 30 * s, [new SKColor(255, 255, 255, 230), col.WithAlpha(200), col.WithAlpha(120)], [0f, 0.45f, 1f]), col.WithAlpha(255), 2f * s);
+        Shape(c, bell, Radial(x - 6 * s, y - 12 * s, 30 * s, [new SKColor(255, 255, 255, 170), col.WithAlpha(140), col.WithAlpha(80)], [0f, 0.45f, 1f]), col.WithAlpha(190), 2f * s);
         Gloss(c, bell, new SKRect(x - 14 * s, y - 16 * s, x - 2 * s, y - 8 * s), 140);
     }
 
@@ -313,8 +314,8 @@ public static class Waters
             for (int i = 0; i < 40; i++) k.DrawCircle(rng.Range(0, W), rng.Range(60, 500), rng.Range(1.5f, 3f), glint);
             var jellies = new (float X, float Y, float S, string Col)[]
             {
-                (90, 250, 0.8f, "#7af7ff"), (260, 390, 0.6f, "#ff8ae8"), (420, 190, 0.55f, "#b69cff"), (560, 330, 0.9f, "#7af7ff"),
-                (720, 440, 0.5f, "#ff8ae8"), (830, 220, 0.7f, "#9dffb8"), (980, 360, 0.6f, "#b69cff"),
+                (90, 250, 0.65f, "#7af7ff"), (260, 390, 0.5f, "#ff8ae8"), (420, 190, 0.45f, "#b69cff"), (560, 330, 0.7f, "#7af7ff"),
+                (720, 440, 0.4f, "#ff8ae8"), (830, 220, 0.55f, "#9dffb8"), (980, 360, 0.5f, "#b69cff"),
             };
             foreach (var (x, y, s, col) in jellies) GlowJelly(k, x, y, s, Hex(col));
         });

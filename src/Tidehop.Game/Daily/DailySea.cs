@@ -4,6 +4,8 @@ using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Audio;
+using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Profiles;
 using Tidehop.Game.Race;
@@ -34,6 +36,7 @@ public sealed class DailySea : Component
     public SceneObject? note;
     public Label? noteTitle;
     public Label? noteText;
+    public Label? noteStreak;
 
     /// <summary>The day whose sea this race is, and its seed.</summary>
     public DateOnly day;
@@ -42,6 +45,13 @@ public sealed class DailySea : Component
 
     /// <summary>What the race changed in the daily book, once it has ended.</summary>
     public DailyOutcome? outcome;
+
+    /// <summary>Today's best when the race started (where the buoy floats), and whether the dolphin has passed it.</summary>
+    public int buoyMetres;
+    public bool buoyPassed;
+
+    /// <summary>The sound played when the dolphin passes today's buoy.</summary>
+    public string passSound = "buoy";
 
     private ResultsScreen? results;
     private string? previousRaceAgain;
@@ -62,6 +72,7 @@ public sealed class DailySea : Component
         player ??= FindFirst<PlayerController>();
         int best = DailyBook.TodayBest(DailyBook.Read(RequireWorld), day);
         PlaceBuoy(best);
+        buoyPassed = player != null && best > 0 && player.distance >= best;
         note?.SetActive(false);
         results = FindFirst<ResultsScreen>();
         if (results != null)
@@ -73,6 +84,13 @@ public sealed class DailySea : Component
 
     protected override void OnUpdate()
     {
+        if (player != null && !buoyPassed && buoyMetres > 0 && player.distance >= buoyMetres && player.SceneObject.ActiveSelf)
+        {
+            // Passing today's best is a moment: a sound and a short line on the HUD.
+            buoyPassed = true;
+            FindFirst<GameSoundManager>()?.Play(passSound, 1f);
+            FindFirst<HudToast>()?.Show(DailyTexts.BuoyPassed, string.Format(CultureInfo.InvariantCulture, DailyTexts.BuoyLabel, buoyMetres));
+        }
         // The race end turns the dolphin off; that frame's end is when the race is recorded.
         if (outcome != null || player == null || player.SceneObject.ActiveSelf) return;
         var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
@@ -88,6 +106,7 @@ public sealed class DailySea : Component
 
     private void PlaceBuoy(int best)
     {
+        buoyMetres = best;
         if (buoy == null) return;
         buoy.SetActive(best > 0);
         if (best <= 0) return;
@@ -102,13 +121,11 @@ public sealed class DailySea : Component
         if (note == null) return;
         if (noteTitle != null) noteTitle.Text = DailyTexts.ResultsTitle;
         if (noteText != null)
-        {
-            string best = string.Format(CultureInfo.InvariantCulture, result.NewBest ? DailyTexts.ResultsNewBest : DailyTexts.ResultsBest, result.Best);
-            string streak = result.Reward > 0
-                ? string.Format(CultureInfo.InvariantCulture, DailyTexts.ResultsReward, result.Streak, result.Reward)
+            noteText.Text = string.Format(CultureInfo.InvariantCulture, result.NewBest ? DailyTexts.ResultsNewBest : DailyTexts.ResultsBest, result.Best);
+        if (noteStreak != null)
+            noteStreak.Text = !result.Counted ? ""
+                : result.Reward > 0 ? string.Format(CultureInfo.InvariantCulture, DailyTexts.ResultsReward, result.Streak, result.Reward)
                 : string.Format(CultureInfo.InvariantCulture, DailyTexts.ResultsStreak, result.Streak);
-            noteText.Text = result.Counted ? best + DailyTexts.Separator + streak : best;
-        }
         note.SetActive(true);
     }
 }

@@ -43,10 +43,12 @@ public static class DailyRaceScene
         var bob = float_.AddComponent<SpriteBob>();
         bob.height = 0.08f;
         var label = new SceneObject("Label", float_);
-        label.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
+        // Under the float, in the water: above it the HUD bar would cover it while the dolphin swims.
+        label.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
         var text = label.AddComponent<TextMesh>();
+        text.Font = UiTheme.BoldFont;
         text.FontSize = 40;
-        text.CharacterSize = 0.011f;
+        text.CharacterSize = 0.1f;
         text.SortingOrder = 3;
         text.Color = UiTheme.Cream;
         daily.buoy = buoy;
@@ -56,13 +58,18 @@ public static class DailyRaceScene
     private static void BuildNote(Scene scene, DailySea daily)
     {
         var obj = scene.CreateObject("DailyNote");
-        // Above the results card and the pause overlay, along the bottom edge under the card.
+        // Above the results and the pause overlay, in the upper right corner under the HUD bar: the results card
+        // stands on the left and the missions beside it further down.
         ScreenFactory.CreateCanvas(obj, SortingOrders.Pause + 1);
-        var panel = UiTheme.Panel(obj, Anchor.Bottom, new Vector2(820f, 60f), new Vector2(0f, 6f), UiTheme.OceanDeep.WithAlpha(0.92f), "Panel");
-        daily.noteTitle = UiTheme.Text(panel, DailyTexts.ResultsTitle, UiTheme.SmallSize, Anchor.Left, new Vector2(150f, 50f), new Vector2(24f, 0f),
-            UiTheme.Gold, UiAlignment.MiddleLeft, "Title");
-        daily.noteText = UiTheme.Text(panel, "", UiTheme.SmallSize, Anchor.Right, new Vector2(640f, 50f), new Vector2(-20f, 0f),
-            UiTheme.Cream, UiAlignment.MiddleRight, "Text");
+        var size = new Vector2(440f, 118f);
+        var panel = UiTheme.Panel(obj, Anchor.TopRight, size, new Vector2(-24f, -RaceHud.BarHeight - 10f),
+            UiTheme.OceanDeep.WithAlpha(0.92f), "Panel");
+        daily.noteTitle = UiTheme.Text(panel, DailyTexts.ResultsTitle, UiTheme.BodySize, Anchor.Top, new Vector2(400f, 38f), new Vector2(0f, -8f),
+            UiTheme.Gold, name: "Title");
+        daily.noteText = UiTheme.Text(panel, "", UiTheme.SmallSize - 2f, Anchor.Top, new Vector2(410f, 30f), new Vector2(0f, -46f),
+            UiTheme.Cream, name: "Best");
+        daily.noteStreak = UiTheme.Text(panel, "", UiTheme.SmallSize - 2f, Anchor.Top, new Vector2(410f, 30f), new Vector2(0f, -78f),
+            UiTheme.Cream, name: "Streak");
         daily.note = panel.SceneObject;
     }
 }
