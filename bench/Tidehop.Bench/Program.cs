@@ -24,10 +24,12 @@ switch (mode)
     case "ui": UiBench.Run(); break;
     case "kits": KitsBench.Run(Options.Int(rest, "--frames", 6_000)); break;
     case "draw": DrawBench.Run(rest); break;
+    case "collect": CollectBench.Run(Options.Int(rest, "--frames", 2_000)); break;
     case "game-draw": GameDrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
     case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
     case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
+    case "journal": JournalBench.Run(Options.Int(rest, "--races", 10_000)); break;
     case "all":
         RaceBench.Run(100_000);
         RaceBench.Run(100_000, shippedLogSinks: true);
@@ -42,7 +44,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|kits|ui|draw|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|kits|ui|draw|collect|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
         return 2;
 }
 BenchAnalytics.Shutdown();

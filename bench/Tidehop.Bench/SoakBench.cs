@@ -10,7 +10,8 @@ namespace Tidehop.Bench;
 /// running after <see cref="ExitAfterSeconds"/> of game time is left through the race's exit control. The next race
 /// starts the way the player starts it: "Race again" on the results screen, through the loading screen. After every
 /// race the stored coin total is compared with the sum the races earned and the missions paid. Prints memory, live objects and store size
-/// at start and end.
+/// at start and end, and for every thousand races (every tenth of a shorter run) the bytes allocated per race on all
+/// threads, the gen-2 collections and the time per race, so the last thousand can be set against the first.
 /// </summary>
 public static class SoakBench
 {
@@ -38,9 +39,23 @@ public static class SoakBench
         long earned = 0;
         int failures = 0, exits = 0, lostStarts = 0;
         long frames = 0;
+        int window = races >= 2_000 ? 1_000 : Math.Max(1, races / 10);
+        Console.WriteLine($"  {"races",13} {"KB/race",9} {"gen-2",6} {"ms/race",8} {"objects",8}");
+        long windowBytes = GC.GetTotalAllocatedBytes(precise: true);
+        int windowGen2 = GC.CollectionCount(2);
+        long windowStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
         for (int r = 0; r < races; r++)
         {
+            if (r > 0 && r % window == 0)
+            {
+                long bytes = GC.GetTotalAllocatedBytes(precise: true);
+                long now = Stopwatch.GetTimestamp();
+                Console.WriteLine($"  {$"{r - window + 1:N0}-{r:N0}",13} {(bytes - windowBytes) / 1024.0 / window,9:F1} {GC.CollectionCount(2) - windowGen2,6} {(now - windowStart) * 1000.0 / Stopwatch.Frequency / window,8:F1} {world.CountObjects(),8}");
+                windowBytes = GC.GetTotalAllocatedBytes(precise: true);
+                windowGen2 = GC.CollectionCount(2);
+                windowStart = Stopwatch.GetTimestamp();
+            }
             if (r > 0 && !race.RaceAgain())
             {
                 // The flow did not bring a new race up; note it and load the race directly so the soak goes on.

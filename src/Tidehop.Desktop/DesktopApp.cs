@@ -81,29 +81,24 @@ public sealed class DesktopApp
 
     /// <summary>
     /// Raylib saves a "screenshotNNN.png" of its own whenever F12 is pressed (built into the library, no switch),
-    /// into the folder that was the working folder when the window opened. The game's own F12 capture goes to the
-    /// screenshots folder, so after each F12 (and at the end) the library's copies written during this run are
-    /// moved there too. Nothing is made or moved until the first screenshot, and the working folder never changes.
+    /// into the folder that was the working folder when the window opened. The game's own F12 capture is the one
+    /// picture a press makes, so after each F12 (and at the end) the library's copies written during this run are
+    /// removed. Older files of that name are not this run's and stay; the working folder never changes.
     /// </summary>
-    private void GatherLibraryScreenshots()
+    private void RemoveLibraryScreenshots()
     {
         try
         {
             if (!Directory.Exists(libraryScreenshotFolder)) return;
-            string? folder = null;
             foreach (var stray in Directory.EnumerateFiles(libraryScreenshotFolder, "screenshot???.png"))
             {
-                if (File.GetLastWriteTimeUtc(stray) < startedUtc) continue; // not this run's: not ours to move
-                folder ??= ScreenCapture.UserScreenshotFolder(DataDirectory);
-                if (string.Equals(Path.GetFullPath(folder), Path.GetFullPath(libraryScreenshotFolder), StringComparison.Ordinal)) return;
-                Directory.CreateDirectory(folder);
-                var kept = Path.Combine(folder, Path.GetFileName(stray));
-                if (!File.Exists(kept)) File.Move(stray, kept);
+                if (File.GetLastWriteTimeUtc(stray) < startedUtc) continue; // not this run's: not ours to remove
+                File.Delete(stray);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning("Screenshots folder not usable: " + e.Message);
+            log.Warning("The library's own screenshot could not be removed: " + e.Message);
         }
     }
 
@@ -220,7 +215,7 @@ public sealed class DesktopApp
         }
         if (stop.Requested) log.Info($"Stopping on {stop.Signal}");
         log.Info($"Closing after {frame} frames");
-        if (screenshotTaken) GatherLibraryScreenshots();
+        if (screenshotTaken) RemoveLibraryScreenshots();
         if (!screenshotSaved)
         {
             log.Error("The screenshot was not saved: " + options.ScreenshotPath);
@@ -272,7 +267,7 @@ public sealed class DesktopApp
             drawer.CaptureTo = ScreenCapture.NextUserScreenshotPath(DataDirectory);
             screenshotTaken = true;
         }
-        if (input.ScreenshotRequested) GatherLibraryScreenshots();
+        if (input.ScreenshotRequested) RemoveLibraryScreenshots();
     }
 }
 

@@ -157,6 +157,7 @@ public sealed partial class World
 
     private void Register(Component c)
     {
+        SearchVersion++;
         foreach (var type in ChainOf(c.GetType()))
         {
             if (!registry.TryGetValue(type, out var list)) registry[type] = list = new List<Component>();
@@ -166,6 +167,7 @@ public sealed partial class World
 
     private void Unregister(Component c)
     {
+        SearchVersion++;
         foreach (var type in ChainOf(c.GetType()))
             if (registry.TryGetValue(type, out var list)) list.Remove(c);
     }

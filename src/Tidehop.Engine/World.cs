@@ -46,6 +46,14 @@ public sealed partial class World
     /// <summary>Counts the changes that alter how this world's UI looks without moving it (colours, tints, group alphas, control states): the end-of-frame pass is skipped while neither count moved.</summary>
     internal long UiLookVersion;
 
+    /// <summary>
+    /// Counts the changes that can alter what an ordered search (<see cref="FindAll{T}(List{T})"/>) returns:
+    /// components registered or removed, objects activated, deactivated or destroyed, parents, sibling and root
+    /// order, components' order on their object, scenes loaded or unloaded. The render collector keeps its ordered
+    /// renderer list while it stands still.
+    /// </summary>
+    internal long SearchVersion;
+
     public GameClock Clock { get; } = new();
     public GameRandom Random { get; }
     public Log Log { get; }

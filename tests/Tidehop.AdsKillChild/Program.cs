@@ -12,10 +12,12 @@ using Tidehop.Sdk.Ads;
 // Plays race after race on the store at args[0]: each race end adds 12 coins, then the rewarded video (house
 // network, no latency, the shortest video) adds them again. "race N" is printed once the race's coins are
 // stored, "reward N" once the reward is; after each line the child waits for a line on its input, so the parent
-// knows exactly what is stored when it lets the child go on and kills it.
+// knows exactly what is stored when it lets the child go on and kills it. With "purchases" it buys outfits instead
+// (see PurchaseChild).
+if (args.Length == 2 && args[1] == "purchases") return PurchaseChild.Run(args[0]);
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: Tidehop.AdsKillChild <store file>");
+    Console.Error.WriteLine("usage: Tidehop.AdsKillChild <store file> [purchases]");
     return 2;
 }
 const int RaceCoins = 12;

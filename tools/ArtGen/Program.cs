@@ -21,6 +21,7 @@ Scenery.DrawAll(art);
 Ui.DrawAll(art);
 Ads.DrawAll(art);
 Lagoon.DrawAll(art);
+Markers.DrawAll(art);
 Waters.DrawAll(art);
 Icon.DrawAll(art, root);
 

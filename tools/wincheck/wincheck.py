@@ -29,11 +29,11 @@ class Game:
 
     display_counter = 70
 
-    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True):
+    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True, cwd=None, env=None):
         Game.display_counter += 1
         self.display = ":%d" % (Game.display_counter + os.getpid() % 100 * 3)
         self.width, self.height = width, height
-        self.env = dict(os.environ, DISPLAY=self.display, LIBGL_ALWAYS_SOFTWARE="1")
+        self.env = dict(os.environ, DISPLAY=self.display, LIBGL_ALWAYS_SOFTWARE="1", **(env or {}))
         self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(0.8)
@@ -51,7 +51,7 @@ class Game:
         args += extra or []
         self.log_path = os.path.join(data_dir, "console.txt")
         self.log = open(self.log_path, "w")
-        self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT)
+        self.proc = subprocess.Popen(args, env=self.env, stdout=self.log, stderr=subprocess.STDOUT, cwd=cwd)
         self.window = None
         for _ in range(100):
             out = self.xdo("search", "--name", "Tidehop", check=False)
@@ -435,6 +435,136 @@ def scenario_race_shapes(out):
         finally:
             g.close()
 
+def stored(data_dir, key):
+    """A value from the game's settings store (sqlite3), or None."""
+    r = subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"), "SELECT value FROM settings WHERE key = '%s'" % key],
+                       capture_output=True, text=True)
+    return r.stdout.strip() if r.returncode == 0 and r.stdout.strip() else None
+
+
+def dark_pixels(path, x, y, w, h, limit=24):
+    """How many pixels of the region are near-black (each channel under limit): the high-contrast outline's colour."""
+    return sum(1 for p in pixels(path, x, y, w, h) if max(p) < limit)
+
+
+def where(g, name):
+    """Where the UI trace (--trace-ui) last placed the control NAME, in window pixels, or None."""
+    found = None
+    for line in g.console().splitlines():
+        if "UI control: " + name + " at " in line:
+            x, y = line.rsplit(" at ", 1)[1].split(",")
+            found = (int(float(x)), int(float(y)))
+    return found
+
+
+def click_control(g, name):
+    spot = where(g, name)
+    check(spot is not None, "the trace places " + name)
+    if spot:
+        g.click(*spot)
+        time.sleep(0.8)
+
+
+def open_more_settings(g):
+    g.key("Down", "Right", "Return")  # Play, then Shop, then Settings
+    time.sleep(1.2)
+    click_control(g, "MoreSettingsButton")
+
+
+def scenario_access(out):
+    """Controls and comfort on the second settings page: a key bound by "press a key" (a bound key refused), the
+    one-button mode, reduced motion and high-contrast dangers switched on by keys; after a restart all are
+    kept, the hint names the new key, the dangers are outlined, and the new key leaps in one-button mode."""
+    data = os.path.join(out, "data-access")
+    # The same seeded race without the options, for the outline comparison.
+    plain = Game(1280, 720, os.path.join(out, "data-access-plain"), scene="Race", seed=5)
+    try:
+        plain_races = []
+        for i in range(5):
+            time.sleep(2.0)
+            plain_races.append(plain.shot(os.path.join(out, "access-race-plain-%d.png" % i)))
+    finally:
+        plain.close()
+
+    g = Game(1280, 720, data, extra=["--trace-ui"])
+    try:
+        time.sleep(3.0)
+        open_more_settings(g)
+        g.shot(os.path.join(out, "access-page.png"))
+        # After the click the first arrow only shows the focus (on Language); then past Text size to the toggle.
+        g.key("Down", "Down", "Down", "Return")
+        g.key("Down", "Return")           # Swim up, first key: the dialog opens
+        time.sleep(0.6)
+        g.shot(os.path.join(out, "access-press-a-key.png"))
+        g.key("s")                        # swims down already: refused
+        time.sleep(0.4)
+        g.shot(os.path.join(out, "access-key-refused.png"))
+        g.key("i")
+        time.sleep(0.6)
+        g.key("Down", "Down", "Down", "Down", "Return")  # Swim down, Pause, Reset: to Reduced motion
+        g.key("Down", "Return")                                 # High-contrast dangers
+        time.sleep(0.6)
+        g.shot(os.path.join(out, "access-page-changed.png"))
+    finally:
+        g.close()
+    text = g.console()
+    for name in ("OneButtonToggle", "ReducedMotionToggle", "HighContrastToggle"):
+        check("UI press: %s (submit)" % name in text, "Return pressed " + name)
+    check("Key refused: S is bound to SwimDown" in text, "a key bound to another action is refused")
+    check("Key bound: SwimUpKey1 = I" in text, "the pressed key is bound to the slot")
+    for key, want in [("keysSwimUp", "I W"), ("oneButton", "1"), ("reducedMotion", "1"), ("highContrast", "1")]:
+        got = stored(data, key)
+        check(got == want, "%s stored as %r (%r)" % (key, want, got))
+
+    g = Game(1280, 720, data, fresh=False, extra=["--trace-ui", "--seed", "5"])
+    try:
+        time.sleep(3.0)
+        open_more_settings(g)
+        g.shot(os.path.join(out, "access-page-after-restart.png"))
+        for _ in range(2):                # back to Settings, then to the menu
+            g.key("Escape")
+            time.sleep(1.0)
+        click_control(g, "PlayButton")
+        time.sleep(2.5)
+        hint = g.shot(os.path.join(out, "access-race-hint.png"))
+        races = []
+        for i in range(5):
+            # Short taps hold the dolphin in mid-water, among the dangers.
+            g.hold("i", 0.25)
+            g.release("i")
+            time.sleep(1.5)
+            races.append(g.shot(os.path.join(out, "access-race-outlined-%d.png" % i)))
+        g.hold("i", 1.6)
+        g.shot(os.path.join(out, "access-one-button-leap.png"))
+        g.release("i")
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "access-one-button-sinking.png"))
+    finally:
+        g.close()
+    # Under the HUD bar and over the hint card: the play area.
+    plain_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in plain_races)
+    outlined_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in races)
+    check(outlined_dark > 2 * plain_dark + 200, "the dangers are outlined (%d near-black pixels, %d without)" % (outlined_dark, plain_dark))
+
+
+def scenario_calm_hits(out):
+    """Reduced motion and high-contrast dangers stored, a held Down key along the seabed (seed 3): the hits show
+    as a steady ring round the dolphin, never a red blink or a shake; lost hearts are crossed out (pictures)."""
+    def store(data_dir):
+        subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"),
+                        "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);"
+                        "INSERT OR REPLACE INTO settings VALUES ('reducedMotion', '1'), ('highContrast', '1');"], check=True)
+    g = Game(1280, 720, os.path.join(out, "data-calm-hits"), scene="Race", seed=3, store=store)
+    try:
+        time.sleep(1.0)
+        g.hold("Down", 1.0)
+        for i in range(30):
+            g.shot(os.path.join(out, "calm-hit-%02d.png" % i))
+            time.sleep(0.15)
+        g.release("Down")
+    finally:
+        g.close()
+
 
 def settings_store(**values):
     """A store writer for Game(store=...): plain stored settings (key, text value)."""
@@ -459,8 +589,166 @@ def scenario_tutorial_reminder(out):
     check(darkest > 150, "no panel over the lower sea (darkest %d)" % darkest)
 
 
+def scenario_shop_hints(out):
+    """The shop with the cap worn: its card carries the worn badge and, pressed, says how to take it off; a click on
+    the locked "Star Glasses" card (250 m) says why it is locked, with a shake of its lock."""
+    equip = '{"eyes":-1,"suit":-1,"hat":2,"purchasedIDs":[1,2]}'
+    g = Game(1280, 720, os.path.join(out, "data-shop-hints"), scene="Shop", store=profile_store(300, 120, equip))
+    try:
+        time.sleep(2.0)
+        g.shot(os.path.join(out, "shop-worn.png"))
+        g.key("Right", "Return")          # the keyboard starts on the first card; one to the right is the cap
+        time.sleep(0.3)
+        g.shot(os.path.join(out, "shop-worn-pressed.png"))
+        g.move(200, 600)
+        time.sleep(2.6)
+        # Star Glasses: the first card of the second row.
+        g.click(720, 420)
+        time.sleep(0.15)
+        g.shot(os.path.join(out, "shop-locked-click.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Shop: Star Glasses is locked until 250 m" in console, "a click on the locked card explains it")
+
+
+def scenario_f12(out):
+    """F12 three times: three PNGs in the pictures folder and none of the library's own in the working folder."""
+    home = os.path.join(out, "f12-home")
+    work = os.path.join(out, "f12-work")
+    shutil.rmtree(home, ignore_errors=True)
+    shutil.rmtree(work, ignore_errors=True)
+    os.makedirs(os.path.join(home, "Pictures"))
+    os.makedirs(work)
+    g = Game(1280, 720, os.path.join(out, "data-f12"), cwd=work, env={"HOME": home, "XDG_PICTURES_DIR": os.path.join(home, "Pictures")})
+    try:
+        time.sleep(2.0)
+        for _ in range(3):
+            g.key("F12")
+            time.sleep(1.2)
+    finally:
+        g.close()
+    folder = os.path.join(home, "Pictures", "Tidehop")
+    shots = sorted(os.listdir(folder)) if os.path.isdir(folder) else []
+    strays = [f for f in os.listdir(work) if f.endswith(".png")]
+    print("  pictures:", shots, "working folder:", strays)
+    check(len(shots) == 3, "one PNG per F12 in the pictures folder (%d for 3 presses)" % len(shots))
+    check(not strays, "no library screenshot left in the working folder")
+
+
+def scenario_first_scene_ads(out):
+    """Started with --scene Race: the ads are set up all the same, and "Watch ad" on the results plays the video."""
+    g = Game(1280, 720, os.path.join(out, "data-first-race"), scene="Race")
+    try:
+        time.sleep(4.0)
+        g.key("Escape")
+        time.sleep(0.6)
+        g.key("Down", "Return")          # Leave race
+        time.sleep(2.5)
+        g.key("Up", "Return")            # the double-coins offer above "Race again"
+        time.sleep(1.5)
+        g.shot(os.path.join(out, "first-scene-video.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: initialised" in console, "the ads are initialised in a race opened first")
+    check("Ads: Rewarded" in console and "Adding screen: ForceUpdateScreen" in console, "the rewarded video is loaded and the screens are there")
+
+
+def control_at(game, name):
+    """Where --trace-ui last placed the control NAME: (x, y) in window pixels, or None."""
+    found = None
+    for line in game.console().splitlines():
+        marker = "UI control: " + name + " at "
+        if marker in line:
+            x, y = line.split(marker, 1)[1].strip().split(",")
+            found = (int(x), int(y))
+    return found
+
+
+def stored(data_dir, key):
+    r = subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"), "SELECT value FROM settings WHERE key='%s';" % key],
+                       capture_output=True, text=True)
+    return r.stdout.strip()
+
+
+def scenario_language(out):
+    """First start in a German locale shows German; French at 150 % chosen in More settings is kept for the next start;
+    --language de shows one run in German without storing it."""
+    data = os.path.join(out, "data-language")
+    g = Game(1280, 720, data, extra=["--trace-ui", "--ads", "off"], env={"LANG": "de_DE.UTF-8", "LC_ALL": "", "LC_MESSAGES": ""})
+    try:
+        time.sleep(3.0)
+        check("Language from the system: de" in g.console(), "the first start takes the system's language (de)")
+        g.shot(os.path.join(out, "language-first-start-de.png"))
+        for name in ("SettingsButton", "MoreSettingsButton"):
+            g.click(*control_at(g, name))
+            time.sleep(1.2)
+        # The choice goes round the list in its order (en, de, fr, ...): from Deutsch one press is Français.
+        g.click(*control_at(g, "LanguageChoice"))
+        time.sleep(0.6)
+        for _ in range(2):
+            g.click(*control_at(g, "TextSizeChoice"))
+            time.sleep(0.6)
+        g.shot(os.path.join(out, "language-more-settings-fr-150.png"))
+    finally:
+        g.close()
+    check(stored(data, "language") == "fr", "French is stored (%s)" % stored(data, "language"))
+    check(stored(data, "textSize") == "150", "150 %% is stored (%s)" % stored(data, "textSize"))
+
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off"], env={"LANG": "de_DE.UTF-8"})
+    try:
+        time.sleep(3.0)
+        check("Language from the system" not in g.console(), "the next start keeps the choice, not the system's language")
+        g.shot(os.path.join(out, "language-restart-fr-150.png"))
+    finally:
+        g.close()
+
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off", "--language", "de"])
+    try:
+        time.sleep(3.0)
+        check("Language for this run: de" in g.console(), "--language de is used for the run")
+        g.shot(os.path.join(out, "language-option-de.png"))
+    finally:
+        g.close()
+    check(stored(data, "language") == "fr", "--language is not stored (%s)" % stored(data, "language"))
+
+
+def scenario_update_no_browser(out):
+    """The "Update needed" screen on a system without a browser: Update says so with the address; Quit ends the game."""
+    server = SlowVersionServer(0.0)
+    bare = os.path.join(out, "no-browser-bin")
+    os.makedirs(bare, exist_ok=True)   # a PATH with the tools this check drives, but no xdg-open and no browser
+    for tool in ("dotnet", "xdotool", "import"):
+        found = shutil.which(tool)
+        if found and not os.path.exists(os.path.join(bare, tool)):
+            os.symlink(os.path.realpath(found), os.path.join(bare, tool))
+    g = Game(1280, 720, os.path.join(out, "data-no-browser"), extra=["--version-url", server.url], env={"PATH": bare})
+    try:
+        time.sleep(3.5)
+        g.key("Return")              # Update (selected when the screen opens)
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "update-no-browser.png"))
+        g.key("Right", "Return")     # Quit
+        time.sleep(2.0)
+        ended = g.proc.poll() is not None
+    finally:
+        g.close()
+        server.close()
+    console = g.console()
+    check("No browser could open https://example.invalid/tidehop" in console, "the screen says no browser could open the address")
+    check(ended, "Quit on the update screen ends the game")
+
+
 SCENARIOS = {
+    "update-no-browser": scenario_update_no_browser,
+    "first-scene-ads": scenario_first_scene_ads,
+    "language": scenario_language,
+    "f12": scenario_f12,
+    "shop-hints": scenario_shop_hints,
     "tutorial-reminder": scenario_tutorial_reminder,
+    "calm-hits": scenario_calm_hits,
+    "access": scenario_access,
     "race-shapes": scenario_race_shapes,
     "drag-leap": scenario_drag_leap,
     "late-update": scenario_late_update,

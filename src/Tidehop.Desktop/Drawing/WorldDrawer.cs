@@ -360,7 +360,7 @@ public sealed class WorldDrawer
 
     private void DrawText(TextMesh t, Camera camera)
     {
-        var text = t.Text;
+        var text = t.ShownText;
         if (string.IsNullOrEmpty(text)) return;
         var position = t.Transform.Position;
         if (!Project(position, out var anchor)) return;

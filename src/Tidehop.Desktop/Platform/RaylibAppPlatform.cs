@@ -30,6 +30,8 @@ public sealed class RaylibAppPlatform : IAppPlatform
 
     public void OpenUrl(Uri address) => urlOpener.Open(address);
 
+    public int FailedOpens => urlOpener.Failures;
+
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 

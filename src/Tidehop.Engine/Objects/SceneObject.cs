@@ -102,6 +102,7 @@ public sealed class SceneObject : IObjectSource
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);
         ComponentVersion++;
+        if (World != null) World.SearchVersion++;
         if (UiNode != null || component is UI.RectTransform or UI.Canvas) UI.UiChanges.Bump(this);
         World?.OnComponentAdded(component);
         return component;
@@ -240,6 +241,7 @@ public sealed class SceneObject : IObjectSource
         {
             ActiveInHierarchy = now;
             UI.UiChanges.BumpIfUi(this);
+            if (World != null) World.SearchVersion++;
             if (World != null && !IsDestroyed)
             {
                 if (now) World.OnObjectActivated(this);
@@ -256,6 +258,7 @@ public sealed class SceneObject : IObjectSource
     {
         if (!components.Remove(component)) return;
         ComponentVersion++;
+        if (World != null) World.SearchVersion++;
         UI.UiChanges.BumpIfUi(this);
     }
 }

@@ -162,6 +162,8 @@ public sealed class Transform
         if (keepWorldPlacement) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         var oldParent = Parent;
+        var world = SceneObject.World ?? newParent?.SceneObject.World ?? oldParent?.SceneObject.World;
+        if (world != null) world.SearchVersion++;
         UI.UiChanges.BumpIfUi(SceneObject);
         UI.UiChanges.BumpIfUi(oldParent?.SceneObject);
         UI.UiChanges.BumpIfUi(newParent?.SceneObject);
@@ -189,6 +191,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         UI.UiChanges.BumpIfUi(SceneObject);
+        if (SceneObject.World != null) SceneObject.World.SearchVersion++;
         if (Parent == null) { SceneObject.SetRootIndex(index); return; }
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);

@@ -22,6 +22,8 @@ public abstract class PhysicsCollider<TBody> : Component where TBody : PhysicsBo
     internal uint Id;
     internal bool Registered;
     internal bool InList;
+    // Set by PhysicsWorld.Park: kept out of the physics until the collider is next disabled (its object deactivated).
+    internal bool Parked;
     // The nearest body on the object or a parent, looked up again whenever the world's bodies change.
     internal TBody? Body;
     internal int BodyVersion = -1;

@@ -72,7 +72,7 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
 
     internal void Register(TCollider collider)
     {
-        if (collider.Registered) return;
+        if (collider.Registered || collider.Parked) return;
         collider.Registered = true;
         collider.Id = nextId++;
         if (nextId == 0) nextId = 1;
@@ -93,6 +93,36 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
         OnColliderUnregistered(collider);
         colliderHoles = true;
         ColliderCount--;
+    }
+
+    /// <summary>
+    /// Keeps the colliders of <paramref name="root"/> and its descendants out of the physics while the object stays
+    /// active: no pair search, no contacts, not counted, as if disabled, but without telling any component so. For
+    /// copies parked out of play (a pool's pre-fill, all on one point): a pile of them would otherwise be walked pair
+    /// by pair. Each collider comes back by itself the next time it is disabled and enabled again (its object
+    /// deactivated and handed out), or with <see cref="Unpark"/>.
+    /// </summary>
+    public void Park(SceneObject root)
+    {
+        var found = root.GetComponentsInChildren<TCollider>(includeInactive: true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            found[i].Parked = true;
+            Unregister(found[i]);
+        }
+    }
+
+    /// <summary>Brings the parked colliders of <paramref name="root"/> and its descendants back (those enabled on
+    /// active objects join the next step).</summary>
+    public void Unpark(SceneObject root)
+    {
+        var found = root.GetComponentsInChildren<TCollider>(includeInactive: true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!found[i].Parked) continue;
+            found[i].Parked = false;
+            if (found[i].IsActiveAndEnabled) Register(found[i]);
+        }
     }
 
     /// <summary>Runs when a collider joins the list (the 2D broad phase files it and re-sorts then).</summary>

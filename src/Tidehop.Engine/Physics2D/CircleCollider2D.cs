@@ -48,7 +48,11 @@ public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>
         }
     }
 
-    protected internal override void OnDisabled() => physics?.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        Parked = false; // a parked collider is back in play once its object is handed out again
+        physics?.Unregister(this);
+    }
 
     protected internal override void OnDestroyed() => physics?.Unregister(this);
 }

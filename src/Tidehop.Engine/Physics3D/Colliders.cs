@@ -42,7 +42,11 @@ public abstract class Collider : PhysicsCollider<Rigidbody>
         }
     }
 
-    protected internal override void OnDisabled() => physics?.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        Parked = false; // a parked collider is back in play once its object is handed out again
+        physics?.Unregister(this);
+    }
 
     protected internal override void OnDestroyed() => physics?.Unregister(this);
 

@@ -4,12 +4,16 @@ namespace Tidehop.Engine.Rendering;
 
 /// <summary>
 /// Gathers, once per frame and camera, the renderers the front end must draw, in draw order. Reuses its lists,
-/// so a frame allocates nothing once they have grown.
+/// so a frame allocates nothing once they have grown. The renderers of active objects in hierarchy order are kept
+/// between frames and searched again only when the world's search order changed (a renderer added or removed, an
+/// object activated, deactivated, destroyed or moved in the hierarchy, a scene loaded or unloaded); each frame
+/// then only culls and orders them.
 /// </summary>
 public sealed class RenderCollector
 {
     private readonly World world;
     private readonly List<Renderer> candidates = new();
+    private long candidatesVersion = -1;
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
     private static readonly Comparison<Renderer> drawOrder = new DrawOrder().Compare;
 
@@ -41,8 +45,12 @@ public sealed class RenderCollector
     {
         output.Clear();
         camera.RaisePreCull();
-        candidates.Clear();
-        world.FindAll(candidates);
+        if (candidatesVersion != world.SearchVersion)
+        {
+            candidates.Clear();
+            world.FindAll(candidates);
+            candidatesVersion = world.SearchVersion;
+        }
         var culling = camera.CullingMatrix;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -57,7 +65,6 @@ public sealed class RenderCollector
             r.CollectDepth = Vector3.Dot(r.Transform.Position - eye, forward);
             output.Add(r);
         }
-        candidates.Clear();
         // Often in draw order already (one layer, one depth): one pass checks before sorting.
         for (int i = 1; i < output.Count; i++)
         {
@@ -71,9 +78,10 @@ public sealed class RenderCollector
     {
         if (!r.TryGetBounds(out var min, out var max, out var worldSpace)) return true;
         var m = worldSpace ? culling : r.Transform.WorldMatrix * culling;
-        // Outside when all eight corners lie beyond the same clip plane.
+        // Outside when all eight corners lie beyond the same clip plane. Flat bounds (sprites, shapes) have four.
         int outside = 0x3F;
-        for (int corner = 0; corner < 8; corner++)
+        int corners = min.Z == max.Z ? 4 : 8;
+        for (int corner = 0; corner < corners; corner++)
         {
             var p = new Vector3((corner & 1) != 0 ? max.X : min.X, (corner & 2) != 0 ? max.Y : min.Y, (corner & 4) != 0 ? max.Z : min.Z);
             var c = Vector4.Transform(new Vector4(p, 1f), m);

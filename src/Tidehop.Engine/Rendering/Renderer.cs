@@ -220,6 +220,24 @@ public sealed class TextMesh : Renderer
 {
     public string Text { get; set; } = "";
 
+    private string? shown, shownFor;
+    private int shownGeneration = -1;
+
+    /// <summary>The text drawn: <see cref="Text"/> through the world's translation (<see cref="UI.UiText"/>), as labels show theirs.</summary>
+    public string ShownText
+    {
+        get
+        {
+            var ui = SceneObject?.World?.GetService<UI.UiText>();
+            if (ui?.Translate == null || Text.Length == 0) return Text;
+            if (ReferenceEquals(shownFor, Text) && shownGeneration == ui.Generation) return shown!;
+            shown = ui.Translate(Text) ?? Text;
+            shownFor = Text;
+            shownGeneration = ui.Generation;
+            return shown;
+        }
+    }
+
     /// <summary>Resource path of the font; null uses the front end's default.</summary>
     public string? Font { get; set; }
 

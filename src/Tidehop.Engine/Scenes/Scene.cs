@@ -63,13 +63,18 @@ public sealed class Scene
         {
             roots.Add(obj);
             rootIndicesStale = true;
+            if (World != null) World.SearchVersion++;
         }
         obj.Scene = this;
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
-        if (roots.Remove(obj)) rootIndicesStale = true;
+        if (roots.Remove(obj))
+        {
+            rootIndicesStale = true;
+            if (World != null) World.SearchVersion++;
+        }
     }
 
     internal void MoveRoot(SceneObject obj, int index)
@@ -77,6 +82,7 @@ public sealed class Scene
         if (!roots.Remove(obj)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
         rootIndicesStale = true;
+        if (World != null) World.SearchVersion++;
     }
 
     /// <summary>Finds a root object by name.</summary>

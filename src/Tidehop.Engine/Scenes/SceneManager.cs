@@ -107,6 +107,7 @@ public sealed class SceneManager
         catch (Exception e) { world.ReportHookException(e, null, $"building scene '{name}'"); }
         finally { world.SetBuildingScene(null); }
         loaded.Add(scene);
+        world.SearchVersion++;
         scene.IsLoaded = true;
         // Bring the roots to life together (registered first, then their hooks in order); hooks of objects
         // created meanwhile land in the same scene.
@@ -118,6 +119,7 @@ public sealed class SceneManager
     public void UnloadNow(Scene scene)
     {
         if (!loaded.Remove(scene)) return;
+        world.SearchVersion++;
         scene.IsLoaded = false;
         var roots = new List<SceneObject>(scene.RootObjects);
         // Objects that destruction hooks create at the roots belong to the scene going away: they stay detached

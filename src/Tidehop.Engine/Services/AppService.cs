@@ -49,6 +49,12 @@ public sealed class AppService
         return true;
     }
 
+    /// <summary>
+    /// How many opened addresses failed so far, also after <see cref="OpenUrl"/> returned (the system had no browser
+    /// for them). A caller compares it with its value from before its own call.
+    /// </summary>
+    public int FailedOpens => platform.FailedOpens;
+
     public int ScreenWidth => platform.ScreenWidth;
     public int ScreenHeight => platform.ScreenHeight;
     public int DisplayWidth => platform.DisplayWidth;

@@ -28,7 +28,16 @@ public sealed class HeadlessAppPlatform : IAppPlatform
 
     public void Quit() => QuitCount++;
 
-    public void OpenUrl(Uri address) => openedUrls.Add(address);
+    public void OpenUrl(Uri address)
+    {
+        openedUrls.Add(address);
+        if (!HasBrowser) FailedOpens++;
+    }
+
+    /// <summary>False plays a system without a browser: every opened address counts as failed.</summary>
+    public bool HasBrowser { get; set; } = true;
+
+    public int FailedOpens { get; private set; }
 
     public void SetResolution(int width, int height, bool fullScreen)
     {

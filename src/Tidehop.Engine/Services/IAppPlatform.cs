@@ -12,6 +12,9 @@ public interface IAppPlatform
     /// <summary>Opens a web address that was already checked to be an absolute http or https address.</summary>
     void OpenUrl(Uri address);
 
+    /// <summary>How many opened addresses failed so far, also those found out later (no browser to open them).</summary>
+    int FailedOpens => 0;
+
     /// <summary>Sets the screen (window) size and full-screen mode.</summary>
     void SetResolution(int width, int height, bool fullScreen);
 

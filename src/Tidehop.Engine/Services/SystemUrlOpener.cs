@@ -37,15 +37,27 @@ public sealed class SystemUrlOpener
         var startInfo = BuildStartInfo(checkedAddress);
         try
         {
-            launcher.Start(startInfo);
+            // The opener reports a missing browser by its exit code, after this call has returned.
+            launcher.Start(startInfo, code =>
+            {
+                if (code == 0) return;
+                Interlocked.Increment(ref failures);
+                log.Warning($"Could not open address {checkedAddress.AbsoluteUri}: {startInfo.FileName} ended with status {code} (no browser?)");
+            });
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
+            Interlocked.Increment(ref failures);
             log.Warning($"Could not open address {checkedAddress.AbsoluteUri}: {e.Message}");
             return false;
         }
     }
+
+    private int failures;
+
+    /// <summary>Opens that failed so far: the opener could not be started, or it ended with an error (no browser). Any thread.</summary>
+    public int Failures => Volatile.Read(ref failures);
 
     private ProcessStartInfo BuildStartInfo(Uri address)
     {

@@ -107,14 +107,14 @@ public sealed class Label : Graphic
 
     /// <summary>
     /// The size the text is drawn at in a box of <paramref name="width"/> x <paramref name="height"/> canvas units:
-    /// <see cref="FontSize"/> times the world's text scale, shrunk until the shown text fits (see <see cref="TextFit"/>).
+    /// <see cref="FontSize"/> times the world's text scale (see <see cref="UiText.Scaled"/>), shrunk until the shown text fits (see <see cref="TextFit"/>).
     /// Without measurable fonts it is the scaled size. Kept until the text, the box or the settings change.
     /// </summary>
     public float FittedFontSize(float width, float height)
     {
         var service = TextService;
         var span = ShownSpan;
-        float size = FontSize * (service?.TextScale ?? 1f);
+        float size = service?.Scaled(FontSize) ?? FontSize;
         var metrics = service == null ? null : Bold ? service.Bold : service.Regular;
         if (metrics == null || span.Length == 0) { fits = true; return size; }
         int version = ShownVersion;

@@ -70,8 +70,39 @@ public static class TextFit
         return block <= height + 1f;
     }
 
+    /// <summary>
+    /// The width of the widest line and the height of <paramref name="text"/> drawn at <paramref name="size"/> in a box
+    /// <paramref name="width"/> wide, broken into lines as the front end breaks them.
+    /// </summary>
+    public static (float Width, float Height) Extent(FontMetrics metrics, ReadOnlySpan<char> text, float size, float width, bool wrap, float lineSpacing)
+    {
+        float widest = 0f;
+        int lines = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            var paragraph = text[start..end].TrimEnd('\r');
+            if (!wrap)
+            {
+                widest = MathF.Max(widest, metrics.Measure(paragraph, size));
+                lines++;
+            }
+            else lines += WrappedLines(metrics, paragraph, size, width, out _, ref widest);
+            start = end + 1;
+        }
+        return (widest, size * LineHeight * lineSpacing * (lines - 1) + size);
+    }
+
     /// <summary>Lines of <paramref name="paragraph"/> broken at spaces to <paramref name="room"/>, as the front end breaks them.</summary>
     private static int WrappedLines(FontMetrics metrics, ReadOnlySpan<char> paragraph, float size, float room, out bool wordTooWide)
+    {
+        float widest = 0f;
+        return WrappedLines(metrics, paragraph, size, room, out wordTooWide, ref widest);
+    }
+
+    private static int WrappedLines(FontMetrics metrics, ReadOnlySpan<char> paragraph, float size, float room, out bool wordTooWide, ref float widest)
     {
         wordTooWide = false;
         float space = metrics.Advance(' ') * size;
@@ -88,11 +119,13 @@ public static class TextFit
             else if (line + space + word > room)
             {
                 lines++;
+                widest = MathF.Max(widest, line);
                 line = word;
             }
             else line += space + word;
             i = wordEnd + 1;
         }
+        widest = MathF.Max(widest, MathF.Max(line, 0f));
         return lines;
     }
 }

@@ -8,10 +8,19 @@ namespace Tidehop.Engine.UI;
 /// <summary>Keyboard and gamepad navigation: arrow steps to the nearest control, repeats, submit and the focus ring.</summary>
 public sealed partial class UiSystem
 {
+    /// <summary>An optional axis that, when defined and pushed, walks the menus in place of "Vertical".</summary>
+    public const string MenuVerticalAxis = "Menu Vertical";
+
     private void ProcessNavigation(InputState input, double now)
     {
         float x = input.HasAxis("Horizontal") ? input.GetAxisRaw("Horizontal") : 0f;
         float y = input.HasAxis("Vertical") ? input.GetAxisRaw("Vertical") : 0f;
+        // Where the game binds "Vertical" to keys of the player's choice, the arrows still walk the menus.
+        if (input.HasAxis(MenuVerticalAxis))
+        {
+            float arrows = input.GetAxisRaw(MenuVerticalAxis);
+            if (arrows != 0f) y = arrows;
+        }
         Vector2 dir = Vector2.Zero;
         if (MathF.Abs(x) >= 0.5f || MathF.Abs(y) >= 0.5f)
             dir = MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0f) : new Vector2(0f, MathF.Sign(y));

@@ -64,6 +64,20 @@ public sealed class UiText
         }
     }
 
+    /// <summary>
+    /// The size up to which a larger <see cref="TextScale"/> grows text, in canvas units: small text grows, text that
+    /// is already this big or bigger (titles, headings) keeps its size, so a larger text size reads better without
+    /// pushing the big texts into their neighbours.
+    /// </summary>
+    public float ScaledSizeLimit { get; set; } = 44f;
+
+    /// <summary>The size a label of <paramref name="fontSize"/> asks for at the current text scale.</summary>
+    public float Scaled(float fontSize)
+    {
+        float size = fontSize * textScale;
+        return textScale > 1f ? MathF.Min(size, MathF.Max(fontSize, ScaledSizeLimit)) : size;
+    }
+
     /// <summary>Makes every label translate and fit its text again (call after the translation's table changed).</summary>
     public void Changed() => Generation++;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tidehop.Engine.Rendering;
 
 namespace Tidehop.Game.Access;
@@ -19,9 +20,9 @@ public static class ContrastPalette
     public const float InnerLineWidth = 0.045f;
 
     /// <summary>The colours the outline must stand apart from: sea (surface, middle, deep), sky, coin (light, dark), sand.</summary>
-    public static readonly Color[] Backgrounds =
-    {
+    public static readonly ImmutableArray<Color> Backgrounds =
+    [
         Color.FromHex("#4ACEE1"), Color.FromHex("#2387C3"), Color.FromHex("#0C4087"), Color.FromHex("#7FD3F5"),
         Color.FromHex("#F5BE3C"), Color.FromHex("#B4781E"), Color.FromHex("#C8935A"),
-    };
+    ];
 }

@@ -1,6 +1,7 @@
 using Tidehop.Engine;
 using Tidehop.Engine.Input;
 using Tidehop.Engine.Services;
+using Tidehop.Engine.UI;
 
 namespace Tidehop.Game.Access;
 
@@ -25,8 +26,8 @@ public enum BindResult
 /// (one plain value per key): two keys each for swimming up, swimming down and pausing, the one-button mode,
 /// reduced motion and high-contrast dangers. One per world, made on first use; it loads what is stored and
 /// binds the keys into the input state: the "Vertical" axis (swim down negative, swim up positive) and the
-/// "Pause" button, so everything that reads those names follows the bindings. With the defaults both are as
-/// the input state defines them. A stored value that cannot be read is reported once and its default is used.
+/// "Pause" button, so everything that reads those names follows the bindings (the menus too, and the arrow keys
+/// always walk them through the menu axis). With the defaults both are as the input state defines them. A stored value that cannot be read is reported once and its default is used.
 /// </summary>
 public sealed class PlayerOptions
 {
@@ -223,6 +224,8 @@ public sealed class PlayerOptions
     {
         if (input == null) return;
         input.DefineAxis("Vertical", keys[2], keys[0], keys[3], keys[1]);
+        // The arrows keep walking the menus whatever steers the dolphin.
+        input.DefineAxis(UiSystem.MenuVerticalAxis, Key.DownArrow, Key.UpArrow);
         int count = (keys[4] != Key.None ? 1 : 0) + (keys[5] != Key.None ? 1 : 0);
         var pause = new Key[count];
         int n = 0;

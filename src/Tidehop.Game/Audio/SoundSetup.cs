@@ -22,6 +22,9 @@ public static class SoundSetup
     {
         var existing = scene.World?.FindFirst<GameSoundManager>();
         if (existing != null) return existing;
+        // Built earlier in this same scene build (its objects are not searchable until the scene is live).
+        for (int i = 0; i < scene.RootObjects.Count; i++)
+            if (scene.RootObjects[i].GetComponent<GameSoundManager>() is { } built) return built;
 
         var root = scene.CreateObject(ObjectName);
         var music = new SceneObject("Music", root).AddComponent<AudioSource>();

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
+using Tidehop.Engine.Physics2D;
+using Tidehop.Engine.Physics3D;
 using Tidehop.Engine.UI;
 
 namespace Tidehop.Game.Core;
@@ -16,10 +18,6 @@ public sealed class ObjectPool : Component
     private static readonly Vector3 PrefillPosition = new(10000f, 10000f, 10000f);
     private static readonly Vector3 PrefillUiPosition = new(0f, 10000f, 0f);
     private const float PrefillSeconds = 0.5f;
-    // Parked copies stand in a row this far apart: on one point every pair of their colliders would overlap, and
-    // the physics would test (and report) every pair in every step of their half second.
-    private const float PrefillSpacing = 100f;
-    private int parked;
 
     /// <summary>The filed objects per key, oldest first. Destroyed entries stay until they reach the front.</summary>
     public Dictionary<string, List<SceneObject>> pools = new(StringComparer.Ordinal);
@@ -33,11 +31,16 @@ public sealed class ObjectPool : Component
 
     /// <summary>
     /// Pre-fill: each clone stays active far outside the playing area for half a second, so its own creation and
-    /// first-frame steps run, and then joins its list. Until then requests clone their templates.
+    /// first-frame steps run, and then joins its list. Until then requests clone their templates. All of them wait
+    /// on one point; their colliders are parked out of the physics meanwhile (a pile on one point would have every
+    /// pair of them walked in every step, and they could only ever touch each other), and come back when a copy is
+    /// handed out.
     /// </summary>
     protected override void OnStart()
     {
         var world = RequireWorld;
+        var physics2D = world.GetService<Physics2DWorld>();
+        var physics3D = world.GetService<Physics3DWorld>();
         for (int line = 0; line < fillObjects.Count; line++)
         {
             var fill = fillObjects[line];
@@ -62,7 +65,9 @@ public sealed class ObjectPool : Component
                 }
                 else
                 {
-                    clone = world.Clone(fill.ob, PrefillPosition + new Vector3(0f, parked++ * PrefillSpacing, 0f), Quaternion.Identity);
+                    clone = world.Clone(fill.ob, PrefillPosition, Quaternion.Identity);
+                    physics2D?.Park(clone);
+                    physics3D?.Park(clone);
                 }
                 StartRoutine(Pooltime(clone, fill.objectName, PrefillSeconds));
             }

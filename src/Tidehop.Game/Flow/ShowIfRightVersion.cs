@@ -15,6 +15,10 @@ public sealed class ShowIfRightVersion : Component
 {
     public const string ScreenName = "ForceUpdateScreen";
 
+    /// <summary>The most of the version document that is read: it is a few hundred bytes, anything past this is
+    /// not a version document (and is not held in memory).</summary>
+    public const int MaxDocumentBytes = 64 * 1024;
+
     /// <summary>The app's own version, taken when the check starts.</summary>
     private string version = "";
 
@@ -53,7 +57,7 @@ public sealed class ShowIfRightVersion : Component
         }
         Log.Info("------------------------------");
         var timeout = TimeSpan.FromSeconds(requestTimeoutSeconds > 0f ? requestTimeoutSeconds : 10f);
-        var request = RequireWorld.Http.Get(versionUrl, timeout);
+        var request = RequireWorld.Http.Get(versionUrl, timeout, MaxDocumentBytes);
         yield return request;
         if (request.Error != null) Log.Error("ERROR: " + request.Error);
         else Apply(request.Body);
@@ -67,12 +71,12 @@ public sealed class ShowIfRightVersion : Component
         {
             loadedData = FlowRecords.Codec.Read<JsonData>(body);
             int order = VersionOrder.Compare(version, loadedData.version);
-            Log.Debug(loadedData.version + " - " + version + order);
+            Log.Debug(VersionOrder.Shown(loadedData.version) + " - " + VersionOrder.Shown(version) + order);
             var manager = FindFirst<GameUIManager>() ?? throw new InvalidOperationException("no screen manager");
             if (updateLink != null)
                 updateLink.targetURL = WebAddress.TryParse(loadedData.bannerURL, out _) ? loadedData.bannerURL!.Trim() : downloadUrl;
             if (order < 0 && messageLabel != null)
-                messageLabel.Text = $"Tidehop {loadedData.version?.Trim()} is out (you have {version}).\nUpdate to keep playing!";
+                messageLabel.Text = $"Tidehop {VersionOrder.Shown(loadedData.version?.Trim())} is out (you have {VersionOrder.Shown(version)}).\nUpdate to keep playing!";
             if (order < 0) manager.Show(ScreenName);
             else manager.Hide(ScreenName);
         }

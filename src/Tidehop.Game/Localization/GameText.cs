@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tidehop.Engine;
 using Tidehop.Engine.Services;
 using Tidehop.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class GameText
     public const string TextSizeKey = "textSize";
 
     /// <summary>The text sizes on offer, in per cent.</summary>
-    public static readonly int[] TextSizes = { 100, 125, 150 };
+    public static readonly ImmutableArray<int> TextSizes = [100, 125, 150];
 
     private readonly World world;
     private string chosen = Languages.English;
@@ -96,7 +97,7 @@ public sealed class GameText
         {
             var stored = store.GetString(TextSizeKey);
             if (int.TryParse(stored, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var size) &&
-                Array.IndexOf(TextSizes, size) >= 0)
+                TextSizes.Contains(size))
                 TextSize = size;
             else Log.Warning($"Stored text size {stored} is not 100, 125 or 150; using 100");
         }
@@ -123,7 +124,7 @@ public sealed class GameText
     /// <summary>The player's text size in per cent, shown from now on and stored.</summary>
     public void ChooseTextSize(int percent)
     {
-        if (Array.IndexOf(TextSizes, percent) < 0) return;
+        if (!TextSizes.Contains(percent)) return;
         TextSize = percent;
         Store?.SetInt(TextSizeKey, percent);
         Apply();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 namespace Tidehop.Game.Localization;
 
@@ -10,12 +11,12 @@ public static class Languages
     public const string English = "en";
 
     /// <summary>Codes in the order the Settings choice offers them; English first.</summary>
-    public static readonly string[] Codes = { "en", "de", "fr", "es", "pt-BR", "ru" };
+    public static readonly ImmutableArray<string> Codes = ["en", "de", "fr", "es", "pt-BR", "ru"];
 
     /// <summary>Each language's own name (never translated: a player looks for the name they can read).</summary>
-    public static readonly string[] Names = { "English", "Deutsch", "Français", "Español", "Português (Brasil)", "Русский" };
+    public static readonly ImmutableArray<string> Names = ["English", "Deutsch", "Français", "Español", "Português (Brasil)", "Русский"];
 
-    public static int IndexOf(string code) => Array.IndexOf(Codes, code);
+    public static int IndexOf(string code) => Codes.IndexOf(code);
 
     public static string NameOf(string code) { int i = IndexOf(code); return i >= 0 ? Names[i] : code; }
 

@@ -5,10 +5,10 @@ namespace Tidehop.Game.Localization;
 /// <summary>
 /// One language's shown texts: a JSON object in Assets/strings/CODE.json whose names are the English texts exactly
 /// as the game sets them and whose values are their translations. A text with numbers or names in it is one entry
-/// with numbered places (each filled by a number, or by a name the table has), "You need {0} more coins." : "Dir fehlen {0} Münzen.", which matches any text of that
+/// with numbered places (each filled by a number, a key's short name, or a text the table has), "You need {0} more coins." : "Dir fehlen {0} Münzen.", which matches any text of that
 /// shape; what fills a place is translated too when the table has it (an outfit's name). English needs no table:
 /// its texts are the names. A text the table lacks is shown in English, with one warning per text; texts without
-/// a letter (numbers, sizes) are shown as they are.
+/// a letter (numbers, sizes) and key caps ("W", "F5") are shown as they are.
 /// <para>
 /// Keyed by the English text rather than by made-up ids so that the game's code sets and tests its texts as it
 /// always did: a developer who adds an English text changes nothing else, and the warning names the entry to add.
@@ -114,27 +114,53 @@ public sealed class StringTable
     public string Translate(string english) => Find(english, warn: true) ?? english;
 
     /// <summary>True when the table has <paramref name="english"/> (as it is or by a pattern).</summary>
-    public bool Has(string english) => Find(english, warn: false) != null || !HasLetter(english);
+    public bool Has(string english) => Find(english, warn: false) != null || !HasLetter(english) || IsKeyCap(english);
 
-    private string? Find(string english, bool warn)
+    /// <summary>A key's cap as printed, "W", "F5": up to three characters, no space, no small letter; the same in every language.</summary>
+    private static bool IsKeyCap(string text)
+    {
+        if (text.Length > 3) return false;
+        foreach (var c in text) if (c == ' ' || char.IsLower(c)) return false;
+        return true;
+    }
+
+    private string? Find(string english, bool warn, int depth = 0)
     {
         if (exact.TryGetValue(english, out var found)) return found;
         if (remembered.TryGetValue(english, out found)) return found;
-        if (!HasLetter(english)) return null;
-        foreach (var (parts, places, translation) in patterns)
+        if (!HasLetter(english) || IsKeyCap(english)) return null;
+        if (depth < MaxDepth)
         {
-            var filled = Match(english, parts, places, translation);
-            if (filled == null) continue;
-            if (remembered.Count >= MaxRemembered) remembered.Clear();
-            remembered[english] = filled;
-            return filled;
+            foreach (var (parts, places, translation) in patterns)
+            {
+                var filled = Match(english, parts, places, translation, depth);
+                if (filled == null) continue;
+                if (remembered.Count >= MaxRemembered) remembered.Clear();
+                remembered[english] = filled;
+                return filled;
+            }
         }
         if (warn && warned.Add(english)) log.Warning($"No {Language} text for \"{english}\"; showing it in English");
         return null;
     }
 
+    /// <summary>How deep a place's text is itself matched against the patterns ("Up or W, Down or S").</summary>
+    private const int MaxDepth = 4;
+
+    /// <summary>
+    /// What fills a place: a number (or any text without a letter) as it is, a text the table has (by itself or by
+    /// a pattern) translated, a key's short name (up to three characters: "W", "F5") as it is; anything else, null.
+    /// </summary>
+    private string? PlaceValue(string value, int depth)
+    {
+        if (!HasLetter(value)) return value;
+        var translated = Find(value, warn: false, depth + 1);
+        if (translated != null) return translated;
+        return value.Length <= 3 && !value.Contains(' ') ? value : null;
+    }
+
     /// <summary>Fills <paramref name="translation"/> when <paramref name="text"/> has the pattern's shape, else null.</summary>
-    private string? Match(string text, string[] parts, int[] places, string translation)
+    private string? Match(string text, string[] parts, int[] places, string translation, int depth)
     {
         if (!text.StartsWith(parts[0], StringComparison.Ordinal) || !text.EndsWith(parts[^1], StringComparison.Ordinal)) return null;
         if (text.Length < parts[0].Length + parts[^1].Length + places.Length) return null;
@@ -152,18 +178,14 @@ public sealed class StringTable
                 if (end < 0 || end > limit) return null;
             }
             if (end <= at) return null;
-            values[i] = text[at..end];
-            // A place holds a number or a name the table has, never free text: "Best: 12 m" is no "{0} m".
-            if (HasLetter(values[i]) && !exact.ContainsKey(values[i])) return null;
+            // A place holds a number, a key, or a text the table has, never free text: "Best: 12 m" is no "{0} m".
+            var value = PlaceValue(text[at..end], depth);
+            if (value == null) return null;
+            values[i] = value;
             at = end + parts[i + 1].Length;
         }
         var result = translation;
-        for (int i = 0; i < places.Length; i++)
-        {
-            var value = values[i];
-            if (exact.TryGetValue(value, out var named)) value = named;
-            result = result.Replace("{" + places[i] + "}", value, StringComparison.Ordinal);
-        }
+        for (int i = 0; i < places.Length; i++) result = result.Replace("{" + places[i] + "}", values[i], StringComparison.Ordinal);
         return result;
     }
 

@@ -142,7 +142,7 @@ public sealed class ControlsSettings : Component
             {
                 int slot = s;
                 var button = UiTheme.PillButton(area, "", UiTheme.Navy, () => controls.BeginCapture(action, slot), Anchor.Left,
-                    new Vector2(192f, 56f), new Vector2(96f + s * 208f, 0f), UiTheme.BodySize - 2f, name: KeyButtonName(action, slot));
+                    new Vector2(192f, 56f), new Vector2(s * 208f, 0f), UiTheme.BodySize - 2f, name: KeyButtonName(action, slot));
                 controls.keyLabels[a * PlayerOptions.SlotsPerAction + s] =
                     UiTheme.Text(button, "", UiTheme.BodySize - 2f, Anchor.Stretch, new Vector2(-32f, 0f), new Vector2(0f, 4f), name: "Text");
                 page.FollowFocus(button);
@@ -150,7 +150,7 @@ public sealed class ControlsSettings : Component
         }
         var resetArea = page.AddRow("ResetKeys", "Keys");
         var reset = UiTheme.PillButton(resetArea, "Reset to defaults", UiTheme.Teal, controls.ResetKeys, Anchor.Left, new Vector2(400f, 56f),
-            new Vector2(200f, 0f), UiTheme.BodySize - 4f, name: ResetKeysButtonName);
+            Vector2.Zero, UiTheme.BodySize - 4f, name: ResetKeysButtonName);
         page.FollowFocus(reset);
         page.AddToggle(ReducedMotionToggleName, "Reduced motion", () => options.ReducedMotion, options.SetReducedMotion);
         page.AddToggle(HighContrastToggleName, "High-contrast dangers", () => options.HighContrast, options.SetHighContrast);

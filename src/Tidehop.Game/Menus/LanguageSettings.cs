@@ -7,7 +7,7 @@ public static class LanguageSettings
     public const string LanguageChoiceName = "LanguageChoice";
     public const string TextSizeChoiceName = "TextSizeChoice";
 
-    private static readonly string[] SizeLabels = Array.ConvertAll(GameText.TextSizes, size => size + " %");
+    private static readonly string[] SizeLabels = GameText.TextSizes.Select(size => size + " %").ToArray();
 
     public static void AddRows(MoreSettingsPage page)
     {
@@ -15,7 +15,7 @@ public static class LanguageSettings
         var text = GameText.Of(world);
         page.AddChoice(LanguageChoiceName, "Language", Languages.Names, () => Languages.IndexOf(text.Language),
             i => text.ChooseLanguage(Languages.Codes[i]), translateOptions: false);
-        page.AddChoice(TextSizeChoiceName, "Text size", SizeLabels, () => Array.IndexOf(GameText.TextSizes, text.TextSize),
+        page.AddChoice(TextSizeChoiceName, "Text size", SizeLabels, () => GameText.TextSizes.IndexOf(text.TextSize),
             i => text.ChooseTextSize(GameText.TextSizes[i]));
     }
 }

@@ -19,7 +19,8 @@ namespace Tidehop.Game.Menus;
 /// <item><see cref="AddToggle"/> for an on/off setting, for example
 /// <c>page.AddToggle("ReducedMotionToggle", "Reduced motion", () =&gt; on, value =&gt; ...)</c>;</item>
 /// <item><see cref="AddRow"/> for anything else: it returns the row's control area (<see cref="ControlSize"/>) to
-/// build into; hand every control built there to <see cref="FollowFocus"/> so the list scrolls to it, and
+/// build into (anchors put the pivot on their side: <c>Anchor.Left</c> at x 0 starts at the area's left edge, and
+/// two 192-wide buttons at x 0 and 208 fill it); hand every control built there to <see cref="FollowFocus"/> so the list scrolls to it, and
 /// give <see cref="OnOpen"/> what refreshes it.</item>
 /// </list>
 /// The name passed is the control's object name, which <c>--trace-ui</c> reports (its row is named "Row " + name);
@@ -97,7 +98,7 @@ public sealed class MoreSettingsPage : Component
     public Toggle AddToggle(string name, string caption, Func<bool> isOn, Action<bool> changed)
     {
         var area = AddRow(name, caption);
-        var toggle = UiTheme.Toggle(area, "", isOn(), null, Anchor.Left, new Vector2(60f, 56f), new Vector2(30f, 0f), name);
+        var toggle = UiTheme.Toggle(area, "", isOn(), null, Anchor.Left, new Vector2(60f, 56f), Vector2.Zero, name);
         toggle.OnValueChanged.Add(changed);
         refreshers.Add(() => toggle.SetIsOnWithoutNotify(isOn()));
         FollowFocus(toggle);

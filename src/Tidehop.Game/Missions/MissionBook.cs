@@ -150,7 +150,8 @@ public sealed class MissionBook : Singleton<MissionBook>
     private void SendCompleted(OpenMission mission)
     {
         var world = RequireWorld;
-        var cohort = (world.FindFirst<PlayerProfile>() ?? PlayerProfile.Instance)?.data?.cohort ?? 0;
+        // The cohort as the analytics components take it: from the profile service.
+        var cohort = PlayerProfile.Instance?.data?.cohort ?? 0;
         GameAnalytics.For(world).LogEvent(CompletedEvent, new Dictionary<string, PropertyValue>(StringComparer.Ordinal)
         {
             ["cohort"] = cohort,

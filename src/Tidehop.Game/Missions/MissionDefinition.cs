@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Tidehop.Game.Missions;
 
 /// <summary>
@@ -52,10 +53,10 @@ public static class MissionKinds
     /// <summary>Coins collected over all races, counted from when the mission was drawn.</summary>
     public const string TotalCoins = "total_coins";
 
-    public static readonly string[] All = [RaceCoins, Distance, Leaps, Races, CleanStretch, TotalCoins];
+    public static readonly ImmutableArray<string> All = [RaceCoins, Distance, Leaps, Races, CleanStretch, TotalCoins];
 
     /// <summary>Whether progress adds up over races (true) or is the best single race (false).</summary>
     public static bool AddsUp(string kind) => kind is Races or TotalCoins;
 
-    public static bool IsKnown(string kind) => Array.IndexOf(All, kind) >= 0;
+    public static bool IsKnown(string kind) => All.Contains(kind);
 }

@@ -84,7 +84,7 @@ public sealed class MissionTracker : Component
         tally.coins = player.coins;
         tally.metres = (int)player.distance;
         tally.cleanStretch = Math.Max(tally.cleanStretch, (int)(player.distance - stretchStart));
-        var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
+        var profile = FindFirst<PlayerProfile>(); // as the race end finds it, in whose batch this runs
         CoinsPaid = book?.RaceEnded(tally, profile) ?? 0;
     }
 

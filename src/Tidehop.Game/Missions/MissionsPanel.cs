@@ -95,7 +95,7 @@ public sealed class MissionRow
         var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(410f, 70f), position);
         var r = new MissionRow
         {
-            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(320f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
+            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(300f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
         };
         r.goal.WordWrap = false;
         r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "BarBack");
@@ -105,7 +105,7 @@ public sealed class MissionRow
         r.count = UiTheme.Text(row, "", UiTheme.SmallSize - 2f, Anchor.TopLeft, new Vector2(150f, 30f), new Vector2(254f, -36f), UiTheme.Cream, UiAlignment.MiddleLeft, "Count");
         r.coin = ui.Image(row, UiTheme.CoinIcon, Anchor.TopRight, new Vector2(30f, 30f), new Vector2(-4f, -2f), name: "Coin");
         r.coin.RaycastTarget = false;
-        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, new Vector2(80f, 34f), new Vector2(-38f, 0f), UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
+        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, new Vector2(60f, 34f), new Vector2(-38f, 0f), UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
         return r;
     }
 

@@ -11,6 +11,7 @@ using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Missions;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -30,6 +31,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        AppServices.Ensure(scene); // opened first by name: what the start scene would have set up
         AdsSetup.Ensure(scene);
         Backdrop.Build(scene);
         Music(scene, "menu");
@@ -96,9 +98,15 @@ public static class MenuScene
         var exit = quit.SceneObject.AddComponent<MenuQuit>();
         quit.OnClick.Add(exit.Quit);
 
-        // The open missions in the lower right corner, beside the column.
-        var missions = MissionsPanel.Build(obj, Anchor.BottomRight, new Vector2(-16f, 16f));
-        missions.SceneObject.AddComponent(new SideFit { column = column });
+        // The open missions in the lower right corner, beside the column, with the Records button above them.
+        var corner = ui.Rect(obj, "Corner", Anchor.BottomRight, new Vector2(MissionsPanel.Size.X, MissionsPanel.Size.Y + 86f), new Vector2(-16f, 16f));
+        corner.SceneObject.AddComponent(new SideFit { column = column });
+        MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
+        var records = UiTheme.PillButton(corner, RecordsScreen.TitleText, UiTheme.Teal, null, Anchor.Top, new Vector2(260f, 72f), Vector2.Zero,
+            UiTheme.ButtonTextSize - 4f, name: "RecordsButton");
+        var showRecords = records.SceneObject.AddComponent<ShowScreen>();
+        showRecords.screenName = RecordsScreen.ScreenName;
+        records.OnClick.Add(showRecords.Show);
 
         // Escape on the menu, under every dialog, asks whether to leave the game.
         ScreenFactory.OnBack(obj, exit.AskToQuit);

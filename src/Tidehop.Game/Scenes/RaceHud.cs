@@ -65,7 +65,7 @@ public static class RaceHud
             proxy.lives.Add(full);
             // High-contrast dangers: a lost heart is also crossed out, so it reads by its shape, not by grey alone.
             var lost = UiTheme.Text(hud, "\u00D7", UiTheme.HudSize + 22f, Anchor.TopLeft, new Vector2(62f, 62f), position + new Vector2(0f, 4f),
-                UiTheme.OceanDeep, name: "Heart lost " + i);
+                UiTheme.White, name: "Heart lost " + i);
             lost.RaycastTarget = false;
             lost.SceneObject.SetActive(false);
             proxy.lostMarks.Add(lost.SceneObject);
@@ -162,11 +162,8 @@ public static class RaceHud
             if (built != null) return built;
         }
 
-        var manager = UiRoot.Build(scene);
-        // Opened directly there is no scene load to hide the loading screen, so it starts hidden.
-        var loading = manager.Transform.Find(LoadScene.LoadingScreenName);
-        var group = loading?.SceneObject.GetComponent<UiGroup>();
-        if (group != null) group.Alpha = 0f;
+        // Opened first by name: the race sets up what the start scene would have.
+        var manager = AppServices.Ensure(scene)!;
         return manager.SceneObject.GetComponentInChildren<ResultsScreen>(includeInactive: true);
     }
 }

@@ -14,6 +14,7 @@ using Tidehop.Game.Core;
 using Tidehop.Game.Effects;
 using Tidehop.Game.Missions;
 using Tidehop.Game.Race;
+using Tidehop.Game.Records;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Waters;
 namespace Tidehop.Game.Scenes;
@@ -93,6 +94,9 @@ public static class RaceScene
 
         var hud = RaceHud.Build(scene);
         scene.CreateObject("Missions").AddComponent<MissionTracker>();
+        // The daily sea marks its own today's best.
+        RaceMarks.Build(scene, RaceTrack.WaterLine, todayBuoy: scene.Name == Name);
+        GhostSwimmer.Build(scene);
         var follow = camera.SceneObject.GetComponent<RaceFollowCamera>()!;
         follow.hudCanvas = hud.SceneObject.GetComponent<Canvas>();
         follow.hudBarHeight = RaceHud.BarHeight;

@@ -179,6 +179,12 @@ public static class ShopScene
         var unlock = UiTheme.Text(lockBadge, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(160f, 30f), new Vector2(0f, 6f), UiTheme.White,
             name: "Unlock");
 
+        // The worn badge along the picture's top, with the slot's name.
+        var worn = UiTheme.Panel(inset, Anchor.TopLeft, new Vector2(120f, 32f), new Vector2(4f, -4f), UiTheme.Leaf, "WornBadge");
+        worn.RaycastTarget = false;
+        var wornText = UiTheme.Text(worn, "Worn", UiTheme.SmallSize - 4f, Anchor.Stretch, Vector2.Zero, new Vector2(0f, 1f), UiTheme.White, name: "Text");
+        worn.SceneObject.SetActive(false);
+
         var nameLabel = UiTheme.Text(root, "", UiTheme.SmallSize, Anchor.Top, new Vector2(190f, 34f), new Vector2(0f, -148f), UiTheme.Cream, name: "Name");
         var priceRow = ui.Rect(root, "Price", Anchor.Bottom, new Vector2(176f, 44f), new Vector2(0f, 12f));
         var priceBack = UiTheme.Panel(priceRow, Anchor.Stretch, Vector2.Zero, Vector2.Zero, UiTheme.InsetColor, "Back");
@@ -186,6 +192,11 @@ public static class ShopScene
         var coin = ui.Image(priceRow, UiTheme.CoinIcon, Anchor.Left, new Vector2(32f, 32f), new Vector2(10f, 0f), name: "Coin");
         coin.RaycastTarget = false;
         var price = UiTheme.Text(priceRow, "", UiTheme.BodySize - 2f, Anchor.Stretch, new Vector2(-20f, 0f), new Vector2(10f, 2f), UiTheme.Gold, name: "Value");
+
+        // A note over the name and price for a moment: why a card is locked, how to take a worn item off.
+        var note = UiTheme.Panel(root, Anchor.Bottom, new Vector2(188f, 92f), new Vector2(0f, 6f), UiTheme.Navy.WithAlpha(0.94f), "Note");
+        note.RaycastTarget = false;
+        var noteText = UiTheme.Text(note, "", UiTheme.SmallSize - 3f, Anchor.Stretch, new Vector2(-12f, -8f), Vector2.Zero, UiTheme.GoldLight, name: "Text");
 
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -203,8 +214,18 @@ public static class ShopScene
             coinIcon = coin,
             focus = focus,
         });
+        var hints = root.AddComponent(new CardHints
+        {
+            card = controller,
+            wornBadge = worn.SceneObject,
+            wornLabel = wornText,
+            note = note.SceneObject,
+            noteLabel = noteText,
+            lockRect = lockIcon.RectTransform,
+        });
         var sound = root.AddComponent<ButtonSound>();
         button.OnClick.Add(sound.Play);
+        button.OnClick.Add(hints.OnPressed); // before the press wears it: only an item already worn gets the note
         button.OnClick.Add(controller.OnEquipItem);
         root.AddComponent(new ShopCardLook { button = button, frame = frame });
         root.AddComponent<KeepInView>();

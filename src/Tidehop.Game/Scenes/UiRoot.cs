@@ -8,6 +8,7 @@ using Tidehop.Game.Flow;
 using Tidehop.Game.Hud;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Missions;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
@@ -36,6 +37,7 @@ public static class UiRoot
         BuildResults(root);
         BuildMoney(root);
         BuildSettings(root);
+        RecordsScreen.Build(root);
         BuildMoreSettings(root);
         BuildQuitConfirm(root);
         BuildForceUpdate(root);
@@ -211,20 +213,31 @@ public static class UiRoot
         var page = MoreSettingsPage.Build(root);
         LanguageSettings.AddRows(page);
         ControlsSettings.AddRows(page);
+        var world = page.PageWorld;
+        page.AddToggle(GhostSetting.ToggleName, GhostSetting.Caption, () => GhostSetting.IsOn(world), on => GhostSetting.Set(world, on));
     }
 
     private static void BuildForceUpdate(SceneObject root)
     {
         var screen = ScreenFactory.CreateScreen(root, ShowIfRightVersion.ScreenName);
-        var card = ScreenFactory.Card(screen, new Vector2(620f, 400f));
+        var card = ScreenFactory.Card(screen, new Vector2(620f, 500f));
         ScreenFactory.Title(card, "Update needed");
         UiTheme.Builder().Image(card, UiTheme.LogoSprite, Anchor.Top, new Vector2(230f, 94f), new Vector2(0f, -92f), name: "Logo").PreserveAspect = true;
         var message = UiTheme.Text(card, "A newer version of Tidehop is out.\nUpdate to keep playing!", UiTheme.BodySize, Anchor.Center,
-            new Vector2(560f, 110f), new Vector2(0f, -24f), UiTheme.Cream, name: "Message");
+            new Vector2(560f, 110f), new Vector2(0f, 26f), UiTheme.Cream, name: "Message");
         var link = card.SceneObject.AddComponent<OpenWebsite>();
         link.mode = "force_update";
-        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, link.OnOpenURL, Anchor.Bottom, UiTheme.ButtonSize, new Vector2(0f, 30f),
+        // Without a browser the press says so, with the address to type in elsewhere.
+        var status = UiTheme.Text(card, "", UiTheme.SmallSize - 2f, Anchor.Bottom, new Vector2(580f, 64f), new Vector2(0f, 124f), UiTheme.GoldLight,
+            name: "BrowserStatus");
+        var fallback = card.SceneObject.AddComponent<BrowserFallback>();
+        fallback.link = link;
+        fallback.statusLabel = status;
+        var update = UiTheme.PillButton(card, "Update", UiTheme.Gold, fallback.Open, Anchor.Bottom, new Vector2(260f, 84f), new Vector2(-140f, 30f),
             icon: UiTheme.PlayIcon, name: "UpdateButton");
+        // The way off this screen: it stays over the game until the app is updated.
+        var quit = UiTheme.PillButton(card, "Quit", UiTheme.Coral, null, Anchor.Bottom, new Vector2(200f, 84f), new Vector2(160f, 30f), name: "UpdateQuitButton");
+        quit.OnClick.Add(quit.SceneObject.AddComponent<MenuQuit>().Quit);
         screen.selectOnActivation = update.SceneObject;
         var parts = screen.SceneObject.AddComponent<UpdateScreenParts>();
         parts.link = link;

@@ -1,9 +1,10 @@
+using System.Collections.Immutable;
 namespace Tidehop.Game.Waters;
 
 /// <summary>The picture names of the later waters: each backdrop layer's reef picture has a kelp-forest and a night twin.</summary>
 public static class WaterPictures
 {
-    public static readonly string[] Names = ["reef", "kelp", "night"];
+    public static readonly ImmutableArray<string> Names = ["reef", "kelp", "night"];
 
     /// <summary>The kelp forest's picture of a layer, as Sprites/&lt;name&gt;.</summary>
     public static string Kelp(string layer) => layer switch

@@ -49,6 +49,12 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>The JSON-lines file of events not yet accepted by the server (all events, without an address).</summary>
     public string JournalPath { get; }
 
+    /// <summary>
+    /// Beside the journal: the ids of events the server has accepted, one a line, written to the disk before the
+    /// journal is rewritten without them and removed after, so a kill in between does not send them again.
+    /// </summary>
+    public static string AcceptedPathOf(string journalPath) => Path.ChangeExtension(journalPath, ".accepted");
+
     public bool IsInitialized { get { lock (gate) return initialized; } }
 
     /// <summary>The current session's id (its start in Unix milliseconds), or -1 before <see cref="Init"/>.</summary>

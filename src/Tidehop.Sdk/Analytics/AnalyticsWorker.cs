@@ -254,11 +254,17 @@ internal sealed class AnalyticsWorker
         pendingCount = pending.Count;
     }
 
+    /// <summary>
+    /// Past the cap, drops the oldest events down to half of it at once: the journal is then rewritten once per
+    /// half a cap of new events rather than at every event, so an event costs the same at the cap as below it.
+    /// </summary>
     private bool DropOldestOverCap()
     {
+        if (pendingBytes <= settings.MaxJournalBytes) return false;
         int drop = 0;
         long bytes = pendingBytes;
-        while (drop < pending.Count && bytes > settings.MaxJournalBytes)
+        long keep = settings.MaxJournalBytes / 2;
+        while (drop < pending.Count && bytes > keep)
         {
             bytes -= pending[drop].Bytes;
             drop++;
@@ -291,6 +297,20 @@ internal sealed class AnalyticsWorker
                 diskBroken = true;
                 log.Error($"Analytics: could not write the event journal {journal.Path} ({e.GetType().Name}: {e.Message}); events are kept in memory");
             }
+        }
+    }
+
+    private bool RecordAccepted(HashSet<string> ids)
+    {
+        try
+        {
+            journal.RecordAccepted(new List<string>(ids));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Analytics: could not record the accepted events ({e.Message}); a kill before the journal is rewritten would send them again");
+            return false;
         }
     }
 
@@ -371,10 +391,13 @@ internal sealed class AnalyticsWorker
             failures = 0;
             nextAttemptMs = 0;
             serverAskedToWait = false;
+            // The acceptance reaches the disk first: a kill before the rewrite then leaves these out at the next start.
+            bool recorded = RecordAccepted(ids);
             int removed = pending.RemoveAll(entry => ids.Contains(entry.EventId));
             pendingBytes = 0;
             for (int i = 0; i < pending.Count; i++) pendingBytes += pending[i].Bytes;
             if (removed > 0) Persist(rewrite: true, pending.Count);
+            if (recorded && !journalDirty) journal.ClearAccepted();
             pendingCount = pending.Count;
             if (Verbose) log.Info($"Analytics: server accepted {ids.Count} event(s)");
             return;

@@ -31,6 +31,33 @@ public class FileLogSinkTests
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z ", lines[0]);
     }
 
+    /// <summary>
+    /// The log stays bounded: past its size it becomes the one previous file (replacing the older one) and a new
+    /// file starts, during a run and at the next start alike; the newest lines are always in the current file.
+    /// </summary>
+    [Fact]
+    public void TheFileRollsOverAtItsSizeKeepingOnePreviousFile()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "tidehop.log");
+        const int limit = 4096;
+        using (var sink = new FileLogSink(path, limit))
+            for (int i = 0; i < 1000; i++) sink.Write(LogLevel.Info, "Collision " + i);
+        var current = File.ReadAllLines(path);
+        var previous = File.ReadAllLines(path + ".1");
+        Assert.EndsWith("Collision 999", current[^1]);
+        Assert.InRange(new FileInfo(path).Length, 1, limit);
+        Assert.InRange(new FileInfo(path + ".1").Length, limit - 100, limit);
+        Assert.Equal(int.Parse(previous[^1].Split(' ')[^1]) + 1, int.Parse(current[0].Split(' ')[^1]));
+        Assert.Equal(2, Directory.GetFiles(folder.Path).Length);
+
+        // A file left over the size by an earlier run (or another program) rolls over at the start.
+        File.WriteAllText(path, new string('x', 3 * limit));
+        using (var sink = new FileLogSink(path, limit)) sink.Write(LogLevel.Info, "fresh");
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Equal(3 * limit, new FileInfo(path + ".1").Length);
+    }
+
     [Fact]
     public void DisposalWritesOutEverythingQueuedAndLaterLinesAreIgnored()
     {

@@ -156,6 +156,48 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(alive, pool.GetFromPool("coin"));
     }
 
+    /// <summary>A pooled coin with a body and a trigger circle, as the race's pickups are.</summary>
+    private sealed class Touches : Component
+    {
+        public int Count;
+        protected override void OnTriggerBegin2D(Component other) => Count++;
+    }
+
+    /// <summary>
+    /// The pre-fill copies all wait on one point, and there they stay out of the pair search: a pile of them tells
+    /// no component of a contact and costs the physics nothing. Once handed out a copy collides as any other.
+    /// </summary>
+    [Fact]
+    public void Pre_fill_copies_on_one_point_stay_out_of_the_pair_search_until_handed_out()
+    {
+        using var local = new GameTestHost();
+        var filling = new ObjectPool();
+        var touching = new Template("touching", root =>
+        {
+            root.AddComponent<CountingPoolable>();
+            root.AddComponent<Touches>();
+            root.AddComponent<Tidehop.Engine.Physics2D.Rigidbody2D>().BodyType = Tidehop.Engine.Physics2D.RigidbodyType2D.Kinematic;
+            root.AddComponent<Tidehop.Engine.Physics2D.CircleCollider2D>().IsTrigger = true;
+        });
+        filling.fillObjects.Add(new InitPoolValue { ob = touching, totalObjects = 40, objectName = "touching" });
+        local.LoadScene(("Pool", new Component[] { filling }));
+        var physics = local.World.GetService<Tidehop.Engine.Physics2D.Physics2DWorld>()!;
+        local.Host.Step(10);
+
+        Assert.Equal(40, local.World.CountActive<Touches>());
+        Assert.Equal(0, physics.TouchingPairCount);
+        Assert.Equal(0, physics.ColliderCount);
+        Assert.All(local.World.FindAll<Touches>(), t => Assert.Equal(0, t.Count));
+
+        local.Host.StepSeconds(0.6f);
+        var first = filling.GetOrCreate(touching, "touching", new Vector3(5, 5, 0))!;
+        var second = filling.GetOrCreate(touching, "touching", new Vector3(5, 5, 0))!;
+        local.Host.Step(2);
+        Assert.Equal(2, physics.ColliderCount);
+        Assert.Equal(1, first.GetComponent<Touches>()!.Count);
+        Assert.Equal(1, second.GetComponent<Touches>()!.Count);
+    }
+
     [Fact]
     public void Pre_fill_clones_wait_far_away_for_half_a_second_before_joining_their_list()
     {
@@ -166,7 +208,7 @@ public sealed class ObjectPoolTests : IDisposable
         local.Host.Step();
 
         Assert.Equal(3, local.World.CountActive<CountingPoolable>());
-        Assert.Equal(new Vector3(10000, 10000, 10000), local.World.FindFirst<CountingPoolable>()!.Transform.Position);
+        Assert.All(local.World.FindAll<CountingPoolable>(), c => Assert.Equal(new Vector3(10000, 10000, 10000), c.Transform.Position));
         Assert.False(filling.HasPooledObjects("coin"));
         Assert.Equal("coin(Clone)", filling.GetOrCreate(coin, "coin")!.Name);
         Assert.Equal(4, local.World.CountActive<CountingPoolable>());

@@ -14,7 +14,7 @@ public sealed class GameFlowTests
         using var host = GameTestHost.InScene(GameEntry.StartScene);
         host.Host.Step();
         var manager = host.Host.Find<GameUIManager>()!;
-        Assert.Equal(new[] { "ForceUpdateScreen", "LoadingScreen", "Money", "MoreSettings", "PressKey", "QuitConfirm", "Results", "Settings", "Tutorial" }, manager.screens.Keys.Order());
+        Assert.Equal(new[] { "ForceUpdateScreen", "LoadingScreen", "Money", "MoreSettings", "PressKey", "QuitConfirm", "Records", "Results", "Settings", "Tutorial" }, manager.screens.Keys.Order());
         Assert.True(host.Screen("LoadingScreen").isVisible);
         Assert.Single(host.Events("open_app"));
 

@@ -1,4 +1,5 @@
 using Tidehop.TestSupport;
+using System.Net;
 using System.Text;
 using Tidehop.Engine.Services;
 using Tidehop.Game.Analytics;
@@ -91,6 +92,56 @@ public sealed class VersionCheckTests
         Assert.Contains(host.Logs.Lines, l => l.Text.StartsWith("ERROR: ") && l.Text.Contains("timed out"));
     }
 
+    /// <summary>
+    /// A body past the cap (a version document is a few hundred bytes) ends the check with an "ERROR: " line at the
+    /// cap, whether the server says its length up front, sends it in chunks, or never stops sending.
+    /// </summary>
+    [Theory]
+    [InlineData("sized")]
+    [InlineData("chunked")]
+    [InlineData("endless")]
+    public void ABodyPastTheCapEndsTheCheckWithAnErrorLine(string kind)
+    {
+        using var server = new LoopbackServer(async context =>
+        {
+            var chunk = Encoding.UTF8.GetBytes("{\"version\":\"9." + new string('9', 8000));
+            if (kind == "sized") context.Response.ContentLength64 = 100L * 1024 * 1024;
+            else context.Response.SendChunked = true;
+            try
+            {
+                for (int sent = 0; kind == "endless" || sent < 100 * 1024 * 1024; sent += chunk.Length)
+                    await context.Response.OutputStream.WriteAsync(chunk);
+                context.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
+        });
+        using var host = new GameTestHost();
+        host.Host.App.Version = "1.0";
+        var check = Build(host, new Uri(server.BaseAddress, "version.json").ToString());
+        Assert.True(host.WaitFor(() => check.finished), "the check did not finish");
+        Assert.Contains(host.Logs.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("ERROR: ") && l.Text.Contains("65536 bytes"));
+        Assert.False(host.Screen(ShowIfRightVersion.ScreenName).isVisible);
+        AssertFramed(host);
+    }
+
+    /// <summary>
+    /// A version of tens of thousands of characters is compared on its first characters only, and shown and logged cut, so
+    /// the update screen's message stays a sentence.
+    /// </summary>
+    [Fact]
+    public void AHugeVersionIsComparedAndShownCut()
+    {
+        string huge = "9." + new string('1', 60_000); // under the document cap
+        using var server = new VersionServer(_ => (200, "{\"version\":\"" + huge + "\"}"));
+        using var host = Start("1.0", server.Url, debugLog: true);
+        Assert.True(host.Screen(ShowIfRightVersion.ScreenName).isVisible);
+        Assert.All(host.Logs.Lines, l => Assert.InRange(l.Text.Length, 0, 300));
+        var message = host.Host.Find<ShowIfRightVersion>()!.messageLabel;
+        Assert.InRange(message!.Text.Length, 1, 200);
+        Assert.Equal(-1, VersionOrder.Compare("1.0", "9." + new string('1', 1_000_000)));
+        Assert.Equal(0, VersionOrder.Compare("1." + new string('2', VersionOrder.MaxLength), "1." + new string('2', VersionOrder.MaxLength) + "3"));
+    }
+
     [Fact]
     public void NoAddressSkipsTheCheckWithOneLine()
     {
@@ -121,6 +172,28 @@ public sealed class VersionCheckTests
         Assert.Equal(new Uri(opened), Assert.Single(host.Host.HeadlessPlatform!.OpenedUrls));
         var sent = Assert.Single(host.Events("open_website"));
         Assert.Equal(opened, sent.Properties["url"].ToString());
+    }
+
+    [Fact]
+    public void Without_a_browser_the_update_screen_says_so_with_the_address_and_its_Quit_ends_the_app()
+    {
+        using var server = new VersionServer(_ => (200, "{\"version\":\"9.0\",\"bannerURL\":\"https://example.org/get\"}"));
+        using var host = new GameTestHost();
+        host.Host.App.Version = "1.0";
+        host.Host.HeadlessPlatform!.HasBrowser = false;
+        var check = Build(host, server.Url);
+        Assert.True(host.WaitFor(() => check.finished));
+        host.Host.Step(20);
+        var screen = host.Screen(ShowIfRightVersion.ScreenName);
+        var status = screen.SceneObject.GetComponentInChildren<Tidehop.Game.Widgets.BrowserFallback>()!.statusLabel!;
+        Assert.Equal("", status.Text);
+
+        host.World.FindObject("UpdateButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
+        host.Host.Step();
+        Assert.Equal("No browser could be opened. Visit:\nhttps://example.org/get", status.Text);
+
+        host.World.FindObject("UpdateQuitButton")!.GetComponent<Tidehop.Engine.UI.Button>()!.Press();
+        Assert.Equal(1, host.Host.HeadlessPlatform.QuitCount);
     }
 
     [Fact]
@@ -171,7 +244,9 @@ public sealed class VersionCheckTests
             check = scene.CreateObject("VersionCheck").AddComponent<ShowIfRightVersion>();
             check.versionUrl = url;
             check.requestTimeoutSeconds = timeoutSeconds;
-            check.updateLink = UiRoot.UpdateScreen(manager.SceneObject)?.link;
+            var parts = UiRoot.UpdateScreen(manager.SceneObject);
+            check.updateLink = parts?.link;
+            check.messageLabel = parts?.message;
         });
         return check!;
     }

@@ -12,7 +12,8 @@ namespace Tidehop.Game.Tests.Localization;
 
 /// <summary>
 /// Every screen laid out in every language, at the window sizes and text sizes players use, measured with the
-/// shipped fonts exactly as the drawer fits them: no text may overflow its rectangle.
+/// shipped fonts exactly as the drawer fits them: no text may overflow its rectangle, and no two texts of one screen
+/// may cover each other.
 /// </summary>
 public sealed class TextFitsTests(ITestOutputHelper output)
 {
@@ -40,8 +41,8 @@ public sealed class TextFitsTests(ITestOutputHelper output)
         foreach (var texts in ShownScreens(language, new Vector2(width, height), textSize))
         {
             measured += texts.Labels.Count;
-            output.WriteLine($"{texts.Scene}: {texts.Labels.Count} texts");
             if (texts.Labels.Count > 0) Assert.NotNull(UiText.Of(texts.Labels[0].Label.World!).Bold); // the fonts are measured, not skipped
+            problems.AddRange(Overlaps(texts));
             foreach (var (where, label, item) in texts.Labels)
             {
                 if (!label.FitsBox) problems.Add($"{texts.Scene}: {where} \"{label.ShownText}\" overflows {item.ScreenRect} at {label.FittedFontSize(item.ScreenRect.Width / item.Scale, item.ScreenRect.Height / item.Scale):0.#}");
@@ -112,6 +113,55 @@ public sealed class TextFitsTests(ITestOutputHelper output)
             list.Add((PathOf(label.SceneObject), label, item));
         }
         return new ScreenTexts(scene, list);
+    }
+
+    /// <summary>Pairs of texts of one screen whose drawn extents (inside their clip) cover each other.</summary>
+    private static IEnumerable<string> Overlaps(ScreenTexts texts)
+    {
+        var boxes = new List<(string Where, string Screen, Rect Box, string Text)>();
+        foreach (var (where, label, item) in texts.Labels)
+            if (TextBox(label, item) is { } box) boxes.Add((where, ScreenOf(label.SceneObject), box, label.ShownText));
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i], boxes[j]);
+                if (a.Screen != b.Screen) continue;
+                float w = MathF.Min(a.Box.XMax, b.Box.XMax) - MathF.Max(a.Box.X, b.Box.X);
+                float h = MathF.Min(a.Box.YMax, b.Box.YMax) - MathF.Max(a.Box.Y, b.Box.Y);
+                if (w > 1f && h > 1f) yield return $"{texts.Scene}: \"{a.Text}\" ({a.Where}) covers \"{b.Text}\" ({b.Where})";
+            }
+    }
+
+    /// <summary>Where a label's text is drawn in window pixels (lower-left origin), cut to its clip; null when nothing shows.</summary>
+    private static Rect? TextBox(Label label, UiDrawItem item)
+    {
+        var ui = UiText.Of(label.World!);
+        var metrics = label.Bold ? ui.Bold : ui.Regular;
+        if (metrics == null) return null;
+        float scale = item.Scale > 0f ? item.Scale : 1f;
+        var r = item.ScreenRect;
+        float size = label.FittedFontSize(r.Width / scale, r.Height / scale) * scale;
+        var (w, h) = TextFit.Extent(metrics, label.ShownSpan, size, r.Width, label.WordWrap, label.LineSpacing);
+        int a = (int)label.Alignment;
+        float x = r.X + (r.Width - w) * (a % 3) * 0.5f;
+        float top = r.YMax - (r.Height - h) * (a / 3) * 0.5f;
+        var box = new Rect(x, top - h, w, h);
+        if (item.IsClipped)
+        {
+            var c = item.ClipRect;
+            float x0 = MathF.Max(box.X, c.X), y0 = MathF.Max(box.Y, c.Y), x1 = MathF.Min(box.XMax, c.XMax), y1 = MathF.Min(box.YMax, c.YMax);
+            if (x1 - x0 <= 1f || y1 - y0 <= 1f) return null;
+            box = new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+        return box;
+    }
+
+    /// <summary>The screen a label belongs to: its nearest screen (dialog) above it, else its canvas's root.</summary>
+    private static string ScreenOf(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UIScreenDisplay>() != null || t.Parent == null) return PathOf(t.SceneObject);
+        return "";
     }
 
     private static string PathOf(SceneObject obj)

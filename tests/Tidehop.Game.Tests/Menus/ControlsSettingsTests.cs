@@ -75,6 +75,25 @@ public sealed class ControlsSettingsTests
     }
 
     [Fact]
+    public void With_the_steering_keys_bound_away_from_the_arrows_both_the_arrows_and_the_new_keys_walk_the_menus()
+    {
+        using var host = OnThePage();
+        var options = PlayerOptions.Of(host.World);
+        Assert.Equal(BindResult.Bound, options.TryBind(ControlAction.SwimUp, 0, Key.I));
+        Assert.Equal(BindResult.Bound, options.TryBind(ControlAction.SwimUp, 1, Key.O));
+        Assert.Equal(BindResult.Bound, options.TryBind(ControlAction.SwimDown, 0, Key.K));
+        Assert.Equal(BindResult.Bound, options.TryBind(ControlAction.SwimDown, 1, Key.L));
+        var events = host.World.RequireService<EventSystem>();
+        Assert.Equal("LanguageChoice", events.CurrentSelected?.Name);
+        Tap(host, Key.DownArrow);
+        Assert.Equal("TextSizeChoice", events.CurrentSelected?.Name);
+        Tap(host, Key.K);
+        Assert.Equal(ControlsSettings.OneButtonToggleName, events.CurrentSelected?.Name);
+        Tap(host, Key.UpArrow);
+        Assert.Equal("TextSizeChoice", events.CurrentSelected?.Name);
+    }
+
+    [Fact]
     public void The_switches_are_stored_and_shown_again_on_the_next_start()
     {
         var store = new Dictionary<string, string>();

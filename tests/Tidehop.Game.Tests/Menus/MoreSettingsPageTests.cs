@@ -36,6 +36,10 @@ public sealed class MoreSettingsPageTests
             Press(host, LanguageSettings.TextSizeChoiceName);
             Press(host, LanguageSettings.TextSizeChoiceName);
             Assert.Equal("Deutsch", ChoiceText(host, LanguageSettings.LanguageChoiceName));
+            // Labels already on screen switch at once; what the code set stays the English text.
+            var title = host.World.FindObject(MoreSettingsPage.ScreenName)!.Transform.Find("Card")!.Find("Title")!.SceneObject.GetComponent<Label>()!;
+            Assert.Equal("More settings", title.Text);
+            Assert.Equal("Weitere Optionen", title.ShownText);
             Assert.Equal("150 %", ChoiceText(host, LanguageSettings.TextSizeChoiceName));
             Assert.Equal("de", host.Settings.GetString(GameText.LanguageKey));
             Assert.Equal("150", host.Settings.GetString(GameText.TextSizeKey));

@@ -133,6 +133,30 @@ public class MissionTests
     }
 
     [Fact]
+    public void The_tracker_counts_leaps_out_of_the_water_and_the_longest_stretch_without_a_hit()
+    {
+        using var host = GameTestHost.StartRace(GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 0, coins: 0)));
+        var tracker = host.World.FindFirst<MissionTracker>()!;
+        var player = host.World.FindFirst<PlayerController>()!;
+        // Two leaps: swim up hard until airborne, then let go and dive until back under water.
+        for (int leap = 0; leap < 2; leap++)
+        {
+            host.Host.Input.SetAxis("Vertical", 1f);
+            while (player.Transform.Position.Y < 1.5f) host.Host.Step();
+            host.Host.Input.SetAxis("Vertical", -1f);
+            while (player.Transform.Position.Y > -1f) host.Host.Step();
+        }
+        host.Host.Input.SetAxis("Vertical", 0f);
+        Assert.Equal(2, tracker.Tally.leaps);
+
+        float hitAt = player.distance;
+        player.OnImpact();
+        host.Host.StepSeconds(1f);
+        int before = (int)hitAt, after = (int)(player.distance - hitAt);
+        Assert.InRange(tracker.Tally.cleanStretch, Math.Max(before, after) - 1, Math.Max(before, after) + 1);
+    }
+
+    [Fact]
     public void Progress_counts_the_race_under_way_and_adds_up_only_for_totals()
     {
         var race = new RaceTally { coins = 12, metres = 300, leaps = 2, cleanStretch = 120 };

@@ -231,6 +231,61 @@ public sealed class AnalyticsClientTests : IDisposable
         first.Shutdown();
     }
 
+    /// <summary>
+    /// At its cap the journal drops a good share of the oldest events at once (down to half the cap), so the file
+    /// is rewritten once per many new events instead of at every one: the cost per event stays what it was below
+    /// the cap. The file stays within the cap and keeps the newest events in order.
+    /// </summary>
+    [Fact]
+    public async Task At_its_cap_the_journal_drops_the_oldest_in_bulk_not_at_every_event()
+    {
+        const long cap = 8000;
+        var client = NewClient(FastSettings(null) with { MaxJournalBytes = cap });
+        client.Init(TestKey);
+        for (int i = 0; i < 600; i++)
+        {
+            client.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["n"] = i });
+            if (i % 7 == 0) await client.FlushAsync().WaitAsync(TimeSpan.FromSeconds(5)); // arrive one by one, as in play
+        }
+        await client.FlushAsync().WaitAsync(TimeSpan.FromSeconds(5));
+
+        var kept = JournalLines(client).Select(line => AnalyticsEvent.TryParse(line, out _)!.Properties["n"].IntValue).ToList();
+        Assert.InRange(new FileInfo(client.JournalPath).Length, 1, cap);
+        Assert.Equal(Enumerable.Range(600 - kept.Count, kept.Count), kept);
+        long lineBytes = new FileInfo(client.JournalPath).Length / kept.Count;
+        int drops = captured.Lines.Count(l => l.Text.Contains("dropped the", StringComparison.Ordinal));
+        // Each drop frees at least half the cap, so past the cap there is one per (cap / 2) bytes of new events.
+        long bytesPastCap = 600 * lineBytes - cap;
+        Assert.InRange(drops, 1, bytesPastCap / (cap / 2) + 1);
+    }
+
+    /// <summary>
+    /// An accepted batch is recorded as accepted before the journal is rewritten, so a kill between the two does
+    /// not send it again: the next start leaves out what the record names.
+    /// </summary>
+    [Fact]
+    public async Task Events_recorded_as_accepted_are_not_sent_again_after_a_kill()
+    {
+        var first = new AnalyticsClient(directory.Path, log, FastSettings(null));
+        first.Init(TestKey);
+        for (int i = 0; i < 5; i++) first.LogEvent("race_start", new Dictionary<string, PropertyValue> { ["n"] = i });
+        await first.FlushAsync().WaitAsync(TimeSpan.FromSeconds(5));
+        var ids = JournalLines(first).Select(line => AnalyticsEvent.TryParse(line, out _)!.EventId).ToList();
+        // The process is killed after the server took the first three and their record reached the disk, before
+        // the journal was rewritten without them.
+        File.WriteAllLines(AnalyticsClient.AcceptedPathOf(first.JournalPath), ids.Take(3));
+
+        using var server = new LocalCollector();
+        var second = NewClient(FastSettings(server.Address));
+        second.Init(TestKey);
+        WaitUntil(() => second.PendingCount == 0 && server.AcceptedEvents().Count >= 2, "the two events never accepted");
+        await Task.Delay(200);
+        Assert.Equal(ids.Skip(3), server.AcceptedEvents().Select(e => e.EventId));
+        Assert.Empty(JournalLines(second));
+        Assert.False(File.Exists(AnalyticsClient.AcceptedPathOf(first.JournalPath)));
+        first.Shutdown();
+    }
+
     [Fact]
     public async Task Without_an_address_the_local_file_keeps_the_newest_events_within_its_cap()
     {

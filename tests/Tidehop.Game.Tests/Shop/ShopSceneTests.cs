@@ -471,4 +471,44 @@ public sealed class ShopSceneTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 v) => 0;
     }
+    [Fact]
+    public void The_worn_card_carries_a_badge_with_its_slot_and_pressed_says_how_to_take_it_off_while_its_label_stays_Equip()
+    {
+        using var game = Open(coins: 500, best: 600, equip: "{\"eyes\":-1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[1,2]}");
+        game.Host.Step();
+        var cap = Card(game, "Cap").GetComponent<CardHints>()!;
+        var glasses = Card(game, "Sunglasses").GetComponent<CardHints>()!;
+        Assert.True(cap.wornBadge!.ActiveSelf);
+        Assert.Equal("Worn \u00b7 Hat", cap.wornLabel!.Text);
+        Assert.False(glasses.wornBadge!.ActiveSelf);
+        Assert.Equal("Equip", Card(game, "Cap").priceLabel!.Text);
+
+        Card(game, "Cap").button!.Press();
+        game.Host.Step();
+        Assert.True(cap.note!.ActiveSelf);
+        Assert.Contains("Take all off", cap.noteLabel!.Text);
+
+        // Another card changes the outfit: the badges follow, though that card refreshes alone.
+        Card(game, "Pirate Hat").button!.Press();
+        game.Host.Step();
+        Assert.False(cap.wornBadge.ActiveSelf);
+        Assert.True(Card(game, "Pirate Hat").GetComponent<CardHints>()!.wornBadge!.ActiveSelf);
+        Assert.False(Card(game, "Pirate Hat").GetComponent<CardHints>()!.note!.ActiveSelf); // bought and worn now, not worn before
+        game.Host.StepSeconds(3f);
+        Assert.False(cap.note.ActiveSelf);
+    }
+
+    [Fact]
+    public void Enter_on_a_blocked_card_says_what_unlocks_it()
+    {
+        using var game = Open(coins: 500, best: 100);
+        var cape = Card(game, "Cape");
+        game.World.GetService<Tidehop.Engine.UI.EventSystem>()!.SetSelected(cape.SceneObject);
+        game.Host.Input.TapKey(Tidehop.Engine.Input.Key.Enter);
+        game.Host.Step();
+        var hints = cape.GetComponent<CardHints>()!;
+        Assert.True(hints.note!.ActiveSelf);
+        Assert.Equal("Reach 750.5 m\nto unlock", hints.noteLabel!.Text);
+        Assert.Equal("Blocked", cape.priceLabel!.Text);
+    }
 }

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tidehop.Engine.Hosting;
+using Tidehop.Engine.Rendering;
+
+namespace Tidehop.Bench;
+
+/// <summary>
+/// The engine's share of drawing sprites, headless: the render collector gathering, culling and ordering N sprite
+/// renderers for the camera (what the front end asks for every frame), with the ordered list kept between frames
+/// against a search made afresh every frame (forced by switching an empty object off and on, which changes the
+/// search order as any activation does). Same world, same run, interleaved; microseconds a frame.
+/// </summary>
+public static class CollectBench
+{
+    public static void Run(int frames = 2_000)
+    {
+        Report.Heading($"Render collection: N sprites, kept list against a fresh search each frame, {frames:N0} frames each");
+        foreach (int n in new[] { 1_000, 5_000, 20_000 })
+        {
+            using var host = new HeadlessHost(1, rethrow: false);
+            var random = new Random(n);
+            Camera camera = null!;
+            Tidehop.Engine.Objects.SceneObject toggle = null!;
+            host.LoadScene("collect", scene =>
+            {
+                var cameraObject = scene.CreateObject("Main Camera");
+                cameraObject.Transform.Position = new Vector3(6.4f, 3.6f, -10f);
+                camera = cameraObject.AddComponent<Camera>();
+                camera.Orthographic = true;
+                camera.OrthographicSize = 3.6f;
+                camera.ScreenWidth = 1280;
+                camera.ScreenHeight = 720;
+                var sprite = new Sprite("Sprites/coin") { Width = 32, Height = 32, PixelsPerUnit = 100f };
+                for (int i = 0; i < n; i++)
+                {
+                    var o = scene.CreateObject("s" + i);
+                    o.Transform.Position = new Vector3((float)random.NextDouble() * 12.8f, (float)random.NextDouble() * 7.2f, 0f);
+                    o.AddComponent<SpriteRenderer>().Sprite = sprite;
+                }
+                toggle = scene.CreateObject("Toggle");
+            });
+            host.Step(2);
+            var collector = new RenderCollector(host.World);
+            var drawn = new List<Renderer>(n);
+            double kept = double.MaxValue, searched = double.MaxValue;
+            for (int round = 0; round < 4; round++)
+            {
+                kept = Math.Min(kept, Time(frames / 4, () => collector.Collect(camera, drawn)));
+                searched = Math.Min(searched, Time(frames / 4, () =>
+                {
+                    toggle.SetActive(!toggle.ActiveSelf);
+                    collector.Collect(camera, drawn);
+                }));
+            }
+            Report.Line($"N = {n,6:N0} sprites ({drawn.Count:N0} drawn)", $"kept {kept,8:F1} us   searched {searched,8:F1} us   kept/searched {kept / searched * 100,5:F1} %");
+        }
+    }
+
+    private static double Time(int frames, Action frame)
+    {
+        for (int i = 0; i < 5; i++) frame();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) frame();
+        return (Stopwatch.GetTimestamp() - t0) * 1_000_000.0 / Stopwatch.Frequency / frames;
+    }
+}

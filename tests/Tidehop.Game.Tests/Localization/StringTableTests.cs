@@ -1,0 +1,97 @@
+using Tidehop.Engine.Services;
+using Tidehop.Game.Localization;
+using Tidehop.TestSupport;
+
+namespace Tidehop.Game.Tests.Localization;
+
+public sealed class StringTableTests
+{
+    private static (StringTable Table, CapturedLog Log) Table(params (string English, string Shown)[] entries)
+    {
+        var log = new Log();
+        var captured = new CapturedLog();
+        log.AddSink(captured);
+        var table = new StringTable("de", log);
+        foreach (var (english, shown) in entries) table.Add(english, shown);
+        return (table, captured);
+    }
+
+    private static readonly (string, string)[] Entries =
+    {
+        ("Coins", "Münzen"), ("Sunglasses", "Sonnenbrille"), ("Up", "Hoch"), ("Down", "Runter"), ("Swim up", "Nach oben"),
+        ("You need {0} more coins.", "Dir fehlen {0} Münzen."), ("{0} m", "{0} m"), ("New in the shop: {0}", "Neu im Shop: {0}"),
+        ("Opens at {0} m, then {1} coins.", "Ab {0} m frei, dann {1} Münzen."), ("{0} or {1}", "{0} oder {1}"), ("{0}, {1}", "{0}, {1}"),
+        ("Press a key for {0}", "Taste für: {0}"), ("Day {0} in a row: +{1} coins", "Tag {0} in Folge: +{1} Münzen"),
+    };
+
+    [Theory]
+    [InlineData("Coins", "Münzen")]
+    [InlineData("You need 30 more coins.", "Dir fehlen 30 Münzen.")]
+    [InlineData("0 m", "0 m")]
+    [InlineData("New in the shop: Sunglasses", "Neu im Shop: Sonnenbrille")]        // a name in a place is translated too
+    [InlineData("Opens at 800 m, then 250 coins.", "Ab 800 m frei, dann 250 Münzen.")]
+    [InlineData("Up or W, Down or S", "Hoch oder W, Runter oder S")]                  // places filled by patterns and key caps
+    [InlineData("Press a key for Swim up", "Taste für: Nach oben")]
+    [InlineData("Day 3 in a row: +15 coins", "Tag 3 in Folge: +15 Münzen")]
+    [InlineData("1280 \u00d7 720", "1280 \u00d7 720")]                                // no letter: as it is, no warning
+    [InlineData("W", "W")]                                                            // a key cap: as it is, no warning
+    public void Texts_are_found_exactly_or_by_their_shape(string english, string shown)
+    {
+        var (table, log) = Table(Entries);
+        Assert.Equal(shown, table.Translate(english));
+        Assert.True(table.Has(english));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("Race again")]                   // not in the table
+    [InlineData("Best: 12 m")]                   // free text in a place is no match for "{0} m"
+    [InlineData("New in the shop: Flippers")]    // a name the table lacks
+    public void A_missing_text_is_shown_in_English_with_one_warning(string english)
+    {
+        var (table, log) = Table(Entries);
+        Assert.Equal(english, table.Translate(english));
+        Assert.Equal(english, table.Translate(english));
+        Assert.False(table.Has(english));
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"" + english + "\"", warning.Text);
+    }
+
+    [Theory]
+    [InlineData(null, "No de texts")]                                       // no file
+    [InlineData("[\"Coins\"]", "not a JSON object")]
+    [InlineData("{\"Coins\": ", "cannot be read")]
+    [InlineData("{\"Coins\": 3, \"Menu\": \"Menü\"}", "\"Coins\" is not a text")] // one bad entry: the rest is kept
+    public void A_broken_table_is_reported_once_and_shows_English(string? json, string warning)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "de.json");
+        if (json != null) File.WriteAllText(path, json);
+        var log = new Log();
+        var captured = new CapturedLog();
+        log.AddSink(captured);
+        var table = StringTable.Load("de", path, log);
+        Assert.Contains(captured.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
+        Assert.Equal(json != null && json.Contains("Menü") ? "Menü" : "Menu", table.Translate("Menu"));
+        Assert.Equal("Coins", table.Translate("Coins"));
+    }
+
+    /// <summary>Every table has the same entries as the others, and their places agree with the English text's.</summary>
+    [Fact]
+    public void The_shipped_tables_hold_the_same_texts_with_the_same_places()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets", GameText.TablesFolder);
+        var log = new Log();
+        var tables = Languages.Codes.Where(c => c != Languages.English)
+            .ToDictionary(c => c, c => System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(root, c + ".json")))!);
+        var all = tables.Values.SelectMany(t => t.Keys).ToHashSet();
+        foreach (var (code, table) in tables)
+        {
+            Assert.Empty(all.Except(table.Keys).Select(k => code + " lacks \"" + k + "\""));
+            foreach (var (english, shown) in table)
+                for (int place = 0; place < 4; place++)
+                    Assert.True(english.Contains("{" + place + "}") == shown.Contains("{" + place + "}"), $"{code}: \"{shown}\" and \"{english}\" differ in {{{place}}}");
+        }
+        Assert.True(StringTable.Load("de", Path.Combine(root, "de.json"), log).Count > 100);
+    }
+}

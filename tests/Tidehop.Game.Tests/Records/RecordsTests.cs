@@ -1,0 +1,198 @@
+using Tidehop.Engine.Rendering;
+using Tidehop.Engine.Services;
+using Tidehop.Game.Race;
+using Tidehop.Game.Records;
+namespace Tidehop.Game.Tests.Records;
+
+public class RecordsTests
+{
+    private static RaceRecord Race(int distance, int coins, string date = "2027-01-01") => new() { distance = distance, coins = coins, date = date };
+
+    [Fact]
+    public void The_top_ten_keep_the_longest_races_first_more_coins_first_on_a_tie_and_an_earlier_race_before_an_equal_later_one()
+    {
+        using var host = new GameTestHost();
+        host.LoadGameScene("Race");
+        var book = RecordsBook.Instance!;
+        int[] distances = { 300, 120, 880, 120, 45, 610, 300, 90, 999, 12, 500, 75, 880 };
+        int[] coins = { 10, 4, 30, 9, 2, 21, 10, 3, 40, 1, 15, 2, 29 };
+        for (int i = 0; i < distances.Length; i++)
+            book.AddRace(Race(distances[i], coins[i], "2027-01-" + (i + 1).ToString("00")), null);
+
+        var best = book.data.best;
+        Assert.Equal(RecordsBook.Kept, best.Count);
+        Assert.Equal(new[] { 999, 880, 880, 610, 500, 300, 300, 120, 120, 90 }, best.Select(r => r.distance));
+        Assert.Equal(30, best[1].coins); // 880 with 30 coins before 880 with 29
+        Assert.Equal("2027-01-01", best[5].date); // the first 300 (same coins) keeps its place before the later one
+        Assert.Equal(9, best[7].coins);
+
+        // A race worse than the tenth stays out; one better takes its place and pushes the last out.
+        Assert.Equal(-1, book.AddRace(Race(20, 0), null));
+        Assert.Equal(7, book.AddRace(Race(200, 5), null));
+        Assert.Equal(new[] { 999, 880, 880, 610, 500, 300, 300, 200, 120, 120 }, book.data.best.Select(r => r.distance));
+
+        // Stored whole, in that order.
+        var stored = RecordRecords.Codec.Read<RecordsData>(host.Settings.GetString(RecordsBook.Key));
+        Assert.Equal(book.data.best.Select(r => r.distance), stored.best.Select(r => r.distance));
+    }
+
+    [Fact]
+    public void A_race_end_records_the_race_its_date_outfit_and_for_a_first_place_its_path_in_the_same_batch()
+    {
+        using var host = GameTestHost.StartRace(s =>
+        {
+            GameTestHost.WithProfile(best: 0, coins: 0)(s);
+            s.SetString("playerEquipData", "{\"eyes\":1,\"suit\":-1,\"hat\":2,\"purchasedIDs\":[1,2]}");
+        });
+        var player = host.World.FindFirst<PlayerController>()!;
+        host.Host.StepSeconds(3f);
+        player.coins = 7;
+        player.ExitLevel();
+        var stored = RecordRecords.Codec.Read<RecordsData>(host.Settings.GetString(RecordsBook.Key));
+        var race = Assert.Single(stored.best);
+        Assert.Equal((int)player.distance, race.distance);
+        Assert.Equal(7, race.coins);
+        Assert.Equal(RecordsBook.Today(host.World), race.date);
+        Assert.Equal((1, -1, 2), (race.eyes, race.suit, race.hat));
+        Assert.Equal(race.distance, stored.todayBest);
+        Assert.NotNull(stored.ghost);
+        Assert.Equal((1, -1, 2), (stored.ghost!.eyes, stored.ghost.suit, stored.ghost.hat));
+        Assert.Equal(race.distance + 1, stored.ghost.heights.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, false)]
+    [InlineData(40, 0, true, false)]
+    [InlineData(40, 25, true, true)]
+    [InlineData(40, 40, true, false)]
+    public void Buoys_mark_the_best_run_and_a_shorter_today_best_and_passing_one_is_a_moment(int best, int today, bool bestBuoy, bool todayBuoy)
+    {
+        string date = TimeProvider.System.GetLocalNow().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        using var host = GameTestHost.StartRace(s =>
+        {
+            GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: best, coins: 0))(s);
+            s.SetString(RecordsBook.Key, "{\"today\":\"" + date + "\",\"todayBest\":" + today + "}");
+        });
+        var buoys = host.World.FindAll<DistanceBuoy>();
+        Assert.Equal(bestBuoy, buoys.Any(b => b.SceneObject.Name == RaceMarks.BestBuoyName && b.metres == best));
+        Assert.Equal(todayBuoy, buoys.Any(b => b.SceneObject.Name == RaceMarks.TodayBuoyName && b.metres == today));
+        if (!bestBuoy) return;
+
+        var player = host.World.FindFirst<PlayerController>()!;
+        var buoy = buoys.First(b => b.SceneObject.Name == RaceMarks.BestBuoyName);
+        // It stands where the dolphin will be at that distance, and it never collides.
+        Assert.Equal(player.Transform.Position.X - player.distance + best, buoy.Transform.Position.X, 2);
+        Assert.Empty(buoy.SceneObject.GetComponentsInChildren<Tidehop.Engine.Physics2D.CircleCollider2D>(includeInactive: true));
+        while (player.distance < best + 1) host.Host.Step();
+        Assert.True(buoy.Passed);
+        Assert.Equal(1, host.LogCount("Buoy passed: " + RaceMarks.Fill(RaceMarks.BestLabel, best)));
+    }
+
+    [Fact]
+    public void Today_best_starts_again_on_a_new_date()
+    {
+        var clock = new SettableTime(new DateTimeOffset(2027, 1, 2, 10, 0, 0, TimeSpan.Zero));
+        using var host = new GameTestHost();
+        host.World.SetService<TimeProvider>(clock);
+        host.LoadGameScene("Race");
+        var book = RecordsBook.Instance!;
+        book.AddRace(Race(400, 1, ""), null);
+        Assert.Equal(400, book.TodayBest);
+        clock.Now = clock.Now.AddDays(1);
+        Assert.Equal(0, book.TodayBest);
+        book.AddRace(Race(150, 1, ""), null);
+        Assert.Equal(150, book.TodayBest);
+        Assert.Equal(RecordsBook.Today(host.World), book.data.best[1].date);
+    }
+
+    private sealed class SettableTime(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now = now;
+        public override DateTimeOffset GetUtcNow() => Now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    /// <summary>A leaping race's height: a weaving swim with a 12-metre parabolic leap every 60 metres (a kink where it leaves and meets the swim).</summary>
+    private static float Path(float d)
+    {
+        float swim = -1.5f + 1.2f * MathF.Sin(d * 0.21f);
+        float p = d % 60f;
+        return p < 12f ? swim + 7f * (1f - MathF.Pow((p - 6f) / 6f, 2f)) : swim;
+    }
+
+    [Theory]
+    [InlineData(880f, 1f / 60f)]
+    [InlineData(880f, 1f / 30f)]
+    [InlineData(5000f, 1f / 60f)]
+    public void The_ghost_path_follows_the_race_closely_at_any_frame_rate_and_stays_a_few_KB(float length, float frameSeconds)
+    {
+        var sampler = new GhostSampler();
+        // Frames at a rising speed, so the distance between two observations grows along the race.
+        float speed = 7f, d = 0f;
+        while (d < length)
+        {
+            sampler.Add(d, Path(d));
+            speed += 0.12f * frameSeconds;
+            d += speed * frameSeconds;
+        }
+        var path = sampler.ToPath((int)length);
+        Assert.True(path.heights.Count <= GhostSampler.MaxSamples);
+        int bytes = RecordRecords.Codec.Write(new RecordsData { ghost = path }).Length;
+        Assert.True(bytes < 12_000, $"{bytes} bytes for {length} m");
+
+        // Read back between the samples: within a fraction of the dolphin's height (1.6 units) even at the kinks where a leap leaves the swim.
+        float worst = 0f;
+        for (float x = 20f; x < length - 20f; x += 0.37f)
+            worst = MathF.Max(worst, MathF.Abs(GhostSampler.HeightAt(path, x) - Path(x)));
+        float allowed = path.step <= 1f ? 0.3f : 1.2f;
+        Assert.True(worst < allowed, $"worst error {worst} at a step of {path.step} m");
+    }
+
+    [Fact]
+    public void An_empty_or_single_sample_path_reads_flat()
+    {
+        Assert.Equal(0f, GhostSampler.HeightAt(new GhostPath(), 10f));
+        Assert.Equal(1.5f, GhostSampler.HeightAt(new GhostPath { heights = { 150 } }, 10f));
+    }
+}
+
+public class GhostTests
+{
+    private static Action<StoredSettings> WithGhost(bool shown) => s =>
+    {
+        GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 60, coins: 0))(s);
+        var path = new GhostPath { distance = 60, step = 1f, hat = 2 };
+        for (int m = 0; m <= 60; m++) path.heights.Add(-300 + m * 10); // from -3 rising to +3
+        s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(new RecordsData { best = { new RaceRecord { distance = 60, hat = 2 } }, ghost = path }));
+        if (!shown) s.SetInt(GhostSetting.Key, 0);
+    };
+
+    [Fact]
+    public void The_ghost_swims_its_path_at_the_dolphins_distance_in_its_outfit_touches_nothing_and_fades_past_its_end()
+    {
+        using var host = GameTestHost.StartRace(WithGhost(shown: true));
+        var ghost = host.World.FindFirst<GhostSwimmer>()!;
+        var player = host.World.FindFirst<PlayerController>()!;
+        Assert.True(ghost.Swims);
+        host.Host.StepSeconds(2f);
+        Assert.Equal(GhostSampler.HeightAt(ghost.path!, player.distance), ghost.Transform.Position.Y, 1);
+        Assert.Equal(player.Transform.Position.X, ghost.Transform.Position.X, 0);
+        // The hat of that run, and nothing that could collide or be hit.
+        Assert.Contains(ghost.SceneObject.GetComponentsInChildren<SpriteRenderer>(), r => r.SceneObject != ghost.SceneObject);
+        Assert.Empty(ghost.SceneObject.GetComponentsInChildren<Tidehop.Engine.Physics2D.CircleCollider2D>(includeInactive: true));
+        Assert.Null(ghost.SceneObject.GetComponent<Tidehop.Engine.Physics2D.Rigidbody2D>());
+        Assert.All(ghost.SceneObject.GetComponentsInChildren<SpriteRenderer>(), r => Assert.True(r.Color.A < 0.5f));
+
+        while (player.distance < 60f + ghost.fadeMetres + 1f) host.Host.Step();
+        Assert.All(ghost.SceneObject.GetComponentsInChildren<SpriteRenderer>(), r => Assert.Equal(0f, r.Color.A));
+    }
+
+    [Fact]
+    public void Switched_off_or_without_a_path_there_is_no_ghost()
+    {
+        using (var host = GameTestHost.StartRace(WithGhost(shown: false)))
+            Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
+        using (var host = GameTestHost.StartRace())
+            Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
+    }
+}
