@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
-using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Daily;
-using Tidehop.Game.Effects;
 using Tidehop.Game.Race;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Widgets;
 namespace Tidehop.Game.Scenes;
@@ -17,42 +16,24 @@ namespace Tidehop.Game.Scenes;
 public static class DailyRaceScene
 {
     public const string Name = "DailyRace";
+    public const string BuoyName = "DailyBuoy";
 
     public static void Build(Scene scene)
     {
         RaceScene.Build(scene);
+        var world = scene.World!;
         var daily = new DailySea
         {
             raceSceneName = Name,
             track = scene.FindRoot("Track")?.GetComponent<RaceBlocksManager>(),
+            day = DailyCalendar.Of(world).Today,
         };
-        BuildBuoy(scene, daily);
+        // Today's daily best gets a buoy of its own, flagged in the Daily button's green (the race's own buoy for
+        // today's best of any race is left out of this scene).
+        int best = DailyBook.TodayBest(DailyBook.Read(world), daily.day);
+        DistanceBuoy.Create(scene, BuoyName, best, RaceMarks.Fill(DailyTexts.BuoyLabel, best), UiTheme.Leaf, DailyTexts.BuoyPassed, RaceTrack.WaterLine);
         BuildNote(scene, daily);
         scene.CreateObject("DailySea").AddComponent(daily);
-    }
-
-    private static void BuildBuoy(Scene scene, DailySea daily)
-    {
-        var buoy = scene.CreateObject("DailyBuoy");
-        buoy.Transform.Position = new Vector3(0f, RaceTrack.WaterLine, 0f);
-        var float_ = new SceneObject("Float", buoy);
-        var picture = float_.AddComponent<SpriteRenderer>();
-        // The picture's water line (row 150 of 192) sits on the sea's surface.
-        picture.Sprite = new Sprite("Sprites/buoy_daily") { PixelsPerUnit = 100f, Pivot = new Vector2(0.5f, 1f - 150f / 192f) };
-        picture.SortingOrder = 2;
-        var bob = float_.AddComponent<SpriteBob>();
-        bob.height = 0.08f;
-        var label = new SceneObject("Label", float_);
-        // Under the float, in the water: above it the HUD bar would cover it while the dolphin swims.
-        label.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
-        var text = label.AddComponent<TextMesh>();
-        text.Font = UiTheme.BoldFont;
-        text.FontSize = 40;
-        text.CharacterSize = 0.1f;
-        text.SortingOrder = 3;
-        text.Color = UiTheme.Cream;
-        daily.buoy = buoy;
-        daily.buoyLabel = text;
     }
 
     private static void BuildNote(Scene scene, DailySea daily)

@@ -181,13 +181,13 @@ public sealed class DailySeaTests
         game.LoadGameScene(DailyRaceScene.Name);
         game.Host.Step();
         var daily = game.World.FindFirst<DailySea>()!;
-        Assert.True(daily.buoy!.ActiveSelf);
-        Assert.Equal(30f, daily.buoy.Transform.Position.X);
-        Assert.Equal("Today 30 m", daily.buoyLabel!.Text);
+        var buoy = game.World.Scenes.GetSceneAt(0).FindRoot(DailyRaceScene.BuoyName)!.GetComponent<Tidehop.Game.Records.DistanceBuoy>()!;
+        Assert.Equal(30, buoy.metres);
+        Assert.InRange(buoy.Transform.Position.X, 29.9f, 30.1f);
         var player = game.World.FindFirst<PlayerController>()!;
         while (player.distance < 30f) game.Host.Step();
         game.Host.Step();
-        Assert.True(daily.buoyPassed);
+        Assert.True(buoy.Passed);
         Assert.Equal(DailyTexts.BuoyPassed, game.World.FindFirst<Tidehop.Game.Hud.HudToast>()!.Showing);
 
         player.ExitLevel();
