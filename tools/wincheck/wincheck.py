@@ -740,7 +740,23 @@ def scenario_update_no_browser(out):
     check(ended, "Quit on the update screen ends the game")
 
 
+def scenario_settings_list(out):
+    """Settings, then Down Down Right Up Up Up Up: the resolution list stops at its first entry, no band above it."""
+    g = Game(1280, 720, os.path.join(out, "data-settings-list"), extra=["--trace-ui", "--ads", "off"])
+    try:
+        time.sleep(3.0)
+        g.click(*control_at(g, "SettingsButton"))
+        time.sleep(1.2)
+        g.key("Down", "Down", "Right", "Up", "Up", "Up", "Up")
+        time.sleep(1.0)
+        path = g.shot(os.path.join(out, "settings-list-top.png"))
+    finally:
+        g.close()
+    return path
+
+
 SCENARIOS = {
+    "settings-list": scenario_settings_list,
     "update-no-browser": scenario_update_no_browser,
     "first-scene-ads": scenario_first_scene_ads,
     "language": scenario_language,
