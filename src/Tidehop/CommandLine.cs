@@ -23,7 +23,8 @@ public sealed class CommandLine
           --seed N            seed the random source with the number N (repeatable runs)
           --date YYYY-MM-DD   play the daily sea of that (UTC) date instead of today's
           --race-distance M   start every race at M metres (0 to 100000), for looking at the
-                              sea further on; the race is otherwise as usual
+                              sea further on; the race is otherwise as usual and its distance
+                              counts, so give it a --data-dir of its own
           --data-dir DIR      keep stored settings, logs and analytics in DIR
           --frames N          run N frames at a fixed 1/60 s step, then exit
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
