@@ -84,7 +84,7 @@ public class MissionTests
         using var host = GameTestHost.StartRace(WithMissions(
             new OpenMission { serial = 7, kind = MissionKinds.Distance, text = "Reach {0} m in one race", target = 20, reward = 40 },
             new OpenMission { serial = 8, kind = MissionKinds.Races, text = "Finish {0} races", target = 2, reward = 15, progress = 1 },
-            new OpenMission { serial = 9, kind = MissionKinds.Leaps, text = "Leap {0} times in one race", target = 50, reward = 90 }));
+            new OpenMission { serial = 9, kind = MissionKinds.TotalCoins, text = "Collect {0} coins in all", target = 500, reward = 90, progress = 4 }));
         var player = host.World.FindFirst<PlayerController>()!;
         var toast = host.World.FindFirst<HudToast>()!;
         host.Host.StepSeconds(4f);
@@ -115,6 +115,13 @@ public class MissionTests
         Assert.DoesNotContain(stored.open, m => m.done);
         Assert.Equal(2, host.Events(MissionBook.CompletedEvent).Count);
 
+        // The results' panel shows the stored progress (4 + the race's 6), the ended race not counted twice.
+        Assert.Equal(10, stored.open.Single(m => m.serial == 9).progress);
+        host.Host.StepSeconds(1f);
+        var panel = host.World.FindAll<MissionsPanel>().First(p => p.SceneObject.Name == "ResultsMissions");
+        panel.Refresh();
+        Assert.Contains(panel.rows, r => r.count.Text == "10 / 500");
+
         // A second race end (from the same dolphin) pays nothing more.
         player.RaceEnd("exit");
         Assert.Equal(100 + 6 + 40 + 15 + 6, JsonCodec.FromJson<PlayerProfileData>(host.Settings.GetString(PlayerProfile.Key)).totalCoins);
@@ -130,6 +137,30 @@ public class MissionTests
         var profile = JsonCodec.FromJson<PlayerProfileData>(host.Settings.GetString(PlayerProfile.Key));
         Assert.Equal(125, profile.totalCoins);
         Assert.Empty(host.Events(MissionBook.CompletedEvent)); // reported when it was finished, not again
+    }
+
+    [Fact]
+    public void The_tracker_counts_leaps_out_of_the_water_and_the_longest_stretch_without_a_hit()
+    {
+        using var host = GameTestHost.StartRace(GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 0, coins: 0)));
+        var tracker = host.World.FindFirst<MissionTracker>()!;
+        var player = host.World.FindFirst<PlayerController>()!;
+        // Two leaps: swim up hard until airborne, then let go and dive until back under water.
+        for (int leap = 0; leap < 2; leap++)
+        {
+            host.Host.Input.SetAxis("Vertical", 1f);
+            while (player.Transform.Position.Y < 1.5f) host.Host.Step();
+            host.Host.Input.SetAxis("Vertical", -1f);
+            while (player.Transform.Position.Y > -1f) host.Host.Step();
+        }
+        host.Host.Input.SetAxis("Vertical", 0f);
+        Assert.Equal(2, tracker.Tally.leaps);
+
+        float hitAt = player.distance;
+        player.OnImpact();
+        host.Host.StepSeconds(1f);
+        int before = (int)hitAt, after = (int)(player.distance - hitAt);
+        Assert.InRange(tracker.Tally.cleanStretch, Math.Max(before, after) - 1, Math.Max(before, after) + 1);
     }
 
     [Fact]
