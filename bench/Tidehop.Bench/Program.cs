@@ -7,7 +7,8 @@ string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 
 switch (mode)
 {
-    case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1)); break;
+    case "race": RaceBench.Run(Options.Int(rest, "--frames", 100_000), traceAllocations: Options.Int(rest, "--trace", 0), traceFromRace: Options.Int(rest, "--trace-race", 1),
+        oneButton: rest.Contains("--one-button")); break;
     case "race-logs":
     {
         // The same race with the test capture first, then through the shipped sinks: what the sinks cost the frame.

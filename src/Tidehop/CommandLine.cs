@@ -23,7 +23,8 @@ public sealed class CommandLine
           --seed N            seed the random source with the number N (repeatable runs)
           --date YYYY-MM-DD   play the daily sea of that (UTC) date instead of today's
           --race-distance M   start every race at M metres (0 to 100000), for looking at the
-                              sea further on; the race is otherwise as usual
+                              sea further on; the race is otherwise as usual and its distance
+                              counts, so give it a --data-dir of its own
           --data-dir DIR      keep stored settings, logs and analytics in DIR
           --frames N          run N frames at a fixed 1/60 s step, then exit
           --screenshot PATH   with --frames: save the last frame as a PNG at PATH
@@ -62,6 +63,9 @@ public sealed class CommandLine
 
     /// <summary>The distance in metres given with <c>--race-distance</c>; null to start races at 0.</summary>
     public int? RaceDistance { get; private set; }
+
+    /// <summary>True when --width or --height was given: that size is the run's, not the one stored from the last run.</summary>
+    public bool WindowSizeGiven { get; private set; }
 
     /// <summary>The language code given with <c>--language</c> (one of the game's), or null.</summary>
     public string? Language { get; private set; }
@@ -137,10 +141,12 @@ public sealed class CommandLine
                 case "--width":
                     if (!TryInt(Value(), MinWidth, MaxWidth, out var width)) { error = $"--width needs a number of pixels from {MinWidth} to {MaxWidth}"; return false; }
                     result.Options.WindowWidth = width;
+                    result.WindowSizeGiven = true;
                     break;
                 case "--height":
                     if (!TryInt(Value(), MinHeight, MaxHeight, out var height)) { error = $"--height needs a number of pixels from {MinHeight} to {MaxHeight}"; return false; }
                     result.Options.WindowHeight = height;
+                    result.WindowSizeGiven = true;
                     break;
                 case "--language":
                     if (!Tidehop.Game.Localization.Languages.TryNormalize(Value(), out var language))

@@ -5,7 +5,7 @@ namespace Tidehop.Tools.ArtGen;
 
 /// <summary>
 /// The race's later waters, layer for layer in the sizes and placement of the reef's (see <see cref="Scenery"/>):
-/// a kelp forest at sunset and the open sea at night with glowing jellies, plus the daily sea's buoy. Each set
+/// a kelp forest at sunset and the open sea at night with glowing jellies. Each set
 /// keeps the reef's finish (soft gradients, blurred shafts and glows, white foam, seeded scatter) in its own light.
 /// </summary>
 public static class Waters
@@ -55,7 +55,6 @@ public static class Waters
         art.Draw("Sprites/seabed_night.png", W, 256, c => Seabed(c, Night, GlowWeeds));
         art.Draw("Sprites/waves_night.png", W, 128, c => Waves(c, Night));
 
-        art.Draw("Sprites/buoy_daily.png", 96, 192, Buoy);
     }
 
     // ---- skies ------------------------------------------------------------------------------------------------
@@ -287,7 +286,8 @@ public static class Waters
     /// <summary>A glowing jelly: a soft halo, a translucent bell with a bright rim and trailing tentacles.</summary>
     private static void GlowJelly(SKCanvas c, float x, float y, float s, SKColor col)
     {
-        using (var halo = Radial(x, y, 70 * s, [col.WithAlpha(120), col.WithAlpha(40), col.WithAlpha(0)], [0f, 0.45f, 1f]))
+        // Dimmer than the race's own jellyfish, and faceless, so they read as far away and never as a danger.
+        using (var halo = Radial(x, y, 70 * s, [col.WithAlpha(95), col.WithAlpha(30), col.WithAlpha(0)], [0f, 0.45f, 1f]))
             c.DrawCircle(x, y, 70 * s, halo);
         using var tentacle = Line(col.WithAlpha(150), 2.2f * s);
         tentacle.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f);
@@ -298,7 +298,7 @@ public static class Waters
             c.DrawPath(t, tentacle);
         }
         using var bell = Svg($"M {x - 22 * s} {y + 6 * s} C {x - 24 * s} {y - 24 * s} {x + 24 * s} {y - 24 * s} {x + 22 * s} {y + 6 * s} Q {x} {y + 1 * s} {x - 22 * s} {y + 6 * s} Z");
-        Shape(c, bell, Radial(x - 6 * s, y - 12 * s, 30 * s, [new SKColor(255, 255, 255, 230), col.WithAlpha(200), col.WithAlpha(120)], [0f, 0.45f, 1f]), col.WithAlpha(255), 2f * s);
+        Shape(c, bell, Radial(x - 6 * s, y - 12 * s, 30 * s, [new SKColor(255, 255, 255, 170), col.WithAlpha(140), col.WithAlpha(80)], [0f, 0.45f, 1f]), col.WithAlpha(190), 2f * s);
         Gloss(c, bell, new SKRect(x - 14 * s, y - 16 * s, x - 2 * s, y - 8 * s), 140);
     }
 
@@ -313,8 +313,8 @@ public static class Waters
             for (int i = 0; i < 40; i++) k.DrawCircle(rng.Range(0, W), rng.Range(60, 500), rng.Range(1.5f, 3f), glint);
             var jellies = new (float X, float Y, float S, string Col)[]
             {
-                (90, 250, 0.8f, "#7af7ff"), (260, 390, 0.6f, "#ff8ae8"), (420, 190, 0.55f, "#b69cff"), (560, 330, 0.9f, "#7af7ff"),
-                (720, 440, 0.5f, "#ff8ae8"), (830, 220, 0.7f, "#9dffb8"), (980, 360, 0.6f, "#b69cff"),
+                (90, 250, 0.65f, "#7af7ff"), (260, 390, 0.5f, "#ff8ae8"), (420, 190, 0.45f, "#b69cff"), (560, 330, 0.7f, "#7af7ff"),
+                (720, 440, 0.4f, "#ff8ae8"), (830, 220, 0.55f, "#9dffb8"), (980, 360, 0.5f, "#b69cff"),
             };
             foreach (var (x, y, s, col) in jellies) GlowJelly(k, x, y, s, Hex(col));
         });
@@ -442,36 +442,5 @@ public static class Waters
                 k.DrawLine(x, y, x + rng.Range(14, 30), y, glint);
             }
         });
-    }
-
-    // ---- the daily sea's buoy ---------------------------------------------------------------------------------
-
-    /// <summary>A red and white buoy with a green flag (the menu's Daily colour); its water line is row 150.</summary>
-    private static void Buoy(SKCanvas c)
-    {
-        var navy = Hex("#0E2A47");
-        // Pole and flag.
-        using (var pole = Line(navy, 8)) c.DrawLine(48, 112, 48, 20, pole);
-        using (var poleFill = Line(Hex("#dfe6ee"), 4)) c.DrawLine(48, 112, 48, 20, poleFill);
-        using var flag = Svg("M 50 20 C 64 14 74 26 90 20 L 90 56 C 74 62 64 50 50 56 Z");
-        Shape(c, flag, Linear(50, 20, 90, 56, [Hex("#8be08c"), Hex("#5CCB5F"), Hex("#3a9a44")], [0f, 0.5f, 1f]), navy, 3);
-        using (var star = Star(69, 38, 9, 4, 5)) { using var sp = Solid(Hex("#fff8e8")); c.DrawPath(star, sp); }
-        using (var ball = Circle(48, 18, 6)) Shape(c, ball, Solid(Hex("#FFC53A")), navy, 2.5f);
-        // The float: a dome, striped, with its lower part under the water line.
-        using var body = Svg("M 14 150 C 14 116 30 104 48 104 C 66 104 82 116 82 150 C 82 168 66 178 48 178 C 30 178 14 168 14 150 Z");
-        Shadow(c, body, 0, 4, 4, 60);
-        c.Save();
-        c.ClipPath(body, SKClipOperation.Intersect, true);
-        using (var red = Linear(0, 104, 0, 178, [Hex("#ff8a78"), Hex("#FF6F5E"), Hex("#d84a3c")], [0f, 0.5f, 1f])) c.DrawRect(0, 100, 96, 80, red);
-        using (var white = Solid(Hex("#fff8e8"))) c.DrawRect(0, 126, 96, 16, white);
-        c.Restore();
-        using (var o = Line(navy, 4)) c.DrawPath(body, o);
-        Gloss(c, body, new SKRect(24, 108, 44, 124), 150);
-        // The part in the water, tinted by it.
-        using var under = new SKPath();
-        under.AddRect(new SKRect(0, 150, 96, 192));
-        using var wet = under.Op(body, SKPathOp.Intersect);
-        using (var tint = Solid(new SKColor(20, 120, 170, 110))) c.DrawPath(wet, tint);
-        using (var ring = Line(new SKColor(255, 255, 255, 200), 3)) c.DrawLine(8, 151, 88, 151, ring);
     }
 }

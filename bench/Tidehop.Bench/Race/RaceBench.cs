@@ -15,14 +15,18 @@ public static class RaceBench
     public const int SteadyAfterFrames = 60;
 
     /// <summary>Runs the mode; returns the steady frames' 99th percentile in microseconds.</summary>
-    public static double Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1, bool shippedLogSinks = false)
+    public static double Run(int frames, int seed = 12345, int traceAllocations = 0, int traceFromRace = 1, bool shippedLogSinks = false,
+        bool oneButton = false)
     {
         using var host = new HeadlessHost(seed, rethrow: false);
         using var sinks = shippedLogSinks ? new ShippedLogSinks(host) : null;
         var race = new GameRace(host);
-        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s" + (shippedLogSinks ? ", logging to the console and file sinks" : ""));
+        Report.Heading($"Race frame cost: {race.Name}, {frames:N0} frames at 1/60 s" + (shippedLogSinks ? ", logging to the console and file sinks" : "")
+            + (oneButton ? ", one-button mode" : ""));
         var world = host.World;
-        var bot = new SteeringBot(seed);
+        var bot = new SteeringBot(seed) { OneButton = oneButton };
+        // The player's one-button mode, as the settings page switches it on (stored in the host's temporary store).
+        if (oneButton) Tidehop.Game.Access.PlayerOptions.Of(world).SetOneButton(true);
         race.WarmUp(bot);
         race.Start();
         var all = new FrameStats(frames);
@@ -38,6 +42,8 @@ public static class RaceBench
             host.World.Step(host.FrameSeconds);
         }
         int objectsAtStart = world.CountObjects();
+        int finished = 0;
+        double finishedMetres = 0;
         int races = 1, framesInRace = SteadyAfterFrames;
         long reloadTicks = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -48,6 +54,8 @@ public static class RaceBench
         {
             if (race.Ended)
             {
+                finishedMetres += race.Player?.distance ?? 0f;
+                finished++;
                 long r0 = Stopwatch.GetTimestamp();
                 race.Start();
                 reloadTicks += Stopwatch.GetTimestamp() - r0;
@@ -77,6 +85,7 @@ public static class RaceBench
         string collections = $"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}";
 
         Report.Line("frames (races run, restarts included)", $"{all.Count:N0} ({races} races)");
+        Report.Line("races finished, mean distance", finished > 0 ? $"{finished}, {finishedMetres / finished:F0} m" : "none");
         Report.Line("median us/frame", $"{all.PercentileMicroseconds(50):F1}");
         Report.Line("p99 us/frame", $"{all.PercentileMicroseconds(99):F1}");
         Report.Line("max us/frame", $"{all.PercentileMicroseconds(100):F1}");

@@ -9,7 +9,8 @@ namespace Tidehop.Bench.Race;
 /// <summary>
 /// Steers through the "Vertical" axis: away from the nearest obstacle ahead, else towards the nearest coin ahead,
 /// else back to a cruising depth; a seeded jitter keeps runs varied but repeatable. With <see cref="Crash"/> it
-/// aims at obstacles instead, to end races quickly. Allocates nothing per frame.
+/// aims at obstacles instead, to end races quickly. With <see cref="OneButton"/> it plays the game's one-button
+/// mode instead: it holds the Up key while it wants to rise and lets go to sink. Allocates nothing per frame.
 /// </summary>
 public sealed class SteeringBot
 {
@@ -20,6 +21,9 @@ public sealed class SteeringBot
     public SteeringBot(int seed) { random = new Random(seed); }
 
     public bool Crash { get; set; }
+
+    /// <summary>Steer by holding and releasing one key (the game's one-button mode must be on).</summary>
+    public bool OneButton { get; set; }
 
     /// <summary>How far ahead (world units) the bot looks.</summary>
     public float LookAhead { get; set; } = 8f;
@@ -60,6 +64,8 @@ public sealed class SteeringBot
         else target = CruiseDepth;
 
         float axis = Math.Clamp((target - player.Y) * 0.8f + jitter, -1f, 1f);
-        input.SetAxis("Vertical", axis);
+        if (!OneButton) input.SetAxis("Vertical", axis);
+        else if (axis > -0.1f) input.PressKey(Key.UpArrow);
+        else input.ReleaseKey(Key.UpArrow);
     }
 }

@@ -10,7 +10,7 @@ namespace Tidehop.Engine.UI;
 /// measured text.
 /// <para>
 /// What is drawn is <see cref="ShownSpan"/>: the text through the world's translation (<see cref="UiText"/>) unless
-/// <see cref="Localize"/> is off; numbers written by <see cref="SetNumber"/> are shown as they are. The front end
+/// <see cref="Localize"/> is off; a number written by <see cref="SetNumber"/> shows its digits with its suffix translated. The front end
 /// draws it at <see cref="FittedFontSize"/>: the font size times the world's text scale, shrunk where the text
 /// would not fit its rectangle.
 /// </para>
@@ -86,6 +86,7 @@ public sealed class Label : Graphic
     {
         get
         {
+            if (hasNumber) return ShownNumber();
             if (text == null) return TextSpan;
             var service = TextService;
             int generation = service?.Generation ?? 0;
@@ -99,8 +100,56 @@ public sealed class Label : Graphic
         }
     }
 
+    private string? affixFor, numberPrefix, numberPostfix;
+    private int affixGeneration = -1, shownNumberVersion = -1, shownNumberLength;
+    private char[]? shownNumber;
+
+    /// <summary>
+    /// A number with a worded suffix ("12 m") in the player's language: the suffix is translated once per language as
+    /// the text "0" + suffix ("{0} m" : "{0} м"), and the digits are written between its parts into a buffer the
+    /// label keeps, so a running counter still allocates nothing.
+    /// </summary>
+    private ReadOnlySpan<char> ShownNumber()
+    {
+        var service = TextService;
+        var suffix = cachedSuffix;
+        if (!localize || service?.Translate == null || suffix == null || !HasLetter(suffix)) return TextSpan;
+        if (affixGeneration != service.Generation || !ReferenceEquals(affixFor, suffix))
+        {
+            var full = service.Translate("0" + suffix) ?? "";
+            int zero = full.IndexOf('0');
+            string prefix = zero < 0 ? "" : full[..zero], postfix = zero < 0 ? suffix : full[(zero + 1)..];
+            if (prefix != (numberPrefix ?? "") || postfix != (numberPostfix ?? suffix)) shownChanges++;
+            numberPrefix = prefix;
+            numberPostfix = postfix;
+            affixFor = suffix;
+            affixGeneration = service.Generation;
+            shownNumberVersion = -1;
+        }
+        if (numberPrefix!.Length == 0 && string.Equals(numberPostfix, suffix, StringComparison.Ordinal)) return TextSpan;
+        if (shownNumberVersion != Version)
+        {
+            var all = TextSpan;
+            var digits = all[..(all.Length - suffix.Length)];
+            int length = numberPrefix.Length + digits.Length + numberPostfix!.Length;
+            if (shownNumber == null || shownNumber.Length < length) shownNumber = new char[Math.Max(length, 32)];
+            numberPrefix.AsSpan().CopyTo(shownNumber);
+            digits.CopyTo(shownNumber.AsSpan(numberPrefix.Length));
+            numberPostfix.AsSpan().CopyTo(shownNumber.AsSpan(numberPrefix.Length + digits.Length));
+            shownNumberLength = length;
+            shownNumberVersion = Version;
+        }
+        return shownNumber.AsSpan(0, shownNumberLength);
+    }
+
+    private static bool HasLetter(string value)
+    {
+        foreach (var c in value) if (char.IsLetter(c)) return true;
+        return false;
+    }
+
     /// <summary>The shown text as a string.</summary>
-    public string ShownText => text == null ? Text : ShownSpan.ToString();
+    public string ShownText => ShownSpan.ToString();
 
     /// <summary>Rises whenever the shown text changes (the text, or its translation); read it after <see cref="ShownSpan"/>.</summary>
     public int ShownVersion => Version + shownChanges;

@@ -64,14 +64,11 @@ public static class ControlTexts
         string leapAndPause = "Swim up fast to leap \u2022 Esc" + (pause.Length > 0 ? " or " + pause : "") + " to pause";
         if (options.OneButton)
         {
-            string keys = "";
-            for (int a = 0; a <= (int)ControlAction.SwimDown; a++)
-                for (int s = 0; s < PlayerOptions.SlotsPerAction; s++)
-                {
-                    string name = KeyName(options.GetKey((ControlAction)a, s));
-                    if (name.Length > 0) keys += (keys.Length > 0 ? " / " : "") + name;
-                }
-            return ("Hold to swim up, let go to sink", "Mouse button, touch or " + keys, leapAndPause);
+            // Composed of the shapes the string tables translate: "{0} or {1}", "{0}, {1}".
+            string keys = KeysOf(options, ControlAction.SwimUp);
+            string down = KeysOf(options, ControlAction.SwimDown);
+            if (down.Length > 0) keys = keys.Length > 0 ? keys + ", " + down : down;
+            return ("Hold to swim up, let go to sink", "the mouse button, a finger or " + keys, leapAndPause);
         }
         return ("Drag up or down to steer", SteeringKeys(options), leapAndPause);
     }

@@ -60,7 +60,8 @@ public static class DailyBook
     /// <summary>
     /// Records a daily race of <paramref name="day"/> that ended at <paramref name="metres"/>: raises the day's
     /// best, and on the day's first race moves the streak on (one more after yesterday, else 1) and pays its
-    /// reward into <paramref name="profile"/>, all in one store transaction. A stored day later than
+    /// reward into <paramref name="profile"/>, all in one store transaction (the caller's, when it has a batch
+    /// open, such as the race end's). A stored day later than
     /// <paramref name="day"/> (the clock was put back) leaves everything as it is, with a warning.
     /// </summary>
     public static DailyOutcome RecordRace(World world, DateOnly day, int metres, PlayerProfile? profile)
@@ -104,7 +105,8 @@ public static class DailyBook
             batch.Commit();
             outcome = new DailyOutcome(day, metres, record.best, newBest, record.streak, reward, true);
         }
-        settings.Checkpoint();
+        // Inside a race end's batch the race end copies the log into the store once everything is written.
+        if (!settings.InBatch) settings.Checkpoint();
         return outcome;
     }
 }

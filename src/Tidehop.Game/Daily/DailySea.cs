@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Tidehop.Engine.Loop;
 using Tidehop.Engine.Objects;
-using Tidehop.Engine.Rendering;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Menus;
 using Tidehop.Game.Profiles;
@@ -14,8 +12,8 @@ namespace Tidehop.Game.Daily;
 /// Makes a race the daily sea: before the race starts it gives the block stream a random source seeded from
 /// today's date (the stream's draws and its blocks' item chances come from it, by the stream's own rules, while
 /// every other draw of the race stays on the world's shared source, so the track is the same whatever happens on
-/// it), places today's buoy at today's best distance, and when the race has ended records it in the daily book
-/// (today's best, the streak and its reward) and shows what changed on the results. "Race again" then starts
+/// it), and at the race end records it in the daily book (today's best, the
+/// streak and its reward) and shows what changed on the results. "Race again" then starts
 /// the daily sea again.
 /// </summary>
 public sealed class DailySea : Component
@@ -26,16 +24,13 @@ public sealed class DailySea : Component
     public RaceBlocksManager? track;
     public PlayerController? player;
 
-    /// <summary>The buoy that marks today's best; hidden while there is none.</summary>
-    public SceneObject? buoy;
-    public TextMesh? buoyLabel;
-
     /// <summary>The results line filled once the race is recorded; hidden until then.</summary>
     public SceneObject? note;
     public Label? noteTitle;
     public Label? noteText;
+    public Label? noteStreak;
 
-    /// <summary>The day whose sea this race is, and its seed.</summary>
+    /// <summary>The day whose sea this race is (today when left unset), and its seed.</summary>
     public DateOnly day;
     public int seed;
     public GameRandom? random;
@@ -49,7 +44,7 @@ public sealed class DailySea : Component
     protected override void OnCreated()
     {
         var world = RequireWorld;
-        day = DailyCalendar.Of(world).Today;
+        if (day == default) day = DailyCalendar.Of(world).Today;
         seed = DailySeed.For(day);
         random = new GameRandom(seed);
         if (track != null) track.trackRandom = random;
@@ -60,8 +55,9 @@ public sealed class DailySea : Component
     protected override void OnStart()
     {
         player ??= FindFirst<PlayerController>();
-        int best = DailyBook.TodayBest(DailyBook.Read(RequireWorld), day);
-        PlaceBuoy(best);
+        // Recorded inside the race end's store batch: today's best, the streak and its reward reach the store
+        // in the one transaction that holds the race's coins and best score.
+        player?.onRaceEnd.Add(OnRaceEnd);
         note?.SetActive(false);
         results = FindFirst<ResultsScreen>();
         if (results != null)
@@ -71,10 +67,9 @@ public sealed class DailySea : Component
         }
     }
 
-    protected override void OnUpdate()
+    private void OnRaceEnd()
     {
-        // The race end turns the dolphin off; that frame's end is when the race is recorded.
-        if (outcome != null || player == null || player.SceneObject.ActiveSelf) return;
+        if (outcome != null || player == null) return;
         var profile = FindFirst<PlayerProfile>() ?? PlayerProfile.Instance;
         var result = DailyBook.RecordRace(RequireWorld, day, (int)player.distance, profile);
         outcome = result;
@@ -83,18 +78,8 @@ public sealed class DailySea : Component
 
     protected override void OnDestroyed()
     {
+        player?.onRaceEnd.Remove(OnRaceEnd);
         if (results != null && previousRaceAgain != null) results.raceAgainScene = previousRaceAgain;
-    }
-
-    private void PlaceBuoy(int best)
-    {
-        if (buoy == null) return;
-        buoy.SetActive(best > 0);
-        if (best <= 0) return;
-        var p = buoy.Transform.Position;
-        // The dolphin starts at x 0 and its x grows with its distance, so a distance is a world x.
-        buoy.Transform.Position = new Vector3(best, p.Y, p.Z);
-        if (buoyLabel != null) buoyLabel.Text = string.Format(CultureInfo.InvariantCulture, DailyTexts.BuoyLabel, best);
     }
 
     private void ShowNote(DailyOutcome result)
@@ -102,13 +87,11 @@ public sealed class DailySea : Component
         if (note == null) return;
         if (noteTitle != null) noteTitle.Text = DailyTexts.ResultsTitle;
         if (noteText != null)
-        {
-            string best = string.Format(CultureInfo.InvariantCulture, result.NewBest ? DailyTexts.ResultsNewBest : DailyTexts.ResultsBest, result.Best);
-            string streak = result.Reward > 0
-                ? string.Format(CultureInfo.InvariantCulture, DailyTexts.ResultsReward, result.Streak, result.Reward)
+            noteText.Text = string.Format(CultureInfo.InvariantCulture, result.NewBest ? DailyTexts.ResultsNewBest : DailyTexts.ResultsBest, result.Best);
+        if (noteStreak != null)
+            noteStreak.Text = !result.Counted ? ""
+                : result.Reward > 0 ? string.Format(CultureInfo.InvariantCulture, DailyTexts.ResultsReward, result.Streak, result.Reward)
                 : string.Format(CultureInfo.InvariantCulture, DailyTexts.ResultsStreak, result.Streak);
-            noteText.Text = result.Counted ? best + DailyTexts.Separator + streak : best;
-        }
         note.SetActive(true);
     }
 }

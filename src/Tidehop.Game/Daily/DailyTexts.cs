@@ -7,7 +7,8 @@ public static class DailyTexts
     public const string NotPlayedToday = "Today's sea awaits";
     public const string TodayBest = "Today {0} m";
     public const string StreakDays = "{0}-day streak";
-    public const string BuoyLabel = "Today {0} m";
+    public const string BuoyLabel = "Daily best {0} m";
+    public const string BuoyPassed = "Past the daily best!";
     public const string ResultsTitle = "Daily sea";
     public const string ResultsBest = "Today's best {0} m";
     public const string ResultsNewBest = "New best today: {0} m";

@@ -34,6 +34,8 @@ public static class SettingsDisplay
         list.Viewport!.SizeDelta = new Vector2(-16f, -16f);
         var centre = list.SceneObject.AddComponent<CenterScroll>();
         centre.focusSpeed = 0.35f;
+        // Centring the first or last entry would scroll past the list's end.
+        list.SceneObject.AddComponent<ScrollBounds>().scroll = list;
         var content = list.Content!;
         content.SizeDelta = new Vector2(0f, ValidScreensResolutions.Count * (EntrySize.Y + EntryGap) + EntryGap);
 

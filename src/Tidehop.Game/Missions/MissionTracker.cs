@@ -32,6 +32,9 @@ public sealed class MissionTracker : Component
     /// <summary>What this race has counted so far.</summary>
     public RaceTally Tally => tally;
 
+    /// <summary>True once the race end has folded this race into the missions (its tally is in their progress then).</summary>
+    public bool Ended => ended;
+
     /// <summary>Coins the missions paid at this race's end.</summary>
     public int CoinsPaid { get; private set; }
 

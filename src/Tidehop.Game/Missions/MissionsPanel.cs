@@ -63,7 +63,8 @@ public sealed class MissionsPanel : Component
         var book = MissionBook.Instance;
         if (book == null) return;
         tracker ??= FindFirst<MissionTracker>();
-        var race = tracker != null ? tracker.Tally : default;
+        // A race under way counts in; once it ended its numbers are in the stored progress already.
+        var race = tracker != null && !tracker.Ended ? tracker.Tally : default;
         var open = book.Open;
         for (int i = 0; i < rows.Count; i++)
         {

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
-using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Daily;
-using Tidehop.Game.Effects;
 using Tidehop.Game.Race;
+using Tidehop.Game.Records;
 using Tidehop.Game.Screens;
 using Tidehop.Game.Widgets;
 namespace Tidehop.Game.Scenes;
@@ -17,52 +16,41 @@ namespace Tidehop.Game.Scenes;
 public static class DailyRaceScene
 {
     public const string Name = "DailyRace";
+    public const string BuoyName = "DailyBuoy";
 
     public static void Build(Scene scene)
     {
         RaceScene.Build(scene);
+        var world = scene.World!;
         var daily = new DailySea
         {
             raceSceneName = Name,
             track = scene.FindRoot("Track")?.GetComponent<RaceBlocksManager>(),
+            day = DailyCalendar.Of(world).Today,
         };
-        BuildBuoy(scene, daily);
+        // Today's daily best gets a buoy of its own, flagged in the Daily button's green (the race's own buoy for
+        // today's best of any race is left out of this scene).
+        int best = DailyBook.TodayBest(DailyBook.Read(world), daily.day);
+        DistanceBuoy.Create(scene, BuoyName, best, RaceMarks.Fill(DailyTexts.BuoyLabel, best), UiTheme.Leaf, DailyTexts.BuoyPassed, RaceTrack.WaterLine);
         BuildNote(scene, daily);
         scene.CreateObject("DailySea").AddComponent(daily);
-    }
-
-    private static void BuildBuoy(Scene scene, DailySea daily)
-    {
-        var buoy = scene.CreateObject("DailyBuoy");
-        buoy.Transform.Position = new Vector3(0f, RaceTrack.WaterLine, 0f);
-        var float_ = new SceneObject("Float", buoy);
-        var picture = float_.AddComponent<SpriteRenderer>();
-        // The picture's water line (row 150 of 192) sits on the sea's surface.
-        picture.Sprite = new Sprite("Sprites/buoy_daily") { PixelsPerUnit = 100f, Pivot = new Vector2(0.5f, 1f - 150f / 192f) };
-        picture.SortingOrder = 2;
-        var bob = float_.AddComponent<SpriteBob>();
-        bob.height = 0.08f;
-        var label = new SceneObject("Label", float_);
-        label.Transform.LocalPosition = new Vector3(0f, 1.85f, 0f);
-        var text = label.AddComponent<TextMesh>();
-        text.FontSize = 40;
-        text.CharacterSize = 0.011f;
-        text.SortingOrder = 3;
-        text.Color = UiTheme.Cream;
-        daily.buoy = buoy;
-        daily.buoyLabel = text;
     }
 
     private static void BuildNote(Scene scene, DailySea daily)
     {
         var obj = scene.CreateObject("DailyNote");
-        // Above the results card and the pause overlay, along the bottom edge under the card.
+        // Above the results and the pause overlay, in the upper right corner under the HUD bar: the results card
+        // stands on the left and the missions beside it further down.
         ScreenFactory.CreateCanvas(obj, SortingOrders.Pause + 1);
-        var panel = UiTheme.Panel(obj, Anchor.Bottom, new Vector2(820f, 60f), new Vector2(0f, 6f), UiTheme.OceanDeep.WithAlpha(0.92f), "Panel");
-        daily.noteTitle = UiTheme.Text(panel, DailyTexts.ResultsTitle, UiTheme.SmallSize, Anchor.Left, new Vector2(150f, 50f), new Vector2(24f, 0f),
-            UiTheme.Gold, UiAlignment.MiddleLeft, "Title");
-        daily.noteText = UiTheme.Text(panel, "", UiTheme.SmallSize, Anchor.Right, new Vector2(640f, 50f), new Vector2(-20f, 0f),
-            UiTheme.Cream, UiAlignment.MiddleRight, "Text");
+        var size = new Vector2(440f, 118f);
+        var panel = UiTheme.Panel(obj, Anchor.TopRight, size, new Vector2(-24f, -RaceHud.BarHeight - 10f),
+            UiTheme.OceanDeep.WithAlpha(0.92f), "Panel");
+        daily.noteTitle = UiTheme.Text(panel, DailyTexts.ResultsTitle, UiTheme.BodySize, Anchor.Top, new Vector2(400f, 38f), new Vector2(0f, -8f),
+            UiTheme.Gold, name: "Title");
+        daily.noteText = UiTheme.Text(panel, "", UiTheme.SmallSize - 2f, Anchor.Top, new Vector2(410f, 30f), new Vector2(0f, -46f),
+            UiTheme.Cream, name: "Best");
+        daily.noteStreak = UiTheme.Text(panel, "", UiTheme.SmallSize - 2f, Anchor.Top, new Vector2(410f, 30f), new Vector2(0f, -78f),
+            UiTheme.Cream, name: "Streak");
         daily.note = panel.SceneObject;
     }
 }

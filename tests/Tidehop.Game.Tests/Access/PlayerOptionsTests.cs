@@ -136,7 +136,7 @@ public sealed class PlayerOptionsTests
         options.SetOneButton(true);
         hint = ControlTexts.TutorialHint(options);
         Assert.Equal("Hold to swim up, let go to sink", hint.Heading);
-        Assert.Equal("Mouse button, touch or I / W / K / Num 2", hint.Keys);
+        Assert.Equal("the mouse button, a finger or I or W, K or Num 2", hint.Keys);
     }
 
     // ---- colour blindness -------------------------------------------------------------------------------------

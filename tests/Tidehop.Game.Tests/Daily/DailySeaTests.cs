@@ -168,4 +168,31 @@ public sealed class DailySeaTests
         Assert.Contains("\"totalCoins\":" + (5 + player.coins + 10) + ",", stored);
         Assert.Equal(metres, DailyBook.Read(game.World).best);
     }
+
+    [Fact]
+    public void Todays_buoy_floats_at_todays_best_and_passing_it_is_shown_while_a_second_race_pays_nothing()
+    {
+        using var game = new GameTestHost(prepareStore: s =>
+        {
+            GameTestHost.WithProfile(best: 0, coins: 5)(s);
+            s.SetString(DailyBook.Key, "{\"day\":\"2027-01-02\",\"best\":30,\"streak\":3}");
+        });
+        game.World.SetService(new DailyCalendar { FixedDate = Day });
+        game.LoadGameScene(DailyRaceScene.Name);
+        game.Host.Step();
+        var daily = game.World.FindFirst<DailySea>()!;
+        var buoy = game.World.Scenes.GetSceneAt(0).FindRoot(DailyRaceScene.BuoyName)!.GetComponent<Tidehop.Game.Records.DistanceBuoy>()!;
+        Assert.Equal(30, buoy.metres);
+        Assert.InRange(buoy.Transform.Position.X, 29.9f, 30.1f);
+        var player = game.World.FindFirst<PlayerController>()!;
+        while (player.distance < 30f) game.Host.Step();
+        game.Host.Step();
+        Assert.True(buoy.Passed);
+        Assert.Equal(DailyTexts.BuoyPassed, game.World.FindFirst<Tidehop.Game.Hud.HudToast>()!.Showing);
+
+        player.ExitLevel();
+        game.Host.Step(2);
+        Assert.Equal((3, 0), (daily.outcome!.Value.Streak, daily.outcome.Value.Reward));
+        Assert.Contains("\"totalCoins\":" + (5 + player.coins) + ",", game.Settings.GetString(PlayerProfile.Key));
+    }
 }

@@ -1,3 +1,4 @@
+using Tidehop.Engine.Input;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Menus;
@@ -96,5 +97,25 @@ public sealed class DisplaySettingsTests
         host.Host.Step(2);
         Assert.True(toggle.IsOn);
         Assert.Equal(2, platform.ResolutionChanges.Count);
+    }
+    [Fact]
+    public void The_resolution_list_never_scrolls_past_its_first_or_last_entry()
+    {
+        using var host = GameTestHost.AtMenu();
+        host.Host.Find<GameUIManager>()!.Show(SettingsScreen.ScreenName);
+        host.Host.StepSeconds(0.5f);
+        var view = host.World.FindObject("Resolutions")!.GetComponent<ScrollRect>()!.ViewRect;
+        var entries = Enumerable.Range(0, 7).Select(i => host.World.FindObject("Resolution " + i)!.GetComponent<RectTransform>()!).ToArray();
+
+        // Selecting each entry from the top of the list to its foot and back: the list glides, and stops at its ends.
+        foreach (var key in new[] { "Down", "Down", "Right", "Up", "Up", "Up", "Up", "Up", "Down", "Down", "Down", "Down", "Down", "Down", "Down", "Down" })
+        {
+            host.Host.Input.TapKey(key == "Down" ? Key.DownArrow : key == "Up" ? Key.UpArrow : Key.RightArrow);
+            host.Host.StepSeconds(0.6f);
+            float top = entries.Max(e => e.ScreenRect.YMax), bottom = entries.Min(e => e.ScreenRect.Y);
+            var v = view.ScreenRect;
+            Assert.True(top >= v.YMax - 12f, $"after {key}: an empty band of {v.YMax - top:0} px above the first entry");
+            Assert.True(bottom <= v.Y + 12f, $"after {key}: an empty band of {bottom - v.Y:0} px below the last entry");
+        }
     }
 }

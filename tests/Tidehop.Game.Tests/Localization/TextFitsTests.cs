@@ -3,6 +3,8 @@ using Tidehop.Engine.Objects;
 using Tidehop.Engine.UI;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Localization;
+using Tidehop.Game.Profiles;
+using Tidehop.Game.Shop;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
 using Tidehop.Game.Screens;
@@ -66,6 +68,9 @@ public sealed class TextFitsTests(ITestOutputHelper output)
     {
         using var host = new GameTestHost(prepareStore: s =>
         {
+            // A player with coins, a best score and a cap: the shop shows prices, "Equip" and "Blocked" cards.
+            GameTestHost.WithProfile(best: 300, coins: 120)(s);
+            s.SetString(ShopEquipProfile.Key, "{\"eyes\":-1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[1]}");
             s.SetString(GameText.LanguageKey, language);
             s.SetString(GameText.TextSizeKey, textSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
@@ -79,6 +84,8 @@ public sealed class TextFitsTests(ITestOutputHelper output)
             if (name == LoadScene.LoadingScreenName) continue;
             manager.Show(name);
             host.Host.StepSeconds(0.6f);
+            // The money dialog as a purchase opens it: with the number of coins missing.
+            if (name == "Money") { host.Host.Find<MoneyScreen>()!.ShowMissing(1250); host.Host.Step(); }
             yield return Collect(host, "Menu + " + name);
             manager.Hide(name);
             host.Host.StepSeconds(0.6f);

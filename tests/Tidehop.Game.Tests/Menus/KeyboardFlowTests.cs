@@ -73,8 +73,9 @@ public sealed class KeyboardFlowTests
         Assert.False(host.World.App.IsQuitRequested);
         Assert.Equal(MenuScene.Name, host.World.Scenes.GetSceneAt(0).Name);
 
-        // The bottom control may be the dialog's own Done; otherwise Escape closes it. Either way focus comes back.
-        if (settings.isVisible)
+        // The bottom control may be the dialog's own Done; otherwise Escape closes it (a page it opened first, then
+        // the dialog). Either way focus comes back.
+        for (int i = 0; i < 2 && settings.isVisible; i++)
         {
             Tap(host, Key.Escape);
             host.Host.StepSeconds(0.5f);

@@ -84,7 +84,7 @@ public class MissionTests
         using var host = GameTestHost.StartRace(WithMissions(
             new OpenMission { serial = 7, kind = MissionKinds.Distance, text = "Reach {0} m in one race", target = 20, reward = 40 },
             new OpenMission { serial = 8, kind = MissionKinds.Races, text = "Finish {0} races", target = 2, reward = 15, progress = 1 },
-            new OpenMission { serial = 9, kind = MissionKinds.Leaps, text = "Leap {0} times in one race", target = 50, reward = 90 }));
+            new OpenMission { serial = 9, kind = MissionKinds.TotalCoins, text = "Collect {0} coins in all", target = 500, reward = 90, progress = 4 }));
         var player = host.World.FindFirst<PlayerController>()!;
         var toast = host.World.FindFirst<HudToast>()!;
         host.Host.StepSeconds(4f);
@@ -114,6 +114,13 @@ public class MissionTests
         Assert.Contains(stored.open, m => m.serial == 9);
         Assert.DoesNotContain(stored.open, m => m.done);
         Assert.Equal(2, host.Events(MissionBook.CompletedEvent).Count);
+
+        // The results' panel shows the stored progress (4 + the race's 6), the ended race not counted twice.
+        Assert.Equal(10, stored.open.Single(m => m.serial == 9).progress);
+        host.Host.StepSeconds(1f);
+        var panel = host.World.FindAll<MissionsPanel>().First(p => p.SceneObject.Name == "ResultsMissions");
+        panel.Refresh();
+        Assert.Contains(panel.rows, r => r.count.Text == "10 / 500");
 
         // A second race end (from the same dolphin) pays nothing more.
         player.RaceEnd("exit");

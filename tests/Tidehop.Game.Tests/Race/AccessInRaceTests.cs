@@ -170,6 +170,14 @@ public sealed class AccessInRaceTests
         Assert.Equal(Offset(normal, "Seabed"), Offset(calm, "Seabed"), 3);
         foreach (var far in new[] { "Clouds", "Islands", "Sea" })
             Assert.True(Math.Abs(Offset(calm, far)) < Math.Abs(Offset(normal, far)), far + " did not calm down");
+
+        // The tutorial hint's card floats in the normal race and rests in the calm one.
+        float CardY(GameTestHost host) => host.World.FindObject("Tutorial")!.Transform.Find("Card")!.SceneObject.GetComponent<Tidehop.Engine.UI.RectTransform>()!.AnchoredPosition.Y;
+        float normalFrom = CardY(normal), calmFrom = CardY(calm);
+        normal.Host.StepSeconds(0.5f);
+        calm.Host.StepSeconds(0.5f);
+        Assert.NotEqual(normalFrom, CardY(normal));
+        Assert.Equal(calmFrom, CardY(calm));
     }
 
     [Theory]
