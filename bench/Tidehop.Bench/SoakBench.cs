@@ -46,7 +46,7 @@ public static class SoakBench
         int windowGen2 = GC.CollectionCount(2);
         long windowStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
-        for (int r = 0; r < races; r++)
+        for (int r = 0; r <= races; r++)
         {
             if (r > 0 && r % window == 0)
             {
@@ -57,6 +57,7 @@ public static class SoakBench
                 windowGen2 = GC.CollectionCount(2);
                 windowStart = Stopwatch.GetTimestamp();
             }
+            if (r == races) break; // the last window's line above; no race after it
             if (r > 0 && !race.RaceAgain())
             {
                 // The flow did not bring a new race up; note it and load the race directly so the soak goes on.

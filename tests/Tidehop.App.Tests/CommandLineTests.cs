@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData("--msaa 8x", "--msaa needs auto, on or off")]
     [InlineData("--ads", "--ads needs off | house")]
     [InlineData("--ads fill=1.5", "--ads needs off | house")]
+    [InlineData("--language", "--language needs one of en, de, fr, es, pt-BR, ru")]
+    [InlineData("--language ja", "--language needs one of en, de, fr, es, pt-BR, ru")]
     public void BadOptionsAreRefusedWithOneLine(string arguments, string expected)
     {
         Assert.False(CommandLine.TryParse(arguments.Split(' '), out _, out var error));
@@ -40,6 +42,17 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(new[] { "--ads", ads }, out var parsed, out var error), error);
         Assert.Equal(ads, parsed.Ads);
+    }
+
+    [Theory]
+    [InlineData("--language de", "de")]
+    [InlineData("--language pt_BR", "pt-BR")]
+    [InlineData("--language RU", "ru")]
+    [InlineData("", null)]
+    public void A_language_for_the_run_is_one_of_the_games(string arguments, string? code)
+    {
+        Assert.True(CommandLine.TryParse(arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var line, out _));
+        Assert.Equal(code, line.Language);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class TextLayout
     private int lineCount;
     private char[] scratch = new char[64];
     private byte[] measureBytes = new byte[128];
+    private char[] spaced = new char[64];
 
     /// <summary>One line: <see cref="Utf8"/> holds <see cref="Length"/> bytes and a terminating zero.</summary>
     public sealed class Line
@@ -106,6 +107,15 @@ public sealed class TextLayout
     {
         if (lineCount == lines.Count) lines.Add(new Line());
         var line = lines[lineCount++];
+        // A no-break space (French puts one before ! ? : ;) has kept its words on one line; Raylib draws it with no
+        // width, so it is drawn as a plain space.
+        if (text.Contains('\u00A0'))
+        {
+            if (spaced.Length < text.Length) spaced = new char[Math.Max(text.Length, spaced.Length * 2)];
+            text.CopyTo(spaced);
+            spaced.AsSpan(0, text.Length).Replace('\u00A0', ' ');
+            text = spaced.AsSpan(0, text.Length);
+        }
         int count = Encoding.UTF8.GetByteCount(text);
         if (line.Utf8.Length < count + 1) line.Utf8 = new byte[Math.Max(count + 1, line.Utf8.Length * 2)];
         Encoding.UTF8.GetBytes(text, line.Utf8);
