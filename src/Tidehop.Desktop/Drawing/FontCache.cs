@@ -30,7 +30,7 @@ public sealed class FontCache : IDisposable
         regularFile = FirstExisting(Path.Combine(fonts, "DejaVuSans.ttf")) ?? SystemFont("sans-serif") ?? boldFile;
         boldFile ??= regularFile;
         if (regularFile == null) log.Warning("No TrueType font found; text uses Raylib's built-in font");
-        else log.Info("Fonts: " + regularFile + (boldFile != regularFile ? ", " + boldFile : ""));
+        else log.Debug("Fonts: " + regularFile + (boldFile != regularFile ? ", " + boldFile : ""));
     }
 
     /// <summary>True when text is drawn with Raylib's built-in bitmap font.</summary>
