@@ -799,7 +799,28 @@ def scenario_window_kept(out):
     check(size[0] <= 1280 and size[1] <= 720, "a stored 2560 x 1440 is fitted into the 1280 x 720 display (%dx%d)" % size)
 
 
+def scenario_promotion_see_it(out):
+    """The menu's outfit banner: its See it opens the promotion (the outfit worn and on its card), whose See it
+    opens the shop at that outfit's card."""
+    g = Game(1280, 720, os.path.join(out, "data-see-it"), seed=4)
+    try:
+        time.sleep(4.0)
+        g.shot(os.path.join(out, "see-it-banner.png"))
+        g.click(1156, 33)                 # the banner's See it pill
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "see-it-promotion.png"))
+        g.key("Return")                   # the promotion's own See it (it starts selected)
+        time.sleep(3.0)
+        g.shot(os.path.join(out, "see-it-shop.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: the promotion leads to shop:" in console, "the promotion's See it names the shop at an item")
+    check("Shop: opened at " in console, "the shop opens at that item's card")
+
+
 SCENARIOS = {
+    "see-it": scenario_promotion_see_it,
     "window-kept": scenario_window_kept,
     "settings-list": scenario_settings_list,
     "update-no-browser": scenario_update_no_browser,

@@ -30,7 +30,6 @@ public sealed partial class UiSystem : IWorldSystem
     private readonly List<Target> targets = new();
     private readonly List<UiDrawItem> drawList = new();
     private readonly List<Pointer> pointers = new();
-    private readonly List<Selectable> navCandidates = new();
     private Selectable? hovered;
     private SceneObject? owner, collectOwner, focusObject, ringObject;
     private int ownerStart, ownerEnd, collectStart, collectEnd;

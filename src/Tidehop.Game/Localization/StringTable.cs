@@ -149,13 +149,15 @@ public sealed class StringTable
 
     /// <summary>
     /// What fills a place: a number (or any text without a letter) as it is, a text the table has (by itself or by
-    /// a pattern) translated, a key's short name (up to three characters: "W", "F5") as it is; anything else, null.
+    /// a pattern) translated, a key's short name (up to three characters: "W", "F5") or a web address as it is;
+    /// anything else, null.
     /// </summary>
     private string? PlaceValue(string value, int depth)
     {
         if (!HasLetter(value)) return value;
         var translated = Find(value, warn: false, depth + 1);
         if (translated != null) return translated;
+        if (value.Contains("://", StringComparison.Ordinal) && !value.Contains(' ')) return value; // a web address
         return value.Length <= 3 && !value.Contains(' ') ? value : null;
     }
 
