@@ -14,7 +14,7 @@ using Tidehop.Game.Scenes;
 namespace Tidehop.Bench;
 
 /// <summary>
-/// The game's own scenes in the real window, unpaced: frames per second of the menu and of a race (world step
+/// The game's own scenes in the real window, unpaced: frames per second of the menu, the shop and a race (world step
 /// and drawing, the bot steering), then the race's picture at one moment drawn again and again, through the
 /// engine's frame drawer and as the same pictures by plain Raylib calls (every sprite as a textured quad at the
 /// corners the camera gives, every UI picture and text at its rectangle, see <see cref="RawPicture"/>), same window,
@@ -58,6 +58,11 @@ public static class GameDrawBench
             host.Step(30);
             double menu = DrawBench.Measure(seconds, () => world.Step(host.FrameSeconds));
             Report.Line("menu", $"{menu,8:F1} fps  ({1000.0 / menu:F2} ms a frame)");
+
+            host.LoadScene(ShopScene.Name);
+            host.Step(30);
+            double shop = DrawBench.Measure(seconds, () => world.Step(host.FrameSeconds));
+            Report.Line("shop", $"{shop,8:F1} fps  ({1000.0 / shop:F2} ms a frame)");
 
             var bot = new SteeringBot(7);
             race.Start();

@@ -28,7 +28,7 @@ switch (mode)
     case "collect": CollectBench.Run(Options.Int(rest, "--frames", 2_000)); break;
     case "game-draw": GameDrawBench.Run(rest); break;
     case "hot": HotPaths.Run(rest); break;
-    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir")); break;
+    case "soak": SoakBench.Run(Options.Int(rest, "--races", 1000), Options.Int(rest, "--seed", 4242), Options.Text(rest, "--data-dir"), rest.Contains("--daily")); break;
     case "shop": ShopBench.Run(Options.Int(rest, "--frames", 20_000)); break;
     case "journal": JournalBench.Run(Options.Int(rest, "--races", 10_000)); break;
     case "all":
@@ -45,7 +45,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|kits|ui|draw|collect|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|kits|ui|draw|collect|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR] [--daily]");
         return 2;
 }
 BenchAnalytics.Shutdown();

@@ -19,11 +19,12 @@ public static class SoakBench
 
     /// <param name="dataDirectory">Keep the stored settings in this folder (kept afterwards) instead of a
     /// temporary store: for probes that kill the process mid-race and then look at what was stored.</param>
-    public static void Run(int races, int seed = 4242, string? dataDirectory = null)
+    /// <param name="daily">Race the daily sea instead: its streak reward joins the coins the stored total must hold.</param>
+    public static void Run(int races, int seed = 4242, string? dataDirectory = null, bool daily = false)
     {
         using var store = dataDirectory == null ? null : OpenStore(dataDirectory);
         using var host = new HeadlessHost(seed, settings: store, rethrow: false);
-        var race = new GameRace(host);
+        var race = new GameRace(host, daily ? Tidehop.Game.Scenes.DailyRaceScene.Name : Tidehop.Game.Scenes.RaceScene.Name);
         Report.Heading($"Soak: {races:N0} races back to back, {race.Name}");
         var world = host.World;
         var bot = new SteeringBot(seed) { Crash = true };
@@ -36,7 +37,7 @@ public static class SoakBench
         var startMemory = Snapshot(host);
         int objectsAtStart = world.CountObjects();
 
-        long earned = 0;
+        long earned = 0, dailyRewards = 0;
         int failures = 0, exits = 0, lostStarts = 0;
         long frames = 0;
         int window = races >= 2_000 ? 1_000 : Math.Max(1, races / 10);
@@ -45,7 +46,7 @@ public static class SoakBench
         int windowGen2 = GC.CollectionCount(2);
         long windowStart = Stopwatch.GetTimestamp();
         var clock = Stopwatch.StartNew();
-        for (int r = 0; r < races; r++)
+        for (int r = 0; r <= races; r++)
         {
             if (r > 0 && r % window == 0)
             {
@@ -56,6 +57,7 @@ public static class SoakBench
                 windowGen2 = GC.CollectionCount(2);
                 windowStart = Stopwatch.GetTimestamp();
             }
+            if (r == races) break; // the last window's line above; no race after it
             if (r > 0 && !race.RaceAgain())
             {
                 // The flow did not bring a new race up; note it and load the race directly so the soak goes on.
@@ -74,8 +76,9 @@ public static class SoakBench
             world.Step(host.FrameSeconds);
             frames += f + 1;
             earned += race.RaceCoins;
+            dailyRewards += race.DailyReward;
             int stored = race.StoredTotalCoins();
-            long expected = storedAtStart + earned + (race.StoredMissionRewards() - rewardsAtStart);
+            long expected = storedAtStart + earned + (race.StoredMissionRewards() - rewardsAtStart) + dailyRewards;
             if (stored != expected)
             {
                 failures++;
@@ -89,6 +92,7 @@ public static class SoakBench
         Report.Line("wall time", $"{clock.Elapsed.TotalSeconds:F1} s ({clock.Elapsed.TotalMilliseconds / races:F1} ms a race, restart flow included)");
         Report.Line("coins earned / stored at start / at end", $"{earned:N0} / {storedAtStart:N0} / {race.StoredTotalCoins():N0}");
         Report.Line("mission coins paid in this run", $"{race.StoredMissionRewards() - rewardsAtStart:N0}");
+        if (daily) Report.Line("daily streak coins paid in this run", $"{dailyRewards:N0}");
         Report.Line("working set start / end", $"{startMemory.WorkingSet / 1048576.0:F1} / {endMemory.WorkingSet / 1048576.0:F1} MiB");
         Report.Line("GC heap after full collection start / end", $"{startMemory.Heap / 1048576.0:F2} / {endMemory.Heap / 1048576.0:F2} MiB");
         Report.Line("live scene objects start / end", $"{objectsAtStart} / {world.CountObjects()}");
@@ -96,7 +100,7 @@ public static class SoakBench
         Report.Line("settings.db-wal (write-ahead log) start / end", $"{startMemory.Wal / 1024.0:F1} / {endMemory.Wal / 1024.0:F1} KiB");
         if (lostStarts > 0) Console.WriteLine($"  FAIL \"Race again\" did not start {lostStarts:N0} races");
         Console.WriteLine(failures == 0
-            ? $"  PASS stored coins matched the races' and missions' sum after each of {races:N0} races"
+            ? $"  PASS stored coins matched the races', missions' and daily rewards' sum after each of {races:N0} races"
             : $"  FAIL stored coins differed from the races' sum after {failures:N0} of {races:N0} races");
     }
 

@@ -64,6 +64,9 @@ public sealed class CommandLine
     /// <summary>The distance in metres given with <c>--race-distance</c>; null to start races at 0.</summary>
     public int? RaceDistance { get; private set; }
 
+    /// <summary>True when --width or --height was given: that size is the run's, not the one stored from the last run.</summary>
+    public bool WindowSizeGiven { get; private set; }
+
     /// <summary>The language code given with <c>--language</c> (one of the game's), or null.</summary>
     public string? Language { get; private set; }
 
@@ -138,10 +141,12 @@ public sealed class CommandLine
                 case "--width":
                     if (!TryInt(Value(), MinWidth, MaxWidth, out var width)) { error = $"--width needs a number of pixels from {MinWidth} to {MaxWidth}"; return false; }
                     result.Options.WindowWidth = width;
+                    result.WindowSizeGiven = true;
                     break;
                 case "--height":
                     if (!TryInt(Value(), MinHeight, MaxHeight, out var height)) { error = $"--height needs a number of pixels from {MinHeight} to {MaxHeight}"; return false; }
                     result.Options.WindowHeight = height;
+                    result.WindowSizeGiven = true;
                     break;
                 case "--language":
                     if (!Tidehop.Game.Localization.Languages.TryNormalize(Value(), out var language))

@@ -131,6 +131,8 @@ public static class Program
             host.AddService(analytics);
             host.AddService(versionCheck);
             if (commandLine.DailyDate is { } day) host.AddService(new DailyCalendar { FixedDate = day });
+            if (commandLine.WindowSizeGiven || commandLine.Options.IsScripted)
+                host.AddService(new Tidehop.Game.Flow.WindowStartOptions { keepGivenSize = true });
             if (commandLine.RaceDistance is { } metres) host.AddService(new RaceStartOptions { distance = metres });
             host.Installers.Add(GameEntry.Register);
             if (commandLine.Language is { } language) host.Installers.Add(world => Tidehop.Game.Localization.GameText.Of(world).UseForThisRun(language));

@@ -50,19 +50,31 @@ run() { # kind -> "peak_kb seconds"
   local d="$work/data-$1"
   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" /usr/bin/time -f "%M %e" -o "$work/$1.time" \
     dotnet "$game" --data-dir "$d" --frames 600 --version-url "http://127.0.0.1:$port/$1" >"$work/$1.log" 2>&1
-  tail -n1 "$work/$1.time"
+  # The frames' time from the log: from the menu's first frame to the close, leaving the start-up out.
+  local frames; frames=$(python3 - "$d/tidehop.log" <<'PY'
+import datetime, sys
+start = end = None
+for line in open(sys.argv[1], encoding="utf-8", errors="replace"):
+    stamp = line[:24]
+    if "Scene Menu first shown" in line: start = stamp
+    if "Closing after" in line: end = stamp
+parse = lambda t: datetime.datetime.strptime(t, "%Y-%m-%d %H:%M:%S.%fZ")
+print(round((parse(end) - parse(start)).total_seconds(), 2) if start and end else 999)
+PY
+)
+  echo "$(tail -n1 "$work/$1.time" | cut -d' ' -f1) $frames"
 }
 best() { # the lower peak and time of two runs: the machine may be busy with other work
   local a b; a=($(run "$1")); b=($(run "$1"))
   echo "$(( a[0] < b[0] ? a[0] : b[0] )) $(python3 -c "print(min(${a[1]}, ${b[1]}))")"
 }
 read -r base_kb base_s <<<"$(best plain)"
-echo "plain document: peak $((base_kb / 1024)) MB, 600 frames in ${base_s}s"
+echo "plain document: peak $((base_kb / 1024)) MB, the frames after the menu came up in ${base_s}s"
 for kind in endless big long medium; do
   read -r kb s <<<"$(best "$kind")"
   grew=$(( (kb - base_kb) / 1024 ))
   slow=$(python3 -c "print(1 if $s > 1.5 * $base_s else 0)")
-  line="$kind: peak $((kb / 1024)) MB (+$grew MB), 600 frames in ${s}s"
+  line="$kind: peak $((kb / 1024)) MB (+$grew MB), the frames after the menu came up in ${s}s"
   if [[ $kind == endless || $kind == big || $kind == long ]]; then
     if (( grew < 50 )) && grep -q "ERROR: .*65536 bytes" "$work/$kind.log"; then echo "ok   $line"; else echo "FAIL $line: $(grep -m1 'ERROR' "$work/$kind.log")"; failed=1; fi
   else

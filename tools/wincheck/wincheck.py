@@ -29,12 +29,13 @@ class Game:
 
     display_counter = 70
 
-    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True, cwd=None, env=None):
+    def __init__(self, width, height, data_dir, scene=None, store=None, seed=None, extra=None, fresh=True, cwd=None, env=None, size=True, screen=None):
         Game.display_counter += 1
         self.display = ":%d" % (Game.display_counter + os.getpid() % 100 * 3)
         self.width, self.height = width, height
         self.env = dict(os.environ, DISPLAY=self.display, LIBGL_ALWAYS_SOFTWARE="1", **(env or {}))
-        self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
+        screen_w, screen_h = screen or (width, height)
+        self.xvfb = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (screen_w, screen_h), "-nolisten", "tcp"],
                                      stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         time.sleep(0.8)
         # A fresh data folder: no best score, no coins, no stored settings from an earlier run.
@@ -43,7 +44,9 @@ class Game:
         os.makedirs(data_dir, exist_ok=True)
         if store:
             store(data_dir)
-        args = ["dotnet", GAME_DLL, "--width", str(width), "--height", str(height), "--data-dir", data_dir]
+        args = ["dotnet", GAME_DLL, "--data-dir", data_dir]
+        if size:
+            args += ["--width", str(width), "--height", str(height)]
         if scene:
             args += ["--scene", scene]
         if seed is not None:
@@ -756,7 +759,70 @@ def scenario_settings_list(out):
     return path
 
 
+def window_size(game):
+    """The game window's size in pixels, as X reports it."""
+    out = game.xdo("getwindowgeometry", game.window)
+    w, h = out.split("Geometry:")[1].split()[0].split("x")
+    return int(w), int(h)
+
+
+def scenario_window_kept(out):
+    """800 x 600 chosen in Settings is the window's size at the next start; a stored size too big for the display is
+    fitted inside it."""
+    data = os.path.join(out, "data-window-kept")
+    g = Game(1280, 720, data, extra=["--trace-ui", "--ads", "off"], size=False, screen=(1600, 1000))
+    try:
+        time.sleep(3.0)
+        g.click(*control_at(g, "SettingsButton"))
+        time.sleep(1.2)
+        g.click(*control_at(g, "Resolution 0"))       # 800 x 600
+        time.sleep(2.0)
+    finally:
+        g.close()
+    check(stored(data, "windowWidth") == "800" and stored(data, "windowHeight") == "600", "800 x 600 is stored")
+    g = Game(800, 600, data, fresh=False, extra=["--ads", "off"], size=False, screen=(1600, 1000))
+    try:
+        time.sleep(3.0)
+        size = window_size(g)
+        g.shot(os.path.join(out, "window-kept-800x600.png"))
+    finally:
+        g.close()
+    check(size == (800, 600), "the next start opens at 800 x 600 (%dx%d)" % size)
+    subprocess.run(["sqlite3", os.path.join(data, "settings.db"),
+                    "UPDATE settings SET value='2560' WHERE key='windowWidth'; UPDATE settings SET value='1440' WHERE key='windowHeight';"], check=True)
+    g = Game(1280, 720, data, fresh=False, extra=["--ads", "off"], size=False, screen=(1280, 720))
+    try:
+        time.sleep(3.0)
+        size = window_size(g)
+        g.shot(os.path.join(out, "window-kept-fitted.png"))
+    finally:
+        g.close()
+    check(size[0] <= 1280 and size[1] <= 720, "a stored 2560 x 1440 is fitted into the 1280 x 720 display (%dx%d)" % size)
+
+
+def scenario_promotion_see_it(out):
+    """The menu's outfit banner: its See it opens the promotion (the outfit worn and on its card), whose See it
+    opens the shop at that outfit's card."""
+    g = Game(1280, 720, os.path.join(out, "data-see-it"), seed=4)
+    try:
+        time.sleep(4.0)
+        g.shot(os.path.join(out, "see-it-banner.png"))
+        g.click(1156, 33)                 # the banner's See it pill
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "see-it-promotion.png"))
+        g.key("Return")                   # the promotion's own See it (it starts selected)
+        time.sleep(3.0)
+        g.shot(os.path.join(out, "see-it-shop.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: the promotion leads to shop:" in console, "the promotion's See it names the shop at an item")
+    check("Shop: opened at " in console, "the shop opens at that item's card")
+
+
 SCENARIOS = {
+    "see-it": scenario_promotion_see_it,
+    "window-kept": scenario_window_kept,
     "settings-list": scenario_settings_list,
     "update-no-browser": scenario_update_no_browser,
     "first-scene-ads": scenario_first_scene_ads,

@@ -20,22 +20,26 @@ public sealed class GameRace
     private PlayerController? player;
     private FinalizeLevel? finalize;
 
-    public GameRace(HeadlessHost host)
+    private readonly string sceneName;
+
+    /// <param name="scene">The race scene to run: the race, or the daily sea ("DailyRace").</param>
+    public GameRace(HeadlessHost host, string scene = RaceScene.Name)
     {
         Host = host;
+        sceneName = scene;
         host.World.SetService(BenchAnalytics.Client);
         GameEntry.Register(host.World);
     }
 
     public HeadlessHost Host { get; }
-    public string Name => "game race scene \"" + RaceScene.Name + "\"";
+    public string Name => "game race scene \"" + sceneName + "\"";
     public PlayerController? Player => player;
 
     /// <summary>Loads the race at once in place of the loaded scenes and runs its first frame.</summary>
     public void Start()
     {
         ForgetRecords();
-        Host.LoadScene(RaceScene.Name);
+        Host.LoadScene(sceneName);
         Host.Step(1);
         Pick();
     }
@@ -97,6 +101,9 @@ public sealed class GameRace
 
     public bool Ended => player == null || !player.SceneObject.ActiveSelf;
     public int RaceCoins => player?.coins ?? 0;
+
+    /// <summary>The daily sea's streak reward paid at this race's end (0 outside the daily sea and after the day's first race).</summary>
+    public int DailyReward => Host.World.FindFirst<Tidehop.Game.Daily.DailySea>()?.outcome?.Reward ?? 0;
     public float Distance => player?.distance ?? 0f;
 
     public Vector2 PlayerPosition

@@ -30,7 +30,7 @@ public sealed class FontCache : IDisposable
         regularFile = FirstExisting(Path.Combine(fonts, "DejaVuSans.ttf")) ?? SystemFont("sans-serif") ?? boldFile;
         boldFile ??= regularFile;
         if (regularFile == null) log.Warning("No TrueType font found; text uses Raylib's built-in font");
-        else log.Info("Fonts: " + regularFile + (boldFile != regularFile ? ", " + boldFile : ""));
+        else log.Debug("Fonts: " + regularFile + (boldFile != regularFile ? ", " + boldFile : ""));
     }
 
     /// <summary>True when text is drawn with Raylib's built-in bitmap font.</summary>
@@ -90,15 +90,18 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The characters every atlas holds: printable ASCII, Latin-1 and Latin Extended-A (German, French, Spanish and
-    /// Brazilian Portuguese letters, œ among them), Cyrillic (Russian, with ё), and the punctuation the texts use
+    /// The characters every atlas holds: printable ASCII and Latin-1 (German, French, Spanish and Brazilian
+    /// Portuguese letters) with French's œ, Cyrillic (Russian, with ё), and the punctuation the texts use
     /// (dashes, the quotes of each language, bullet, ellipsis, euro, numero, arrows, star, tick).
     /// </summary>
     public static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x180; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        // French's Œ œ Ÿ from Latin Extended-A (the rest of the block is left out: Ĵ is taller than the font size and
+        // Raylib warns about it on every atlas).
+        list.AddRange(new[] { 0x152, 0x153, 0x178 });
         for (int c = 0x400; c < 0x460; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2116, 0x2190,
             0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });

@@ -15,7 +15,6 @@ public sealed class FrameDrawer
 {
     private static readonly Raylib_cs.Color EmptyBackground = new(20, 28, 40, 255);
 
-    private readonly World world;
     private readonly WorldDrawer worldDrawer;
     private readonly UiDrawer uiDrawer;
     private readonly UiSystem? ui;
@@ -24,12 +23,11 @@ public sealed class FrameDrawer
 
     public FrameDrawer(World world, TextureCache textures, FontCache fonts)
     {
-        this.world = world;
         log = world.Log;
         var collector = world.GetService<RenderCollector>() ?? RenderingInstaller.Install(world);
         var sizes = world.GetService<TextureSizes>();
         if (sizes != null) textures.Loaded += (path, w, h) => sizes.Report(path, w, h);
-        worldDrawer = new WorldDrawer(world, collector, textures, fonts);
+        worldDrawer = new WorldDrawer(collector, textures, fonts);
         uiDrawer = new UiDrawer(textures, fonts);
         ui = world.GetService<UiSystem>();
     }

@@ -19,7 +19,6 @@ public sealed class WorldDrawer
     private const int CircleSegments = 40;
     private const int CornerSegments = 8;
 
-    private readonly World world;
     private readonly RenderCollector collector;
     private readonly TextureCache textures;
     private readonly FontCache fonts;
@@ -34,9 +33,8 @@ public sealed class WorldDrawer
     private float screenWidth, screenHeight;
     private int frame;
 
-    public WorldDrawer(World world, RenderCollector collector, TextureCache textures, FontCache fonts)
+    public WorldDrawer(RenderCollector collector, TextureCache textures, FontCache fonts)
     {
-        this.world = world;
         this.collector = collector;
         this.textures = textures;
         this.fonts = fonts;

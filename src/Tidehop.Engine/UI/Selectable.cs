@@ -92,8 +92,6 @@ public abstract class Selectable : Component
         return SelectionState.Normal;
     }
 
-    internal Graphic? ResolveTargetGraphic() => Component.Exists(TargetGraphic) ? TargetGraphic : SceneObject.GetComponent<Graphic>();
-
     /// <summary>A pointer went down on the control (it is interactable).</summary>
     internal virtual void PointerDown(Vector2 screen) { }
 

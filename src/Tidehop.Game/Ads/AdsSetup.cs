@@ -27,6 +27,7 @@ public static class AdsSetup
         ads.AddComponent<GameAdsManagerGoogle>();
         ads.AddComponent<GameAdsManager>();
         ads.AddComponent<GameAdsManagerUAds>();
+        ads.AddComponent<AdDestinations>();
     }
 
     /// <summary>

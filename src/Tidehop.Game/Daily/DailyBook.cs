@@ -30,8 +30,8 @@ public static class DailyBook
 
     /// <summary>
     /// The stored record, or a new one when none is stored. A text that is not a readable record is kept under
-    /// "dailySea.damaged" with an error line and reads as a new record (the streak starts again; coins are in the
-    /// profile and untouched).
+    /// "dailySea.damaged" (then "-2", "-3"…, never replacing an earlier copy) with an error line and reads as a new
+    /// record (the streak starts again; coins are in the profile and untouched).
     /// </summary>
     public static DailyRecord Read(World world)
     {
@@ -42,8 +42,10 @@ public static class DailyBook
             record.day ??= "";
             return record;
         }
-        world.Settings.SetString(Key + ".damaged", text);
-        world.Log.Error("Stored record \"" + Key + "\" is not readable (" + error + "); kept it under \"" + Key + ".damaged\" and started a new one");
+        // Every damaged text keeps its own copy: a second one never replaces the first.
+        string backup = StoredRecord.FreeDamagedKey(world.Settings, Key);
+        world.Settings.SetString(backup, text);
+        world.Log.Error("Stored record \"" + Key + "\" is not readable (" + error + "); kept it under \"" + backup + "\" and started a new one");
         return new DailyRecord();
     }
 

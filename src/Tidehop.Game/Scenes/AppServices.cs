@@ -11,7 +11,8 @@ namespace Tidehop.Game.Scenes;
 
 /// <summary>
 /// The one-per-app services the app's first scene sets up, whichever scene that is: the persistent UI root with
-/// every named screen, the outfit services, the sound manager, the version check, the app's analytics and the ads.
+/// every named screen, the outfit services, the sound manager, the version check, the app's analytics, the ads and
+/// the window's stored size.
 /// The start scene builds them with its loading screen shown; a scene opened first by name builds them with it
 /// hidden; every later scene finds them and builds nothing.
 /// </summary>
@@ -46,6 +47,9 @@ public static class AppServices
         analytics.AddComponent<DontDestroy>();
         analytics.AddComponent<AmplitudeManager>();
         AdsSetup.Ensure(scene);
+        var window = scene.CreateObject("Window");
+        window.AddComponent<DontDestroy>();
+        window.AddComponent<StoredWindow>();
         return manager;
     }
 

@@ -20,7 +20,8 @@ namespace Tidehop.Game.Scenes;
 
 /// <summary>
 /// "Menu": the title over the seaside backdrop, the best score and coin total, and the Play, Shop, Settings and
-/// Quit buttons, under the banner ad that the menu shows while it is open. Keyboard and gamepad start on Play; arrows move, Enter presses.
+/// Quit buttons, the open missions with the Records button in the lower right corner, under the banner ad that
+/// the menu shows while it is open. Keyboard and gamepad start on Play; arrows move, Enter presses.
 /// </summary>
 public static class MenuScene
 {

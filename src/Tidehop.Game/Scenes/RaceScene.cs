@@ -21,7 +21,8 @@ namespace Tidehop.Game.Scenes;
 
 /// <summary>
 /// "Race": the dolphin, the endless track with its pool, the layered sea and sky, the HUD and the race's own
-/// pause screen. The results, tutorial and loading screens come from the persistent UI root.
+/// pause screen, the missions' tracker, the buoys at the best run and today's best, and the ghost of the best
+/// run. The results, tutorial and loading screens come from the persistent UI root.
 /// </summary>
 public static class RaceScene
 {

@@ -30,7 +30,6 @@ public sealed class AdOverlay : Component
     private RectTransform? root;
     private RectTransform? bannerRoot;
     private SceneObject? bannerView;
-    private BannerView? banner;
     private SceneObject? fullView;
     private FullScreenAd? shown;
     private Button? mainButton;
@@ -46,7 +45,6 @@ public sealed class AdOverlay : Component
     private Label? countdown;
     private int countdownShown = -1;
     private Label? title;
-    private SceneObject? rewardCard;
     private Button? skipButton;
     private Label? skipLabel;
 
@@ -100,7 +98,6 @@ public sealed class AdOverlay : Component
     {
         if (SceneObject.Exists(bannerView)) RemoveView(bannerView!);
         bannerView = null;
-        banner = next;
         if (next == null || creative == null) return;
         bannerView = BuildBanner(next, creative);
     }
@@ -157,7 +154,6 @@ public sealed class AdOverlay : Component
         countdown = null;
         countdownShown = -1;
         title = null;
-        rewardCard = null;
         skipButton = null;
         skipLabel = null;
         if (next == null) return;
@@ -264,7 +260,6 @@ public sealed class AdOverlay : Component
         mainButton = Pill(card, "Close", creative.Accent, Anchor.Bottom, new Vector2(280f, 74f), new Vector2(0f, 34f), 30f, ActionButtonName);
         mainButton.OnClick.Add(() => client.CloseFullScreen(ad));
         CloseControl(dim, ad, null);
-        rewardCard = dim.SceneObject;
         selectPending = true;
     }
 
@@ -272,6 +267,7 @@ public sealed class AdOverlay : Component
     {
         if (ad.Creative.Link != null) client.LeaveApplication(ad);
         client.CloseFullScreen(ad);
+        client.GoTo(ad);
     }
 
     /// <summary>The round close control in the top-right corner of the screen.</summary>

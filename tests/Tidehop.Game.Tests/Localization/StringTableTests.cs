@@ -22,6 +22,8 @@ public sealed class StringTableTests
         ("You need {0} more coins.", "Dir fehlen {0} Münzen."), ("{0} m", "{0} m"), ("New in the shop: {0}", "Neu im Shop: {0}"),
         ("Opens at {0} m, then {1} coins.", "Ab {0} m frei, dann {1} Münzen."), ("{0} or {1}", "{0} oder {1}"), ("{0}, {1}", "{0}, {1}"),
         ("Press a key for {0}", "Taste für: {0}"), ("Day {0} in a row: +{1} coins", "Tag {0} in Folge: +{1} Münzen"),
+        ("Visit:\n{0}", "Besuche:\n{0}"), ("Drag to steer", "Zum Steuern ziehen"), ("Swim up • Esc or {0} to pause", "Hoch • Esc oder {0}: Pause"),
+        ("{0} • {1}", "{0} • {1}"),
     };
 
     [Theory]
@@ -33,6 +35,8 @@ public sealed class StringTableTests
     [InlineData("Up or W, Down or S", "Hoch oder W, Runter oder S")]                  // places filled by patterns and key caps
     [InlineData("Press a key for Swim up", "Taste für: Nach oben")]
     [InlineData("Day 3 in a row: +15 coins", "Tag 3 in Folge: +15 Münzen")]
+    [InlineData("Visit:\nhttps://tidehop.example.org/", "Besuche:\nhttps://tidehop.example.org/")]            // an address as it is
+    [InlineData("Drag to steer • Swim up • Esc or P to pause", "Zum Steuern ziehen • Hoch • Esc oder P: Pause")] // the longer pattern inside
     [InlineData("1280 \u00d7 720", "1280 \u00d7 720")]                                // no letter: as it is, no warning
     [InlineData("W", "W")]                                                            // a key cap: as it is, no warning
     public void Texts_are_found_exactly_or_by_their_shape(string english, string shown)

@@ -62,7 +62,7 @@ public sealed class TextFitsTests(ITestOutputHelper output)
 
     /// <summary>
     /// The game's screens one after another in <paramref name="language"/>: the menu with every dialog of the UI
-    /// root open, the shop, and the race with its HUD, pause screen and results.
+    /// root open, the shop, the race with its HUD, pause screen and results, and the daily race with its results.
     /// </summary>
     public static IEnumerable<ScreenTexts> ShownScreens(string language, Vector2 window, int textSize)
     {
@@ -107,6 +107,13 @@ public sealed class TextFitsTests(ITestOutputHelper output)
         host.Host.Find<FinalizeLevel>()!.ExitLevel();
         host.Host.StepSeconds(1.5f);
         yield return Collect(host, "Race + Results");
+
+        host.Host.LoadScene(DailyRaceScene.Name);
+        host.Host.StepSeconds(2f);
+        yield return Collect(host, "Daily race");
+        host.Host.Find<FinalizeLevel>()!.ExitLevel();
+        host.Host.StepSeconds(1.5f);
+        yield return Collect(host, "Daily race + Results");
     }
 
     private static ScreenTexts Collect(GameTestHost host, string scene)
