@@ -483,7 +483,7 @@ def scenario_access(out):
     plain = Game(1280, 720, os.path.join(out, "data-access-plain"), scene="Race", seed=5)
     try:
         plain_races = []
-        for i in range(5):
+        for i in range(8):
             time.sleep(2.0)
             plain_races.append(plain.shot(os.path.join(out, "access-race-plain-%d.png" % i)))
     finally:
@@ -531,7 +531,7 @@ def scenario_access(out):
         time.sleep(2.5)
         hint = g.shot(os.path.join(out, "access-race-hint.png"))
         races = []
-        for i in range(5):
+        for i in range(8):
             # Short taps hold the dolphin in mid-water, among the dangers.
             g.hold("i", 0.25)
             g.release("i")
@@ -545,8 +545,9 @@ def scenario_access(out):
     finally:
         g.close()
     # Under the HUD bar and over the hint card: the play area.
-    plain_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in plain_races)
-    outlined_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in races)
+    # Under the HUD bar, the whole play area down to the sand.
+    plain_dark = max(dark_pixels(p, 0, 110, 1280, 610) for p in plain_races)
+    outlined_dark = max(dark_pixels(p, 0, 110, 1280, 610) for p in races)
     check(outlined_dark > 2 * plain_dark + 200, "the dangers are outlined (%d near-black pixels, %d without)" % (outlined_dark, plain_dark))
 
 
