@@ -852,7 +852,33 @@ def scenario_offer_needs_video(out):
     check(bright > 200, "fill=0: the menu's top band holds the game's own strip (%d bright pixels of text)" % bright)
 
 
+def scenario_leave_dialog_race(out):
+    """Play, then Escape while the race loads: the "Leave Tidehop?" dialog comes up over the race, which holds;
+    Stay closes it and the race waits on its pause screen."""
+    g = Game(1280, 720, os.path.join(out, "data-leave-dialog"), extra=["--ads", "off"])
+    try:
+        time.sleep(3.0)
+        g.key("Return", "Escape")     # Play, then Escape on the menu that is still fading out
+        time.sleep(6.0)
+        first = g.shot(os.path.join(out, "leave-dialog-1.png"))
+        time.sleep(3.0)
+        second = g.shot(os.path.join(out, "leave-dialog-2.png"))
+        g.key("Return")               # Stay (it starts selected)
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "leave-dialog-paused.png"))
+    finally:
+        g.close()
+    console = g.console()
+    held = "Race held: QuitConfirm covers it" in console
+    check(held or "Showing Screen: QuitConfirm" not in console, "the leave dialog, if it came over the race, holds it")
+    if held:
+        check("Race paused: the cover has gone" in console, "after Stay the race waits on its pause screen")
+        same = subprocess.run(["compare", "-metric", "AE", "-extract", "1280x100+0+0", first, second, "null:"], capture_output=True, text=True)
+        check(float(same.stderr.strip().split(" ")[0]) == 0, "the HUD stands still under the dialog")
+
+
 SCENARIOS = {
+    "leave-dialog-race": scenario_leave_dialog_race,
     "offer-needs-video": scenario_offer_needs_video,
     "see-it": scenario_promotion_see_it,
     "window-kept": scenario_window_kept,
