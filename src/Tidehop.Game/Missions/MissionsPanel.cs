@@ -100,7 +100,7 @@ public sealed class MissionRow
         var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(410f, 70f), position);
         var r = new MissionRow
         {
-            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(300f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
+            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(306f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
         };
         r.goal.WordWrap = false;
         r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "BarBack");
