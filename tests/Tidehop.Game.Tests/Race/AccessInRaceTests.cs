@@ -70,6 +70,28 @@ public sealed class AccessInRaceTests
         }
     }
 
+    [Fact]
+    public void Stored_keys_steer_and_pause_the_race_from_its_first_frame()
+    {
+        using var host = GameTestHost.StartRace(s =>
+        {
+            s.SetString(PlayerOptions.SwimUpKey, "I None");
+            s.SetString(PlayerOptions.PauseKey, "Space None");
+        });
+        var player = host.Host.Find<PlayerController>()!;
+        Assert.True(Peak(host, i => i.PressKey(Key.UpArrow)) < 0f, "Up, no longer bound, still swam up");
+        host.Host.Input.ReleaseAll();
+        Assert.True(Peak(host, i => i.PressKey(Key.I)) > 5f, "I did not leap");
+        host.Host.Input.ReleaseAll();
+        host.Host.Input.TapKey(Key.P);
+        host.Host.StepSeconds(0.5f);
+        var pause = host.Host.Find<RacePause>()!;
+        Assert.False(pause.IsPaused);
+        host.Host.Input.TapKey(Key.Space);
+        host.Host.StepSeconds(0.5f);
+        Assert.True(pause.IsPaused);
+    }
+
     /// <summary>
     /// A small steering script: away from the nearest danger ahead, else to a cruising depth. With the axis it
     /// pushes in proportion; with one button it holds while it wants to rise.
