@@ -12,6 +12,7 @@ using Tidehop.Game.Hud;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
 using Tidehop.Game.Tests.Screens;
+using Tidehop.Game.Widgets;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>The one-button mode, reduced motion and high-contrast dangers in the real race.</summary>
@@ -200,6 +201,18 @@ public sealed class AccessInRaceTests
         calm.Host.StepSeconds(0.5f);
         Assert.NotEqual(normalFrom, CardY(normal));
         Assert.Equal(calmFrom, CardY(calm));
+
+        // The pause card springs open in the normal race and stands at full size at once in the calm one.
+        foreach (var (host, springs) in new[] { (normal, true), (calm, false) })
+        {
+            host.Host.Input.TapKey(Key.Escape);
+            var card = host.Host.Find<RacePause>()!.pauseScreen!.SceneObject.GetComponentInChildren<PopIn>(includeInactive: true)!;
+            // The card comes on once the screen has faded in.
+            Assert.True(host.Host.StepUntil(() => card.SceneObject.ActiveInHierarchy, maxFrames: 60));
+            host.Host.Step();
+            float scale = card.Transform.LocalScale.X;
+            Assert.Equal(springs, scale < 0.99f);
+        }
     }
 
     [Theory]
