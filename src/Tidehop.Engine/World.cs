@@ -12,7 +12,7 @@ namespace Tidehop.Engine;
 /// can run many worlds side by side. What is static is the thread's current world (<see cref="Current"/>, the
 /// world whose frame is running on this thread), a per-thread scratch list, and caches that depend only on
 /// types or values and read the same for every world: per-type hook masks, cloned fields, message and routine
-/// method lookups, and <see cref="UI.NumberText"/>'s shared number strings.
+/// method lookups, <see cref="UI.NumberText"/>'s shared number strings and the font metrics read per font file.
 /// The world's work is split by responsibility over several files: services and systems, object creation
 /// and destruction, the hooks of the object life cycle, the type registries behind scene search, the frame
 /// loop, and contact delivery.

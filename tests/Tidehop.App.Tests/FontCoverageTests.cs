@@ -41,4 +41,22 @@ public sealed class FontCoverageTests
         Assert.Equal(2f * bold.Measure("Настройки", 20f), bold.Measure("Настройки", 40f), 3);
         Assert.InRange(bold.Measure("M", 100f), 40f, 100f);
     }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })]   // claims nine tables and holds none
+    public void A_font_that_cannot_be_read_is_reported_and_texts_go_unfitted(byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tidehop-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var log = new Tidehop.Engine.Services.Log();
+            var captured = new Tidehop.Engine.Services.CapturedLog();
+            log.AddSink(captured);
+            Assert.Null(FontMetrics.Load(path, log));
+            Assert.Contains(captured.Lines, l => l.Text.Contains("cannot be measured"));
+        }
+        finally { File.Delete(path); }
+    }
 }

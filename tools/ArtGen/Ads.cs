@@ -12,9 +12,14 @@ public static class Ads
 {
     private const int PromoW = 960, PromoH = 432, VideoW = 960, VideoH = 540;
 
+    /// <summary>The outfits the house banners name (the first four of the item table): each gets a promotion of its own.</summary>
+    private static readonly string[] PromotedOutfits = { "sunglasses", "cap", "life_vest", "star_glasses" };
+
     public static void DrawAll(ArtWriter art)
     {
         art.Draw("Ads/promo_outfits.png", PromoW, PromoH, c => Outfits(c, art));
+        foreach (var outfit in PromotedOutfits)
+            art.Draw($"Ads/promo_outfit_{outfit}.png", PromoW, PromoH, c => OutfitPromo(c, art, outfit));
         art.Draw("Ads/promo_best.png", PromoW, PromoH, c => Best(c, art));
         art.Draw("Ads/promo_coins.png", PromoW, PromoH, c => Coins(c, art));
         art.Draw("Ads/video_dive.png", VideoW, VideoH, c => Dive(c, art));
@@ -82,14 +87,14 @@ public static class Ads
 
     // ---- promotions -------------------------------------------------------------------------------------------
 
-    private static void Outfits(SKCanvas c, ArtWriter art)
+    /// <summary>The stage of the outfit promotions: deep water with rays and a glow over a golden podium.</summary>
+    private static void OutfitStage(SKCanvas c)
     {
         using (var back = Linear(0, 0, 0, PromoH, new[] { Hex("#1b8fd0"), Hex("#1467a0"), Hex("#0b3d66") }, new[] { 0f, 0.55f, 1f }))
             c.DrawRect(0, 0, PromoW, PromoH, back);
         Rays(c, 330, 220, new SKColor(255, 255, 255, 22), 18, 900);
         using (var glow = Radial(330, 230, 260, new[] { new SKColor(255, 224, 138, 150), new SKColor(255, 224, 138, 0) }))
             c.DrawCircle(330, 230, 260, glow);
-        // Podium.
         using (var podium = Linear(0, 330, 0, 420, new[] { Hex("#ffc53a"), Hex("#d98a12") }))
         {
             using var top = new SKPath();
@@ -98,6 +103,27 @@ public static class Ads
             c.DrawOval(new SKRect(140, 320, 520, 380), podium);
         }
         using (var rim = Line(Hex("#8a4f08"), 4)) c.DrawOval(new SKRect(140, 320, 520, 380), rim);
+    }
+
+    /// <summary>One outfit's promotion: the dolphin wearing just that outfit on the podium, its shop card large beside it.</summary>
+    private static void OutfitPromo(SKCanvas c, ArtWriter art, string outfit)
+    {
+        OutfitStage(c);
+        Dolphin(c, art, 330, 250, 1.45f, -8f, outfit);
+        float x = 730, y = 214;
+        using (var card = RoundRect(x - 125, y - 135, 250, 270, 34))
+        {
+            Shadow(c, card, 0, 6, 8, 100);
+            Shape(c, card, Linear(0, y - 135, 0, y + 135, new[] { Hex("#ffffff"), Hex("#dfeaf5") }), Hex("#0e2a47"), 5);
+        }
+        Put(c, art, $"Outfits/{outfit}.png", x, y, 1.7f);
+        Sparkles(c, art, 17, 12, new SKRect(40, 30, 920, 400), 0.4f, 0.9f);
+        Vignette(c, PromoW, PromoH);
+    }
+
+    private static void Outfits(SKCanvas c, ArtWriter art)
+    {
+        OutfitStage(c);
         Dolphin(c, art, 330, 250, 1.45f, -8f, "crown", "sunglasses");
         // Outfit cards on the right.
         string[] cards = { "pirate_hat", "top_hat", "star_glasses", "cape", "party_hat", "goggles" };

@@ -48,7 +48,7 @@ public static class Outfits
 
     public static readonly Outfit[] All =
     {
-        new("sunglasses", "eyes", Sunglasses, new SKRect(-40, -16, 18, 14)),
+        new("sunglasses", "eyes", Sunglasses, new SKRect(-40, -16, 33, 14)),
         new("star_glasses", "eyes", StarGlasses, new SKRect(-40, -20, 22, 20)),
         new("monocle", "eyes", Monocle, new SKRect(-16, -16, 16, 40)),
         new("goggles", "eyes", Goggles, new SKRect(-44, -18, 18, 18)),
@@ -83,6 +83,9 @@ public static class Outfits
     private static void Sunglasses(SKCanvas c)
     {
         using (var arm = Line(Ink, 4)) c.DrawLine(-8, -4, -38, -8, arm);
+        // The far lens shows past the bridge, so the pair reads as sunglasses, not as a patch over one eye.
+        using (var far = Svg("M 19 -11 C 24 -12 29 -11 31 -9 C 31 -2 28 5 23 6 C 19 6 18 0 19 -11 Z"))
+            Shape(c, far, Linear(0, -12, 0, 6, new[] { Hex("#3a4660"), Hex("#0d1220") }), Ink, 3);
         using var lens = Svg("M -12 -10 C -4 -13 10 -13 16 -9 C 17 0 13 10 2 11 C -8 11 -13 3 -12 -10 Z");
         Shape(c, lens, Linear(0, -12, 0, 11, new[] { Hex("#3a4660"), Hex("#0d1220") }), Ink, 3);
         using (var shine = Line(new SKColor(255, 255, 255, 170), 2.5f))

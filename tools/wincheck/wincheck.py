@@ -483,7 +483,7 @@ def scenario_access(out):
     plain = Game(1280, 720, os.path.join(out, "data-access-plain"), scene="Race", seed=5)
     try:
         plain_races = []
-        for i in range(5):
+        for i in range(8):
             time.sleep(2.0)
             plain_races.append(plain.shot(os.path.join(out, "access-race-plain-%d.png" % i)))
     finally:
@@ -531,7 +531,7 @@ def scenario_access(out):
         time.sleep(2.5)
         hint = g.shot(os.path.join(out, "access-race-hint.png"))
         races = []
-        for i in range(5):
+        for i in range(8):
             # Short taps hold the dolphin in mid-water, among the dangers.
             g.hold("i", 0.25)
             g.release("i")
@@ -545,8 +545,9 @@ def scenario_access(out):
     finally:
         g.close()
     # Under the HUD bar and over the hint card: the play area.
-    plain_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in plain_races)
-    outlined_dark = max(dark_pixels(p, 0, 110, 1280, 380) for p in races)
+    # Under the HUD bar, the whole play area down to the sand.
+    plain_dark = max(dark_pixels(p, 0, 110, 1280, 610) for p in plain_races)
+    outlined_dark = max(dark_pixels(p, 0, 110, 1280, 610) for p in races)
     check(outlined_dark > 2 * plain_dark + 200, "the dangers are outlined (%d near-black pixels, %d without)" % (outlined_dark, plain_dark))
 
 
@@ -799,7 +800,87 @@ def scenario_window_kept(out):
     check(size[0] <= 1280 and size[1] <= 720, "a stored 2560 x 1440 is fitted into the 1280 x 720 display (%dx%d)" % size)
 
 
+def scenario_promotion_see_it(out):
+    """The menu's outfit banner: its See it opens the promotion (the outfit worn and on its card), whose See it
+    opens the shop at that outfit's card."""
+    g = Game(1280, 720, os.path.join(out, "data-see-it"), seed=4)
+    try:
+        time.sleep(4.0)
+        g.shot(os.path.join(out, "see-it-banner.png"))
+        g.click(1156, 33)                 # the banner's See it pill
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "see-it-promotion.png"))
+        g.key("Return")                   # the promotion's own See it (it starts selected)
+        time.sleep(3.0)
+        g.shot(os.path.join(out, "see-it-shop.png"))
+    finally:
+        g.close()
+    console = g.console()
+    check("Ads: the promotion leads to shop:" in console, "the promotion's See it names the shop at an item")
+    check("Shop: opened at " in console, "the shop opens at that item's card")
+
+
+def scenario_offer_needs_video(out):
+    """The results without a video to serve (--ads off, fill=0, failure=show): no double-coins offer and no gap;
+    with house ads: the offer. The menu with fill=0: the game's own strip in the banner's band."""
+    for name, ads in (("off", "off"), ("fill0", "fill=0"), ("noshow", "failure=show"), ("house", "house")):
+        g = Game(1280, 720, os.path.join(out, "data-offer-" + name), scene="Race", extra=["--ads", ads])
+        try:
+            time.sleep(4.0)
+            g.key("Escape")
+            time.sleep(0.6)
+            g.key("Down", "Return")      # Leave race
+            time.sleep(3.0)
+            path = g.shot(os.path.join(out, "offer-%s.png" % name))
+        finally:
+            g.close()
+        # The offer's green pill lies across the card under the coins row (the card stands left of the missions).
+        band = pixels(path, 240, 522, 320, 8)
+        green = sum(1 for r, gg, b in band if gg > 150 and gg > r + 40 and gg > b + 40)
+        if name == "house":
+            check(green > 100, "house ads: the offer shows (%d green pixels)" % green)
+        else:
+            check(green < 20, "--ads %s: no offer on the results (%d green pixels)" % (ads, green))
+    g = Game(1280, 720, os.path.join(out, "data-menu-fill0"), extra=["--ads", "fill=0"])
+    try:
+        time.sleep(3.5)
+        path = g.shot(os.path.join(out, "menu-fill0.png"))
+    finally:
+        g.close()
+    band = pixels(path, 200, 20, 800, 30)
+    bright = sum(1 for p in band if sum(p) > 600)
+    check(bright > 200, "fill=0: the menu's top band holds the game's own strip (%d bright pixels of text)" % bright)
+
+
+def scenario_leave_dialog_race(out):
+    """Play, then Escape while the race loads: the "Leave Tidehop?" dialog comes up over the race, which holds;
+    Stay closes it and the race waits on its pause screen."""
+    g = Game(1280, 720, os.path.join(out, "data-leave-dialog"), extra=["--ads", "off"])
+    try:
+        time.sleep(3.0)
+        g.key("Return", "Escape")     # Play, then Escape on the menu that is still fading out
+        time.sleep(6.0)
+        first = g.shot(os.path.join(out, "leave-dialog-1.png"))
+        time.sleep(3.0)
+        second = g.shot(os.path.join(out, "leave-dialog-2.png"))
+        g.key("Return")               # Stay (it starts selected)
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "leave-dialog-paused.png"))
+    finally:
+        g.close()
+    console = g.console()
+    held = "Race held: QuitConfirm covers it" in console
+    check(held or "Showing Screen: QuitConfirm" not in console, "the leave dialog, if it came over the race, holds it")
+    if held:
+        check("Race paused: the cover has gone" in console, "after Stay the race waits on its pause screen")
+        same = subprocess.run(["compare", "-metric", "AE", "-extract", "1280x100+0+0", first, second, "null:"], capture_output=True, text=True)
+        check(float(same.stderr.strip().split(" ")[0]) == 0, "the HUD stands still under the dialog")
+
+
 SCENARIOS = {
+    "leave-dialog-race": scenario_leave_dialog_race,
+    "offer-needs-video": scenario_offer_needs_video,
+    "see-it": scenario_promotion_see_it,
     "window-kept": scenario_window_kept,
     "settings-list": scenario_settings_list,
     "update-no-browser": scenario_update_no_browser,

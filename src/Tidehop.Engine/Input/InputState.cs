@@ -213,11 +213,23 @@ public sealed class InputState
         (previousKeys, keys) = (keys, previousKeys);
         anyKey = false;
         anyKeyDown = false;
-        for (int i = 1; i < keys.Length; i++)
+        if (!frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
+            && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0)
         {
-            Edge(frame.keys[i], frame.keyPresses[i], previousKeys[i], ref pendingKeyTaps[i], out keys[i], out keysDown[i], out keysUp[i]);
-            anyKey |= keys[i];
-            anyKeyDown |= keysDown[i];
+            // No key held, pressed, held last frame or waiting with a tap: every key reads up, without an edge,
+            // as the loop below gives it, in a few vector compares instead of a call per key.
+            Array.Clear(keys);
+            Array.Clear(keysDown);
+            Array.Clear(keysUp);
+        }
+        else
+        {
+            for (int i = 1; i < keys.Length; i++)
+            {
+                Edge(frame.keys[i], frame.keyPresses[i], previousKeys[i], ref pendingKeyTaps[i], out keys[i], out keysDown[i], out keysUp[i]);
+                anyKey |= keys[i];
+                anyKeyDown |= keysDown[i];
+            }
         }
 
         (previousMouse, mouse) = (mouse, previousMouse);

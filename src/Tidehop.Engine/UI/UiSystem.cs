@@ -239,10 +239,14 @@ public sealed partial class UiSystem : IWorldSystem
     private bool PassStillHolds()
     {
         if (world == null || passWorld != world || passVersion != world.UiVersion) return false;
+        // Every canvas of the world sees the same window (what Canvas.ScreenSize gives), looked up once here.
+        Vector2? window = world.GetService<UiSystem>()?.ScreenSizeOverride;
+        if (window == null && world.GetService<Services.AppService>() is { ScreenWidth: > 0, ScreenHeight: > 0 } app)
+            window = new Vector2(app.ScreenWidth, app.ScreenHeight);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || c.ScreenSize != c.PassScreen) return false;
+            if (!c.IsActiveAndEnabled || (window ?? c.ReferenceResolution) != c.PassScreen) return false;
         }
         return true;
     }

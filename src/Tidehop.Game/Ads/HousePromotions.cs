@@ -16,6 +16,8 @@ namespace Tidehop.Game.Ads;
 public static class HousePromotions
 {
     public const string OutfitsPicture = "Ads/promo_outfits";
+    /// <summary>An outfit's own promotion picture: this and its prefab name.</summary>
+    public const string OutfitPromoPicture = "Ads/promo_outfit_";
     public const string BestPicture = "Ads/promo_best";
     public const string CoinsPicture = "Ads/promo_coins";
     public const string BannerStrip = "Ads/banner_strip";
@@ -99,27 +101,42 @@ public static class HousePromotions
         };
         foreach (var item in ShopItems(resources, log))
         {
-            list.Add(new HousePromotion
-            {
-                Id = "outfit-" + item.prefabName,
-                Kinds = new[] { AdKind.Banner },
-                // "New in the shop" is no news for an outfit the player has bought.
-                IsWanted = owned == null ? null : () => !owned.Owns(item.ID),
-                Creative = new AdCreative
-                {
-                    Id = "outfit-" + item.prefabName, Kind = AdKind.Banner,
-                    Headline = "New in the shop: " + item.displayName,
-                    // Built once for every player: a locked item's line must stay true after the player has swum
-                    // past its distance, so it names when it opens and what it costs, not what is still to do.
-                    Body = item.unlockDistance > 0
-                        ? $"Opens at {item.unlockDistance} m, then {item.priceFM} coins. How far can you swim?"
-                        : $"Only {item.priceFM} coins. Look sharp out there!",
-                    PicturePath = OutfitsPicture, IconPath = "Outfits/" + item.prefabName, CallToAction = "See it", Accent = UiTheme.Teal,
-                },
-            });
+            // The promotion shows the outfit itself, worn and on its card, when its picture is packaged.
+            string picture = OutfitPromoPicture + item.prefabName;
+            if (resources == null || !resources.Exists(picture)) picture = OutfitsPicture;
+            string metres = item.distanceToUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bool opensLater = item.distanceToUnlock > 0f;
+            // Two versions, and each player sees the one that is true for them: before the player's best reaches
+            // the outfit's distance, when it opens; from then on, what it costs. "New in the shop" is no news for
+            // an outfit the player has bought, so neither shows then.
+            list.Add(OutfitBanner(item, "outfit-" + item.prefabName, picture, $"Only {item.priceFM} coins. Look sharp out there!",
+                owned == null ? (opensLater ? () => false : null) : () => !owned.Owns(item.ID) && owned.BestScore >= item.distanceToUnlock));
+            if (opensLater)
+                list.Add(OutfitBanner(item, "outfit-" + item.prefabName + "-locked", picture,
+                    $"Opens at {metres} m, then {item.priceFM} coins. How far can you swim?",
+                    owned == null ? null : () => !owned.Owns(item.ID) && owned.BestScore < item.distanceToUnlock));
         }
         return list;
     }
+
+    private static HousePromotion OutfitBanner(ItemDefinition item, string id, string picture, string body, Func<bool>? wanted) => new()
+    {
+        Id = id,
+        Kinds = new[] { AdKind.Banner },
+        IsWanted = wanted,
+        Creative = new AdCreative
+        {
+            Id = id, Kind = AdKind.Banner,
+            Headline = "New in the shop: " + item.displayName,
+            Body = body,
+            PicturePath = picture, IconPath = "Outfits/" + item.prefabName, CallToAction = "See it", Accent = UiTheme.Teal,
+            // "See it" opens the shop at the outfit's card.
+            Destination = DestinationOfItem(item.ID),
+        },
+    };
+
+    /// <summary>The place in the game of an outfit's card: "shop:" and the item's number.</summary>
+    public static string DestinationOfItem(int id) => "shop:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Up to four outfits of the item table, in table order.</summary>
     private static List<ItemDefinition> ShopItems(ResourceLoader? resources, Log log)

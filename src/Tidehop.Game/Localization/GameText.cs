@@ -44,9 +44,6 @@ public sealed class GameText
     /// <summary>The text size in per cent (one of <see cref="TextSizes"/>).</summary>
     public int TextSize { get; private set; } = 100;
 
-    /// <summary>Raised after the language or the text size changed.</summary>
-    public event Action? Changed;
-
     /// <summary>Folder of the string tables, under the assets.</summary>
     public const string TablesFolder = "strings";
 
@@ -72,7 +69,6 @@ public sealed class GameText
         var table = Table(Language);
         ui.Translate = table == null ? null : table.Translate;
         ui.TextScale = TextSize / 100f;
-        Changed?.Invoke();
     }
 
     private StoredSettings? Store => world.GetService<StoredSettings>();

@@ -35,11 +35,6 @@ public sealed class StringTable
     /// <summary>Number of entries.</summary>
     public int Count => exact.Count + patterns.Count;
 
-    /// <summary>The English texts the table has an entry for.</summary>
-    public IEnumerable<string> Keys => exact.Keys.Concat(patternKeys);
-
-    private readonly List<string> patternKeys = new();
-
     /// <summary>
     /// The table in <paramref name="path"/>; an empty one (everything shown in English) with one warning when the file
     /// is missing or is not an object of texts. A single entry that is not a text is left out with a warning.
@@ -105,7 +100,6 @@ public sealed class StringTable
         }
         if (places.Count == 0) { exact[english] = translation; return; }
         patterns.Add((parts.ToArray(), places.ToArray(), translation));
-        patternKeys.Add(english);
         // The pattern with the most fixed text is tried first: "{0} coins" before "{0} s".
         patterns.Sort((a, b) => b.Parts.Sum(p => p.Length).CompareTo(a.Parts.Sum(p => p.Length)));
     }

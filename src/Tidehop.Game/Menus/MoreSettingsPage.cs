@@ -53,9 +53,6 @@ public sealed class MoreSettingsPage : Component
     private readonly List<Action> refreshers = new();
     private int rows;
 
-    /// <summary>The rows' captions in order, for tests and the trace.</summary>
-    public List<Label> captions = new();
-
     /// <summary>A row with a caption and an empty control area of <see cref="ControlSize"/>, returned to build into.</summary>
     public RectTransform AddRow(string name, string caption)
     {
@@ -65,8 +62,8 @@ public sealed class MoreSettingsPage : Component
         rows++;
         parent.SizeDelta = new Vector2(0f, RowGap + rows * (RowSize.Y + RowGap));
         var row = ui.Rect(parent, "Row " + name, Anchor.Top, RowSize, new Vector2(0f, y));
-        captions.Add(UiTheme.Text(row, caption, UiTheme.BodySize, Anchor.Left, new Vector2(CaptionWidth, RowSize.Y), Vector2.Zero,
-            UiTheme.Cream, UiAlignment.MiddleLeft, "Caption"));
+        UiTheme.Text(row, caption, UiTheme.BodySize, Anchor.Left, new Vector2(CaptionWidth, RowSize.Y), Vector2.Zero,
+            UiTheme.Cream, UiAlignment.MiddleLeft, "Caption");
         return ui.Rect(row, "Control", Anchor.Right, ControlSize, Vector2.Zero);
     }
 

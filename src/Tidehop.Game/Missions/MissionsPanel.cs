@@ -28,6 +28,7 @@ public sealed class MissionsPanel : Component
 
     private MissionTracker? tracker;
     private float refresh;
+    private int footerPaid = -1;
 
     /// <summary>Builds the card under <paramref name="parent"/>.</summary>
     public static MissionsPanel Build(UiParent parent, Anchor anchor, Vector2 position, bool showPaid = false, string name = "Missions")
@@ -54,6 +55,8 @@ public sealed class MissionsPanel : Component
         refresh -= Clock.UnscaledDeltaTime;
         if (refresh > 0f) return;
         refresh = 0.2f;
+        // A card on a screen that is not showing (the pause screen during the race) waits until it is seen.
+        if (UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
         Refresh();
     }
 
@@ -75,8 +78,9 @@ public sealed class MissionsPanel : Component
         int paid = 0;
         if (showPaid)
             foreach (var m in book.data.lastPaid) paid += m.reward;
-        string text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
-        if (footer.Text != text) footer.Text = text;
+        if (paid == footerPaid) return;
+        footerPaid = paid;
+        footer.Text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
     }
 }
 
@@ -96,7 +100,7 @@ public sealed class MissionRow
         var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(410f, 70f), position);
         var r = new MissionRow
         {
-            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(300f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
+            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(306f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
         };
         r.goal.WordWrap = false;
         r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "BarBack");
@@ -110,11 +114,25 @@ public sealed class MissionRow
         return r;
     }
 
+    // What the labels were last written from, so an unchanged row builds no strings.
+    private OpenMission? shownMission;
+    private int shownProgress = int.MinValue, shownTarget, shownReward;
+    private bool shownDone;
+
     internal void Show(OpenMission mission, int progress)
     {
-        Set(goal, mission.Goal);
-        Set(reward, "+" + mission.reward);
-        Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        if (mission != shownMission || progress != shownProgress || mission.target != shownTarget
+            || mission.reward != shownReward || mission.done != shownDone)
+        {
+            shownMission = mission;
+            shownProgress = progress;
+            shownTarget = mission.target;
+            shownReward = mission.reward;
+            shownDone = mission.done;
+            Set(goal, mission.Goal);
+            Set(reward, "+" + mission.reward);
+            Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        }
         count.Color = mission.done ? UiTheme.Leaf : UiTheme.Cream;
         bar.Color = mission.done ? UiTheme.Leaf : UiTheme.Teal;
         bar.FillAmount = mission.target > 0 ? progress / (float)mission.target : 0f;
@@ -123,14 +141,23 @@ public sealed class MissionRow
 
     internal void Hide(string text)
     {
+        shownMission = null;
         Set(goal, text);
         Shown(false);
     }
 
     private void Shown(bool shown)
     {
-        foreach (var part in new Graphic[] { count, reward, bar, barBack, coin })
-            if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
+        Shown(count, shown);
+        Shown(reward, shown);
+        Shown(bar, shown);
+        Shown(barBack, shown);
+        Shown(coin, shown);
+    }
+
+    private static void Shown(Graphic part, bool shown)
+    {
+        if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
     }
 
     private static void Set(Label label, string text)

@@ -14,4 +14,9 @@ public class PlayerProfile : ProfileService<PlayerProfile, PlayerProfileData>
     protected override string StoredKey => Key;
 
     protected override void OnCoinsAdded(int value) => levelCoins = ProfileRecord.SaturatingAdd(levelCoins, value);
+
+    protected override void OnChanged()
+    {
+        if (data != null) World?.GetService<OwnedOutfits>()?.PublishBest(data.bestScore);
+    }
 }

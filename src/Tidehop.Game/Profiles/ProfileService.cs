@@ -31,12 +31,17 @@ public abstract class ProfileService<TSelf, TData> : Singleton<TSelf>
             Save();
         }
         load.Commit();
+        OnChanged();
     }
 
     public void Save()
     {
         if (data != null) StoredRecord.Write(RequireWorld, StoredKey, data);
+        OnChanged();
     }
+
+    /// <summary>After the record was loaded or saved: for a subclass that tells others of the new values.</summary>
+    protected virtual void OnChanged() { }
 
     /// <summary>Adds <paramref name="value"/> (which may be negative) to the coin total and saves; the total saturates at the int limits.</summary>
     public void AddCoins(int value)

@@ -138,7 +138,8 @@ public static class ShopScene
         grid.Padding = new Padding(12f, 12f, 14f, 14f);
         grid.ChildAlignment = UiAlignment.UpperCenter;
 
-        obj.AddComponent(new ShopManager { shopGrid = content.SceneObject, shopCard = CardTemplate() });
+        var shop = obj.AddComponent(new ShopManager { shopGrid = content.SceneObject, shopCard = CardTemplate() });
+        obj.AddComponent(new ShopArrivalFocus { shop = shop });
         return obj.AddComponent(new ShopLayout
         {
             canvas = obj.GetComponent<Canvas>(),

@@ -27,6 +27,12 @@ public sealed record AdCreative
     /// <summary>An address the call to action opens outside the app, or null when it only closes the ad.</summary>
     public string? Link { get; init; }
 
+    /// <summary>
+    /// A place in the app itself that the call to action leads to, in the app's own words (for example
+    /// "shop:4", the shop at one item), or null. The SDK hands it to <see cref="AdsClient.DestinationChosen"/>.
+    /// </summary>
+    public string? Destination { get; init; }
+
     /// <summary>The scenes a rewarded video pans across, one after another.</summary>
     public IReadOnlyList<string> VideoPictures { get; init; } = Array.Empty<string>();
 

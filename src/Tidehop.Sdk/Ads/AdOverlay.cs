@@ -267,6 +267,7 @@ public sealed class AdOverlay : Component
     {
         if (ad.Creative.Link != null) client.LeaveApplication(ad);
         client.CloseFullScreen(ad);
+        client.GoTo(ad);
     }
 
     /// <summary>The round close control in the top-right corner of the screen.</summary>

@@ -198,6 +198,21 @@ public sealed class AdsClient : IDisposable
         shown.Ad.OnVideoCompleted();
     }
 
+    /// <summary>
+    /// Raised on the frame thread when the player takes the call to action of an ad that names a place in the app
+    /// (<see cref="AdCreative.Destination"/>), after the ad has closed: the app goes there.
+    /// </summary>
+    public event Action<string>? DestinationChosen;
+
+    /// <summary>The call to action of a creative with a destination in the app.</summary>
+    internal void GoTo(FullScreenAd shown)
+    {
+        var destination = shown.Creative.Destination;
+        if (string.IsNullOrEmpty(destination)) return;
+        world.Log.Info("Ads: the promotion leads to " + destination);
+        DestinationChosen?.Invoke(destination);
+    }
+
     /// <summary>The call to action of a creative with a link: opens it outside the app.</summary>
     internal void LeaveApplication(FullScreenAd shown)
     {

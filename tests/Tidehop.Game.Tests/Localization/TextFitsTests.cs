@@ -48,6 +48,10 @@ public sealed class TextFitsTests(ITestOutputHelper output)
             foreach (var (where, label, item) in texts.Labels)
             {
                 if (!label.FitsBox) problems.Add($"{texts.Scene}: {where} \"{label.ShownText}\" overflows {item.ScreenRect} at {label.FittedFontSize(item.ScreenRect.Width / item.Scale, item.ScreenRect.Height / item.Scale):0.#}");
+                // English at 100 % looks as it always did: no text the tables know is shrunk to fit.
+                if (language == Languages.English && textSize == 100 && GameText.Of(label.World!).Table("de")!.Has(label.Text) &&
+                    label.FittedFontSize(item.ScreenRect.Width / item.Scale, item.ScreenRect.Height / item.Scale) < label.FontSize - 0.01f)
+                    problems.Add($"{texts.Scene}: {where} \"{label.Text}\" is shrunk in English");
                 var table = GameText.Of(label.World!).Table(language);
                 if (table != null && label.Localize && !table.Has(label.Text)) missing.Add(label.Text);
             }
