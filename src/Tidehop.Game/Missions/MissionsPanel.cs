@@ -32,6 +32,7 @@ public sealed class MissionsPanel : Component
 
     private MissionTracker? tracker;
     private float refresh;
+    private int footerPaid = -1;
 
     /// <summary>Builds the card under <paramref name="parent"/>.</summary>
     public static MissionsPanel Build(UiParent parent, Anchor anchor, Vector2 position, bool showPaid = false, string name = "Missions", bool narrow = false)
@@ -61,6 +62,8 @@ public sealed class MissionsPanel : Component
         refresh -= Clock.UnscaledDeltaTime;
         if (refresh > 0f) return;
         refresh = 0.2f;
+        // A card on a screen that is not showing (the pause screen during the race) waits until it is seen.
+        if (UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
         Refresh();
     }
 
@@ -82,8 +85,9 @@ public sealed class MissionsPanel : Component
         int paid = 0;
         if (showPaid)
             foreach (var m in book.data.lastPaid) paid += m.reward;
-        string text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
-        if (footer.Text != text) footer.Text = text;
+        if (paid == footerPaid) return;
+        footerPaid = paid;
+        footer.Text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
     }
 }
 
@@ -137,11 +141,25 @@ public sealed class MissionRow
         return r;
     }
 
+    // What the labels were last written from, so an unchanged row builds no strings.
+    private OpenMission? shownMission;
+    private int shownProgress = int.MinValue, shownTarget, shownReward;
+    private bool shownDone;
+
     internal void Show(OpenMission mission, int progress)
     {
-        Set(goal, mission.Goal);
-        Set(reward, "+" + mission.reward);
-        Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        if (mission != shownMission || progress != shownProgress || mission.target != shownTarget
+            || mission.reward != shownReward || mission.done != shownDone)
+        {
+            shownMission = mission;
+            shownProgress = progress;
+            shownTarget = mission.target;
+            shownReward = mission.reward;
+            shownDone = mission.done;
+            Set(goal, mission.Goal);
+            Set(reward, "+" + mission.reward);
+            Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        }
         count.Color = mission.done ? UiTheme.Leaf : UiTheme.Cream;
         bar.Color = mission.done ? UiTheme.Leaf : UiTheme.Teal;
         bar.FillAmount = mission.target > 0 ? progress / (float)mission.target : 0f;
@@ -150,14 +168,23 @@ public sealed class MissionRow
 
     internal void Hide(string text)
     {
+        shownMission = null;
         Set(goal, text);
         Shown(false);
     }
 
     private void Shown(bool shown)
     {
-        foreach (var part in new Graphic[] { count, reward, bar, barBack, coin })
-            if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
+        Shown(count, shown);
+        Shown(reward, shown);
+        Shown(bar, shown);
+        Shown(barBack, shown);
+        Shown(coin, shown);
+    }
+
+    private static void Shown(Graphic part, bool shown)
+    {
+        if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
     }
 
     private static void Set(Label label, string text)

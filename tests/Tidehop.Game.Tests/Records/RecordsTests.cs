@@ -217,3 +217,49 @@ public class GhostTests
             Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
     }
 }
+
+public class StoredRecordsMendTests
+{
+    private static readonly RaceRecord Earned = new() { distance = 800, coins = 90, date = "2026-12-30" };
+
+    /// <summary>Stored ghost paths the game never writes; each must leave the ghost out, the races kept.</summary>
+    [Theory]
+    [InlineData("""{"distance":800,"step":1,"heights":null}""", "no heights")]
+    [InlineData("""{"distance":800,"step":0,"heights":[0,50,100]}""", "step")]
+    [InlineData("""{"distance":800,"step":-3,"heights":[0,50,100]}""", "step")]
+    [InlineData("""{"distance":-100,"step":1,"heights":[0,50,100]}""", "negative")]
+    [InlineData("HUGE", "more than 2049")]
+    public void A_ghost_path_the_game_never_writes_is_dropped_with_a_warning_and_the_races_stay(string ghost, string reason)
+    {
+        if (ghost == "HUGE") ghost = """{"distance":800,"step":1,"heights":[""" + string.Join(",", Enumerable.Repeat(7, 100_000)) + "]}";
+        string stored = """{"best":[{"distance":800,"coins":90,"date":"2026-12-30"}],"ghost":""" + ghost + "}";
+        using var host = GameTestHost.StartRace(s =>
+        {
+            GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 800, coins: 5000))(s);
+            s.SetString(RecordsBook.Key, stored);
+        });
+        Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
+        host.Host.StepSeconds(1f);
+        Assert.Contains(host.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("ghost path cannot be used") && l.Text.Contains(reason));
+        var kept = RecordRecords.Codec.Read<RecordsData>(host.Settings.GetString(RecordsBook.Key))!;
+        Assert.Null(kept.ghost);
+        Assert.Equal(800, Assert.Single(kept.best).distance);
+    }
+
+    [Fact]
+    public void Rows_past_the_ten_empty_rows_and_negative_numbers_are_mended_once_keeping_the_best()
+    {
+        var rows = Enumerable.Range(0, 50_000).Select(i => new RaceRecord { distance = i % 700, coins = 1, date = "2026-12-01" }).ToList();
+        rows.Insert(1234, Earned);
+        rows.Add(new RaceRecord { distance = -5, coins = -9, date = null! });
+        rows.Add(null!);
+        using var host = new GameTestHost(prepareStore: s => s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(new RecordsData { best = rows })));
+        host.LoadScene(("Empty", Array.Empty<Tidehop.Engine.Objects.Component>()));
+        var book = RecordsBook.Instance!;
+        Assert.Equal(RecordsBook.Kept, book.data.best.Count);
+        Assert.Equal(800, book.data.best[0].distance);
+        Assert.All(book.data.best.Skip(1), r => Assert.Equal(699, r.distance));
+        Assert.True(host.Settings.GetString(RecordsBook.Key).Length < 2000);
+        Assert.Single(host.Logs.Lines, l => l.Text.Contains("held 50003 rows"));
+    }
+}
