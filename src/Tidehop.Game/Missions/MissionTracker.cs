@@ -83,6 +83,7 @@ public sealed class MissionTracker : Component
     {
         if (ended || player == null) return;
         ended = true;
+        toast?.Clear();
         // The race end's own numbers: the stored distance, the coins of the last frame.
         tally.coins = player.coins;
         tally.metres = (int)player.distance;
@@ -93,7 +94,8 @@ public sealed class MissionTracker : Component
 
     private void Announce(OpenMission mission)
     {
-        toast?.Show(CompleteText, mission.Goal + "  +" + mission.reward + " coins");
+        // One the race end finished shows on the results' card; a toast would stand behind it.
+        if (!ended) toast?.Show(CompleteText, mission.Goal + "  +" + mission.reward + " coins");
         FindFirst<GameSoundManager>()?.Play(Sound, 1f);
     }
 }
