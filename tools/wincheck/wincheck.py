@@ -820,7 +820,66 @@ def scenario_promotion_see_it(out):
     check("Shop: opened at " in console, "the shop opens at that item's card")
 
 
+def scenario_offer_needs_video(out):
+    """The results without a video to serve (--ads off, fill=0, failure=show): no double-coins offer and no gap;
+    with house ads: the offer. The menu with fill=0: the game's own strip in the banner's band."""
+    for name, ads in (("off", "off"), ("fill0", "fill=0"), ("noshow", "failure=show"), ("house", "house")):
+        g = Game(1280, 720, os.path.join(out, "data-offer-" + name), scene="Race", extra=["--ads", ads])
+        try:
+            time.sleep(4.0)
+            g.key("Escape")
+            time.sleep(0.6)
+            g.key("Down", "Return")      # Leave race
+            time.sleep(3.0)
+            path = g.shot(os.path.join(out, "offer-%s.png" % name))
+        finally:
+            g.close()
+        # The offer's green pill lies across the card under the coins row (the card stands left of the missions).
+        band = pixels(path, 240, 522, 320, 8)
+        green = sum(1 for r, gg, b in band if gg > 150 and gg > r + 40 and gg > b + 40)
+        if name == "house":
+            check(green > 100, "house ads: the offer shows (%d green pixels)" % green)
+        else:
+            check(green < 20, "--ads %s: no offer on the results (%d green pixels)" % (ads, green))
+    g = Game(1280, 720, os.path.join(out, "data-menu-fill0"), extra=["--ads", "fill=0"])
+    try:
+        time.sleep(3.5)
+        path = g.shot(os.path.join(out, "menu-fill0.png"))
+    finally:
+        g.close()
+    band = pixels(path, 200, 20, 800, 30)
+    bright = sum(1 for p in band if sum(p) > 600)
+    check(bright > 200, "fill=0: the menu's top band holds the game's own strip (%d bright pixels of text)" % bright)
+
+
+def scenario_leave_dialog_race(out):
+    """Play, then Escape while the race loads: the "Leave Tidehop?" dialog comes up over the race, which holds;
+    Stay closes it and the race waits on its pause screen."""
+    g = Game(1280, 720, os.path.join(out, "data-leave-dialog"), extra=["--ads", "off"])
+    try:
+        time.sleep(3.0)
+        g.key("Return", "Escape")     # Play, then Escape on the menu that is still fading out
+        time.sleep(6.0)
+        first = g.shot(os.path.join(out, "leave-dialog-1.png"))
+        time.sleep(3.0)
+        second = g.shot(os.path.join(out, "leave-dialog-2.png"))
+        g.key("Return")               # Stay (it starts selected)
+        time.sleep(1.0)
+        g.shot(os.path.join(out, "leave-dialog-paused.png"))
+    finally:
+        g.close()
+    console = g.console()
+    held = "Race held: QuitConfirm covers it" in console
+    check(held or "Showing Screen: QuitConfirm" not in console, "the leave dialog, if it came over the race, holds it")
+    if held:
+        check("Race paused: the cover has gone" in console, "after Stay the race waits on its pause screen")
+        same = subprocess.run(["compare", "-metric", "AE", "-extract", "1280x100+0+0", first, second, "null:"], capture_output=True, text=True)
+        check(float(same.stderr.strip().split(" ")[0]) == 0, "the HUD stands still under the dialog")
+
+
 SCENARIOS = {
+    "leave-dialog-race": scenario_leave_dialog_race,
+    "offer-needs-video": scenario_offer_needs_video,
     "see-it": scenario_promotion_see_it,
     "window-kept": scenario_window_kept,
     "settings-list": scenario_settings_list,

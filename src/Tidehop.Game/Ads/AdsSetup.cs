@@ -44,6 +44,11 @@ public static class AdsSetup
         offer.buttonLabel = button.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
         offer.buttonIcon = button.Transform.Find("Icon")?.SceneObject;
         button.OnClick.Add(offer.OnDuplicateEarnings);
+        // Offered only when a video can be served; hidden, the results card closes up over its slot.
+        var gate = button.SceneObject.AddComponent<VideoOfferGate>();
+        gate.offer = offer;
+        gate.group = button.SceneObject.AddComponent<UiGroup>();
+        gate.group.Alpha = 0f;
         offer.selectAfterReward = results.raceAgainButton?.SceneObject;
         results.doubleCoinsButton = button;
 

@@ -90,14 +90,18 @@ public sealed class ResultsScreen : Component
         if (counting) Count();
     }
 
-    /// <summary>No offer in the slot (no ad ready, or already taken): the card closes up, no gap above the buttons.</summary>
+    /// <summary>No offer in the slot (none, or a see-through one): the card closes up, no gap above the buttons.</summary>
     private void FitSlot()
     {
         if (card == null || doubleCoinsSlot == null) return;
         var slot = doubleCoinsSlot.Transform;
         int filled = 0;
         for (int i = 0; i < slot.ChildCount; i++)
-            if (slot.GetChild(i).SceneObject.ActiveSelf) { filled = 1; break; }
+        {
+            var child = slot.GetChild(i).SceneObject;
+            // A see-through offer (no video to serve) leaves the slot empty too.
+            if (child.ActiveSelf && child.GetComponent<UiGroup>() is not { Alpha: <= 0f }) { filled = 1; break; }
+        }
         if (filled == slotFilled) return;
         slotFilled = filled;
         card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, filled == 1 ? cardHeight : cardHeight - slotRoom);

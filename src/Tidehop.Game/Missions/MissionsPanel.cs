@@ -9,6 +9,8 @@ namespace Tidehop.Game.Missions;
 /// A card listing the open missions, one row each: the goal, a progress bar with "12 / 25", and the reward. In a
 /// race the progress counts the race under way; after a race end that paid missions, a line under the rows says
 /// how many coins they brought. It refreshes whenever it is switched on and a few times a second while shown.
+/// The narrow form (for the menu in a 4:3 window) puts each goal over two lines and the count and reward under
+/// the bar, so its text is drawn at the wide card's size in half the width.
 /// </summary>
 public sealed class MissionsPanel : Component
 {
@@ -19,7 +21,9 @@ public sealed class MissionsPanel : Component
     public const string PaidText = "Missions done: +{0} coins";
 
     public static readonly Vector2 Size = new(440f, 320f);
+    public static readonly Vector2 NarrowSize = new(260f, 400f);
     private const float RowHeight = 70f;
+    internal const float NarrowRowHeight = 108f;
 
     public readonly List<MissionRow> rows = new();
     public Label? footer;
@@ -28,18 +32,22 @@ public sealed class MissionsPanel : Component
 
     private MissionTracker? tracker;
     private float refresh;
+    private int footerPaid = -1;
 
     /// <summary>Builds the card under <paramref name="parent"/>.</summary>
-    public static MissionsPanel Build(UiParent parent, Anchor anchor, Vector2 position, bool showPaid = false, string name = "Missions")
+    public static MissionsPanel Build(UiParent parent, Anchor anchor, Vector2 position, bool showPaid = false, string name = "Missions", bool narrow = false)
     {
-        var card = UiTheme.Panel(parent, anchor, Size, position, UiTheme.OceanDeep.WithAlpha(0.88f), name);
+        var size = narrow ? NarrowSize : Size;
+        var card = UiTheme.Panel(parent, anchor, size, position, UiTheme.OceanDeep.WithAlpha(0.88f), name);
         card.RaycastTarget = false;
         var panel = card.SceneObject.AddComponent<MissionsPanel>();
         panel.showPaid = showPaid;
-        UiTheme.Text(card, TitleText, UiTheme.BodySize + 2f, Anchor.Top, new Vector2(400f, 40f), new Vector2(0f, -12f), UiTheme.GoldLight, name: "Title");
+        UiTheme.Text(card, TitleText, UiTheme.BodySize + 2f, Anchor.Top, new Vector2(size.X - 40f, 40f), new Vector2(0f, -12f), UiTheme.GoldLight, name: "Title");
         for (int i = 0; i < MissionBook.OpenCount; i++)
-            panel.rows.Add(MissionRow.Build(card, new Vector2(0f, -58f - i * (RowHeight + 4f)), i));
-        panel.footer = UiTheme.Text(card, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(400f, 30f), new Vector2(0f, 8f), UiTheme.Leaf, name: "Footer");
+            panel.rows.Add(narrow
+                ? MissionRow.BuildNarrow(card, new Vector2(0f, -56f - i * (NarrowRowHeight + 6f)), i, size.X - 28f)
+                : MissionRow.Build(card, new Vector2(0f, -58f - i * (RowHeight + 4f)), i));
+        panel.footer = UiTheme.Text(card, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(size.X - 40f, 30f), new Vector2(0f, 8f), UiTheme.Leaf, name: "Footer");
         return panel;
     }
 
@@ -54,6 +62,8 @@ public sealed class MissionsPanel : Component
         refresh -= Clock.UnscaledDeltaTime;
         if (refresh > 0f) return;
         refresh = 0.2f;
+        // A card on a screen that is not showing (the pause screen during the race) waits until it is seen.
+        if (UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
         Refresh();
     }
 
@@ -75,8 +85,9 @@ public sealed class MissionsPanel : Component
         int paid = 0;
         if (showPaid)
             foreach (var m in book.data.lastPaid) paid += m.reward;
-        string text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
-        if (footer.Text != text) footer.Text = text;
+        if (paid == footerPaid) return;
+        footerPaid = paid;
+        footer.Text = paid > 0 ? PaidText.Replace("{0}", paid.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
     }
 }
 
@@ -110,11 +121,45 @@ public sealed class MissionRow
         return r;
     }
 
+    /// <summary>A row <paramref name="width"/> wide: the goal over up to two lines, the bar under it, then the count and the reward.</summary>
+    internal static MissionRow BuildNarrow(UiParent card, Vector2 position, int index, float width)
+    {
+        var ui = UiTheme.Builder();
+        var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(width, MissionsPanel.NarrowRowHeight), position);
+        var r = new MissionRow
+        {
+            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(width - 4f, 56f), new Vector2(2f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
+        };
+        r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(width - 4f, 14f), new Vector2(2f, -60f), "BarBack");
+        r.bar = UiTheme.Block(row, UiTheme.Teal, Anchor.TopLeft, new Vector2(width - 4f, 14f), new Vector2(2f, -60f), "Bar");
+        r.bar.Type = ImageType.Filled;
+        r.bar.FillMethod = FillMethod.Horizontal;
+        r.count = UiTheme.Text(row, "", UiTheme.SmallSize - 2f, Anchor.TopLeft, new Vector2(width - 100f, 32f), new Vector2(2f, -76f), UiTheme.Cream, UiAlignment.MiddleLeft, "Count");
+        r.coin = ui.Image(row, UiTheme.CoinIcon, Anchor.TopRight, new Vector2(28f, 28f), new Vector2(-2f, -78f), name: "Coin");
+        r.coin.RaycastTarget = false;
+        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, new Vector2(64f, 32f), new Vector2(-34f, -76f), UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
+        return r;
+    }
+
+    // What the labels were last written from, so an unchanged row builds no strings.
+    private OpenMission? shownMission;
+    private int shownProgress = int.MinValue, shownTarget, shownReward;
+    private bool shownDone;
+
     internal void Show(OpenMission mission, int progress)
     {
-        Set(goal, mission.Goal);
-        Set(reward, "+" + mission.reward);
-        Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        if (mission != shownMission || progress != shownProgress || mission.target != shownTarget
+            || mission.reward != shownReward || mission.done != shownDone)
+        {
+            shownMission = mission;
+            shownProgress = progress;
+            shownTarget = mission.target;
+            shownReward = mission.reward;
+            shownDone = mission.done;
+            Set(goal, mission.Goal);
+            Set(reward, "+" + mission.reward);
+            Set(count, mission.done ? MissionsPanel.DoneText : progress + " / " + mission.target);
+        }
         count.Color = mission.done ? UiTheme.Leaf : UiTheme.Cream;
         bar.Color = mission.done ? UiTheme.Leaf : UiTheme.Teal;
         bar.FillAmount = mission.target > 0 ? progress / (float)mission.target : 0f;
@@ -123,14 +168,23 @@ public sealed class MissionRow
 
     internal void Hide(string text)
     {
+        shownMission = null;
         Set(goal, text);
         Shown(false);
     }
 
     private void Shown(bool shown)
     {
-        foreach (var part in new Graphic[] { count, reward, bar, barBack, coin })
-            if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
+        Shown(count, shown);
+        Shown(reward, shown);
+        Shown(bar, shown);
+        Shown(barBack, shown);
+        Shown(coin, shown);
+    }
+
+    private static void Shown(Graphic part, bool shown)
+    {
+        if (part.SceneObject.ActiveSelf != shown) part.SceneObject.SetActive(shown);
     }
 
     private static void Set(Label label, string text)

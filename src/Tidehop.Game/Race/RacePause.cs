@@ -94,6 +94,17 @@ public sealed class RacePause : Component
         var cover = CoveringScreen();
         bool adShown = AdsClient.Of(World)?.IsShowingFullScreen == true;
         bool covered = cover != null || adShown;
+        // The loading screen fades in game time: while it is up (the race still fading in, or a scene change on
+        // its way) nothing is held, or it would never fade and the game would stay behind it.
+        if (LoadingScreenUp())
+        {
+            if (heldUnderCover)
+            {
+                heldUnderCover = false;
+                Clock.TimeScale = 1f;
+            }
+            return;
+        }
         if (covered && !heldUnderCover && RaceRunning)
         {
             heldUnderCover = true;
@@ -127,6 +138,12 @@ public sealed class RacePause : Component
             pauseScreen.Activate();
         }
         else Clock.TimeScale = 1f;
+    }
+
+    private bool LoadingScreenUp()
+    {
+        var loading = manager?.GetScreen(LoadScene.LoadingScreenName);
+        return loading?.cGroup != null && (loading.TargetAlpha > 0f || loading.cGroup.Alpha > 0f);
     }
 
     private static void SnapOut(UIScreenDisplay screen)

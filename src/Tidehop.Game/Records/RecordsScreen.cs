@@ -28,7 +28,8 @@ public sealed class RecordsScreen : Component
     public const string BackText = "Back";
 
     public static readonly Vector2 CardSize = new(900f, 640f);
-    private const float RowHeight = 42f;
+    // Ten rows of this pitch end clear of the Back button along the card's bottom (and of its focus ring).
+    private const float RowHeight = 38f;
     private static readonly float[] Columns = { -390f, -250f, -90f, 70f, 270f };
 
     public readonly List<RecordRow> rows = new();
@@ -47,7 +48,7 @@ public sealed class RecordsScreen : Component
         for (int c = 0; c < headings.Length; c++)
             UiTheme.Text(card, headings[c], UiTheme.SmallSize, Anchor.Top, new Vector2(150f, 34f), new Vector2(Columns[c], -100f), UiTheme.GoldLight, name: "Heading " + c);
         for (int i = 0; i < RecordsBook.Kept; i++)
-            records.rows.Add(RecordRow.Build(card, -140f - i * RowHeight, i));
+            records.rows.Add(RecordRow.Build(card, -138f - i * RowHeight, i));
         records.empty = UiTheme.Text(card, EmptyText, UiTheme.BodySize - 2f, Anchor.Center, new Vector2(800f, 50f), new Vector2(0f, 20f), UiTheme.Cream, name: "Empty");
         var back = UiTheme.PillButton(card, BackText, UiTheme.Teal, show.Hide, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 24f),
             UiTheme.BodySize, UiTheme.HomeIcon, "RecordsBackButton");

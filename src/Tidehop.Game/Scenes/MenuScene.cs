@@ -46,6 +46,7 @@ public static class MenuScene
         float bannerRoom = BannerRoom(scene);
         var column = ui.Rect(obj, "Column", Anchor.Center, ColumnSize, new Vector2(0f, -bannerRoom / 2f));
         column.SceneObject.AddComponent<FitInCanvas>().topInset = bannerRoom;
+        if (bannerRoom > 0f) BuildOwnStrip(obj);
 
         var dolphin = ui.Image(obj, "Sprites/dolphin", Anchor.BottomLeft, new Vector2(256f, 160f), new Vector2(70f, Backdrop.WaterLine - 150f), name: "Dolphin");
         dolphin.SceneObject.AddComponent(new MenuDolphinPlace { column = column });
@@ -100,11 +101,20 @@ public static class MenuScene
         quit.OnClick.Add(exit.Quit);
 
         // The open missions in the lower right corner, beside the column, with the Records button above them.
+        // A window too narrow beside the column for the card's text to be read swaps in its narrow form.
         var corner = ui.Rect(obj, "Corner", Anchor.BottomRight, new Vector2(MissionsPanel.Size.X, MissionsPanel.Size.Y + 86f), new Vector2(-16f, 16f));
-        corner.SceneObject.AddComponent(new SideFit { column = column });
-        MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
+        var wide = MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
+        var narrow = MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero, name: "MissionsNarrow", narrow: true);
+        narrow.SceneObject.SetActive(false);
         var records = UiTheme.PillButton(corner, RecordsScreen.TitleText, UiTheme.Teal, null, Anchor.Top, new Vector2(260f, 72f), Vector2.Zero,
             UiTheme.ButtonTextSize - 4f, name: "RecordsButton");
+        corner.SceneObject.AddComponent(new SideFit
+        {
+            column = column,
+            wide = wide.SceneObject.GetComponent<RectTransform>(),
+            narrow = narrow.SceneObject.GetComponent<RectTransform>(),
+            button = records.SceneObject.GetComponent<RectTransform>(),
+        });
         var showRecords = records.SceneObject.AddComponent<ShowScreen>();
         showRecords.screenName = RecordsScreen.ScreenName;
         records.OnClick.Add(showRecords.Show);
@@ -113,6 +123,24 @@ public static class MenuScene
         ScreenFactory.OnBack(obj, exit.AskToQuit);
         obj.AddComponent<SelectOnStart>().target = play.SceneObject;
         obj.AddComponent<MenuBanner>();
+    }
+
+    /// <summary>
+    /// The game's own strip in the banner's band, under the banner: when the network fills no banner the band
+    /// shows a line of the game's instead of staying empty; a banner that comes covers it.
+    /// </summary>
+    private static void BuildOwnStrip(SceneObject canvas)
+    {
+        var ui = UiTheme.Builder();
+        var strip = ui.Image(canvas, HousePromotions.BannerStrip, Anchor.StretchTop, new Vector2(0f, AdSize.SmartBannerHeight), Vector2.Zero, name: "OwnStrip");
+        strip.RaycastTarget = false;
+        var edge = UiTheme.Block(strip, UiTheme.Gold, Anchor.StretchBottom, new Vector2(0f, 3f), Vector2.Zero, "Edge");
+        edge.RaycastTarget = false;
+        var icon = ui.Image(strip, "Sprites/dolphin", Anchor.Left, new Vector2(96f, 60f), new Vector2(24f, 0f), name: "Icon");
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        UiTheme.Text(strip, "Swim up fast and keep pushing to leap \u2022 Coins buy outfits in the shop", UiTheme.BodySize - 4f, Anchor.Stretch,
+            new Vector2(-260f, 0f), new Vector2(20f, 2f), UiTheme.Cream, name: "Line");
     }
 
     /// <summary>Canvas units along the top kept for the banner: none when the game has no ad network that serves ads.</summary>

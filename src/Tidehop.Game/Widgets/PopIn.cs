@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidehop.Engine.Objects;
 using Tidehop.Engine.UI;
+using Tidehop.Game.Access;
 
 namespace Tidehop.Game.Widgets;
 
@@ -8,7 +9,7 @@ namespace Tidehop.Game.Widgets;
 /// Springs its object from a smaller scale to full size whenever it is switched on (dialog cards), in unscaled
 /// time, and keeps the card inside the window: when the canvas is smaller than the card (a short or narrow
 /// window) the card is drawn smaller, so nothing of it is cut off and nothing under <see cref="topInset"/> (the
-/// race's HUD bar) is covered.
+/// race's HUD bar) is covered. With the player's reduced motion on the card opens at full size at once.
 /// </summary>
 public sealed class PopIn : Component
 {
@@ -30,10 +31,14 @@ public sealed class PopIn : Component
     /// <summary>The share of its full size the card is drawn at to fit the window (1 when it fits).</summary>
     public float FitScale => FitInCanvas.Fit(ref rect, ref canvas, this, topInset, margin, overhangTop);
 
+    public PlayerOptions? options;
+
     protected override void OnEnabled()
     {
-        elapsed = 0f;
-        pop = startScale;
+        if (options == null && World != null) options = PlayerOptions.Of(World);
+        bool calm = options != null && options.ReducedMotion;
+        elapsed = calm ? float.MaxValue : 0f;
+        pop = calm ? 1f : startScale;
         Apply();
     }
 

@@ -23,7 +23,8 @@ public sealed class MoreSettingsPageTests
     public void The_page_opens_from_Settings_and_its_choices_are_stored_and_kept_for_the_next_start()
     {
         var store = new Dictionary<string, string>();
-        using (var host = GameTestHost.AtMenu())
+        // English stored, so the test does not depend on the machine's locale.
+        using (var host = GameTestHost.InScene(GameEntry.StartScene, prepareStore: s => s.SetString(GameText.LanguageKey, "en")).BootToMenu())
         {
             Press(host, "SettingsButton");
             Press(host, "MoreSettingsButton");

@@ -12,6 +12,7 @@ using Tidehop.Game.Hud;
 using Tidehop.Game.Race;
 using Tidehop.Game.Scenes;
 using Tidehop.Game.Tests.Screens;
+using Tidehop.Game.Widgets;
 namespace Tidehop.Game.Tests.Race;
 
 /// <summary>The one-button mode, reduced motion and high-contrast dangers in the real race.</summary>
@@ -68,6 +69,28 @@ public sealed class AccessInRaceTests
             host.Host.Step();
             Assert.Equal(new Vector3(0f, 750f, 0f), player.touch3D);
         }
+    }
+
+    [Fact]
+    public void Stored_keys_steer_and_pause_the_race_from_its_first_frame()
+    {
+        using var host = GameTestHost.StartRace(s =>
+        {
+            s.SetString(PlayerOptions.SwimUpKey, "I None");
+            s.SetString(PlayerOptions.PauseKey, "Space None");
+        });
+        var player = host.Host.Find<PlayerController>()!;
+        Assert.True(Peak(host, i => i.PressKey(Key.UpArrow)) < 0f, "Up, no longer bound, still swam up");
+        host.Host.Input.ReleaseAll();
+        Assert.True(Peak(host, i => i.PressKey(Key.I)) > 5f, "I did not leap");
+        host.Host.Input.ReleaseAll();
+        host.Host.Input.TapKey(Key.P);
+        host.Host.StepSeconds(0.5f);
+        var pause = host.Host.Find<RacePause>()!;
+        Assert.False(pause.IsPaused);
+        host.Host.Input.TapKey(Key.Space);
+        host.Host.StepSeconds(0.5f);
+        Assert.True(pause.IsPaused);
     }
 
     /// <summary>
@@ -178,6 +201,18 @@ public sealed class AccessInRaceTests
         calm.Host.StepSeconds(0.5f);
         Assert.NotEqual(normalFrom, CardY(normal));
         Assert.Equal(calmFrom, CardY(calm));
+
+        // The pause card springs open in the normal race and stands at full size at once in the calm one.
+        foreach (var (host, springs) in new[] { (normal, true), (calm, false) })
+        {
+            host.Host.Input.TapKey(Key.Escape);
+            var card = host.Host.Find<RacePause>()!.pauseScreen!.SceneObject.GetComponentInChildren<PopIn>(includeInactive: true)!;
+            // The card comes on once the screen has faded in.
+            Assert.True(host.Host.StepUntil(() => card.SceneObject.ActiveInHierarchy, maxFrames: 60));
+            host.Host.Step();
+            float scale = card.Transform.LocalScale.X;
+            Assert.Equal(springs, scale < 0.99f);
+        }
     }
 
     [Theory]

@@ -65,4 +65,24 @@ public sealed class CoverHoldTests
         Assert.True(pause.IsPaused);
         Assert.Equal(0f, host.World.Clock.TimeScale);
     }
+    [Fact]
+    public void A_dialog_shown_while_the_race_loads_holds_it_only_once_the_loading_screen_has_gone()
+    {
+        using var host = GameTestHost.AtMenu();
+        var manager = host.Host.Find<GameUIManager>()!;
+        host.Host.Find<Tidehop.Game.Flow.LoadScene>()!.LoadThisScene(Tidehop.Game.Scenes.RaceScene.Name);
+        manager.Show("QuitConfirm"); // Escape on the menu while it fades out
+        host.Host.StepSeconds(4f);
+        Assert.Equal(Tidehop.Game.Scenes.RaceScene.Name, host.World.Scenes.GetSceneAt(0).Name);
+        var loading = manager.GetScreen(Tidehop.Game.Flow.LoadScene.LoadingScreenName)!;
+        Assert.Equal(0f, loading.cGroup!.Alpha); // the loading screen did not stall
+        var pause = host.Host.Find<RacePause>()!;
+        Assert.True(pause.IsHeldUnderCover);
+        float distance = host.Host.Find<PlayerController>()!.distance;
+        host.Host.StepSeconds(2f);
+        Assert.Equal(distance, host.Host.Find<PlayerController>()!.distance);
+        manager.Hide("QuitConfirm");
+        host.Host.Step(2);
+        Assert.True(pause.IsPaused);
+    }
 }
