@@ -26,6 +26,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Numbers in log lines, stored records and settings files read the same on every machine ("0.4 s", not
+        // "0,4 s" under a German locale). The interface culture stays the system's: it picks the first language.
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         try
         {
             return Run(args);

@@ -179,7 +179,7 @@ public sealed class PlayerOptions
         var text = settings.GetString(key);
         if (text == "1") return true;
         if (text == "0") return false;
-        log?.Warning($"Stored option {key} is not 0 or 1 ({text}); it stays off");
+        log?.Warning($"Stored option {key} is not 0 or 1 ({SettingsMember.Cut(text)}); it stays off");
         return false;
     }
 
@@ -208,7 +208,7 @@ public sealed class PlayerOptions
             read.CopyTo(keys, first);
             return;
         }
-        log?.Warning($"Stored keys {storeKey} cannot be used ({text}); the default keys stay");
+        log?.Warning($"Stored keys {storeKey} cannot be used ({SettingsMember.Cut(text)}); the default keys stay");
         for (int s = 0; s < SlotsPerAction; s++)
         {
             var fallback = DefaultKeys[first + s];

@@ -40,6 +40,9 @@ public static class DailyBook
         if (DailyRecords.Codec.TryRead<DailyRecord>(text, out var record, out var error) && record != null)
         {
             record.day ??= "";
+            // Negative numbers are none the game writes: they read as nothing played, nothing in a row.
+            record.best = Math.Max(0, record.best);
+            record.streak = Math.Max(0, record.streak);
             return record;
         }
         // Every damaged text keeps its own copy: a second one never replaces the first.
@@ -56,8 +59,11 @@ public static class DailyBook
     public static int LiveStreak(DailyRecord record, DateOnly today)
     {
         if (!TryParse(record.day, out var last)) return 0;
-        return last == today || last == today.AddDays(-1) ? record.streak : 0;
+        return last == today || IsDayBefore(last, today) ? record.streak : 0;
     }
+
+    /// <summary>True when <paramref name="earlier"/> is the day before <paramref name="day"/> (none before the first day of the calendar).</summary>
+    private static bool IsDayBefore(DateOnly earlier, DateOnly day) => day.DayNumber - earlier.DayNumber == 1;
 
     /// <summary>
     /// Records a daily race of <paramref name="day"/> that ended at <paramref name="metres"/>: raises the day's
@@ -91,7 +97,7 @@ public static class DailyBook
             }
             else
             {
-                record.streak = known && last == day.AddDays(-1) ? Math.Max(0, record.streak) + 1 : 1;
+                record.streak = known && IsDayBefore(last, day) ? ProfileRecord.SaturatingAdd(Math.Max(0, record.streak), 1) : 1;
                 record.day = Format(day);
                 record.best = metres;
                 newBest = true;

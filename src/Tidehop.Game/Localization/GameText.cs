@@ -81,7 +81,7 @@ public sealed class GameText
         {
             var stored = store.GetString(LanguageKey);
             if (Languages.TryNormalize(stored, out var code)) chosen = code;
-            else Log.Warning($"Stored language {stored} is not one the game has; using English");
+            else Log.Warning($"Stored language {SettingsMember.Cut(stored)} is not one the game has; using English");
         }
         else
         {
@@ -95,7 +95,7 @@ public sealed class GameText
             if (int.TryParse(stored, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var size) &&
                 TextSizes.Contains(size))
                 TextSize = size;
-            else Log.Warning($"Stored text size {stored} is not 100, 125 or 150; using 100");
+            else Log.Warning($"Stored text size {SettingsMember.Cut(stored)} is not 100, 125 or 150; using 100");
         }
     }
 

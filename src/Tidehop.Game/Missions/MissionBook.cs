@@ -47,10 +47,46 @@ public sealed class MissionBook : Singleton<MissionBook>
         data.levels ??= new List<MissionLevel>();
         data.lastPaid ??= new List<OpenMission>();
         data.open ??= new List<OpenMission>();
-        data.open.RemoveAll(static m => m == null || !MissionKinds.IsKnown(m.kind));
+        Mend(data, world.Log);
         Fill();
         Save();
         batch.Commit();
+    }
+
+    /// <summary>
+    /// Keeps the stored record within what the game writes, so no stored value can break a race or a payout: empty
+    /// entries go, an open mission of an unknown kind, without text, with a target below 1 or a negative reward
+    /// goes (a warning names it), as does a second open mission of a kind already open; negative tallies read 0.
+    /// </summary>
+    internal static void Mend(MissionsData data, Tidehop.Engine.Services.Log log)
+    {
+        data.levels.RemoveAll(static l => l == null || l.kind == null);
+        foreach (var level in data.levels) level.done = Math.Max(0, level.done);
+        data.lastPaid.RemoveAll(static m => m == null || m.text == null || m.reward < 0);
+        int dropped = 0;
+        var kinds = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < data.open.Count; i++)
+        {
+            var m = data.open[i];
+            string? fault = m == null ? "it is empty"
+                : !MissionKinds.IsKnown(m.kind) ? "unknown kind"
+                : string.IsNullOrWhiteSpace(m.text) ? "it has no text"
+                : m.target < 1 ? "its target is below 1"
+                : m.reward < 0 ? "its reward is negative"
+                : !kinds.Add(m.kind) ? "a mission of its kind is open already"
+                : null;
+            if (fault == null) { m!.progress = Math.Max(0, m.progress); continue; }
+            if (dropped++ < 3)
+                log.Warning("Stored record \"" + Key + "\": open mission " + (i + 1) + " left out: " + fault);
+            data.open.RemoveAt(i--);
+        }
+        if (dropped > 3) log.Warning("Stored record \"" + Key + "\": " + dropped + " open missions left out in all");
+        data.drawn = Math.Max(0, data.drawn);
+        data.completed = Math.Max(0, data.completed);
+        data.paid = Math.Max(0, data.paid);
+        data.rewardsPaid = Math.Max(0, data.rewardsPaid);
+        data.coinsCollected = Math.Max(0, data.coinsCollected);
+        data.racesFinished = Math.Max(0, data.racesFinished);
     }
 
     public void Save() => StoredRecord.Write(RequireWorld, Key, data, MissionRecords.Codec);

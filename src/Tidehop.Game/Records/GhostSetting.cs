@@ -10,5 +10,9 @@ public static class GhostSetting
 
     public static bool IsOn(World world) => world.Settings.GetInt(Key, 1) != 0;
 
+    /// <summary>True when the stored switch is "0" or "1" (or not stored at all).</summary>
+    public static bool IsStoredPlainly(World world) =>
+        !world.Settings.HasKey(Key) || world.Settings.GetString(Key) is "0" or "1";
+
     public static void Set(World world, bool on) => world.Settings.SetInt(Key, on ? 1 : 0);
 }

@@ -25,10 +25,57 @@ public sealed class RecordsBook : Singleton<RecordsBook>
         var read = StoredRecord.Read<RecordsData>(world, Key, RecordRecords.Codec);
         data = read ?? new RecordsData();
         data.best ??= new List<RaceRecord>();
-        data.best.RemoveAll(static r => r == null);
         data.today ??= "";
-        if (read == null) Save();
+        // A stored record the game could not have written is mended here, so it neither breaks a race nor is
+        // rewritten whole at every race end: what is kept of it stays.
+        bool mended = Mend(data, world.Log);
+        if (read == null || mended) Save();
         batch.Commit();
+        if (world.Settings.HasKey(GhostSetting.Key) && !GhostSetting.IsStoredPlainly(world))
+            world.Log.Warning("Stored option " + GhostSetting.Key + " is not 0 or 1 (" + Tidehop.Engine.Services.SettingsMember.Cut(world.Settings.GetString(GhostSetting.Key)) + "); the ghost is shown");
+    }
+
+    /// <summary>
+    /// Keeps the stored records within what the game writes: no empty rows, at most <see cref="Kept"/> races, no
+    /// negative distances or coins, and a ghost path with a positive step and at most
+    /// <see cref="GhostSampler.MaxSamples"/> + 1 samples (else the ghost is dropped; the races stay). True when
+    /// something was mended (a warning says what).
+    /// </summary>
+    internal static bool Mend(RecordsData data, Tidehop.Engine.Services.Log log)
+    {
+        int rows = data.best.Count;
+        data.best.RemoveAll(static r => r == null);
+        bool mended = data.best.Count != rows;
+        foreach (var race in data.best)
+        {
+            if (race.distance < 0 || race.coins < 0) { race.distance = Math.Max(0, race.distance); race.coins = Math.Max(0, race.coins); mended = true; }
+            if (race.date == null) { race.date = ""; mended = true; }
+        }
+        if (data.best.Count > Kept)
+        {
+            // The best ten in the book's order (OrderBy is stable: an earlier race keeps its place before an equal one).
+            data.best = data.best.OrderByDescending(static r => r.distance).ThenByDescending(static r => r.coins).Take(Kept).ToList();
+            mended = true;
+        }
+        if (data.todayBest < 0) { data.todayBest = 0; mended = true; }
+        if (mended) log.Warning("Stored record \"" + Key + "\" held " + rows + " rows, empty ones or negative numbers; kept the " + data.best.Count + " best as they can be read");
+
+        var ghost = data.ghost;
+        if (ghost != null)
+        {
+            string? fault = ghost.heights == null ? "it has no heights"
+                : ghost.heights.Count > GhostSampler.MaxSamples + 1 ? ghost.heights.Count + " heights, more than " + (GhostSampler.MaxSamples + 1)
+                : !float.IsFinite(ghost.step) || ghost.step <= 0f ? "its step is not a positive number"
+                : ghost.distance < 0 ? "its distance is negative"
+                : null;
+            if (fault != null)
+            {
+                data.ghost = null;
+                log.Warning("Stored record \"" + Key + "\": the ghost path cannot be used (" + fault + "); dropped it, the races stay");
+                mended = true;
+            }
+        }
+        return mended;
     }
 
     public void Save() => StoredRecord.Write(RequireWorld, Key, data, RecordRecords.Codec);

@@ -45,7 +45,7 @@ internal sealed class RoutineRunner : Component
     {
         Steps.Add("begin");
         yield return new WaitForSeconds(seconds);
-        Steps.Add($"after {seconds}");
+        Steps.Add(FormattableString.Invariant($"after {seconds}"));
     }
 
     public IEnumerator FramesThenNote()

@@ -195,4 +195,27 @@ public sealed class DailySeaTests
         Assert.Equal((3, 0), (daily.outcome!.Value.Streak, daily.outcome.Value.Reward));
         Assert.Contains("\"totalCoins\":" + (5 + player.coins) + ",", game.Settings.GetString(PlayerProfile.Key));
     }
+
+    /// <summary>The calendar's first and last days (a --date far back or ahead) and stored numbers the game never
+    /// writes: the streak reads without a fault, never negative, and a streak at the top does not wrap.</summary>
+    [Theory]
+    [InlineData("""{"day":"2027-01-01","best":5,"streak":3}""", 1, 1, 1, 0)]
+    [InlineData("""{"day":"2027-01-01","best":5,"streak":3}""", 9999, 12, 31, 0)]
+    [InlineData("""{"day":"0001-01-01","best":5,"streak":3}""", 1, 1, 2, 3)]
+    [InlineData("""{"day":"2027-01-01","best":-50,"streak":-9}""", 2027, 1, 2, 0)]
+    [InlineData("""{"day":"2027-01-01","best":5,"streak":2147483647}""", 2027, 1, 2, 2147483647)]
+    public void Calendar_edges_and_stored_numbers_out_of_range_keep_the_streak_sane(string stored, int year, int month, int day, int live)
+    {
+        var (game, profile) = Book(stored);
+        using (game)
+        {
+            var today = new DateOnly(year, month, day);
+            var record = DailyBook.Read(game.World);
+            Assert.Equal(live, DailyBook.LiveStreak(record, today));
+            Assert.True(record.best >= 0);
+            var outcome = DailyBook.RecordRace(game.World, today, 40, profile);
+            Assert.True(outcome.Streak >= 0 && outcome.Reward >= 0 && outcome.Reward <= DailyBook.RewardPerDay * DailyBook.RewardDaysCap);
+            Assert.True(profile.data!.totalCoins >= 100);
+        }
+    }
 }

@@ -114,6 +114,8 @@ public class MissionTests
         Assert.Contains(stored.open, m => m.serial == 9);
         Assert.DoesNotContain(stored.open, m => m.done);
         Assert.Equal(2, host.Events(MissionBook.CompletedEvent).Count);
+        // The race end's own mission is on the results' card: no toast stands behind it.
+        Assert.Null(toast.Showing);
 
         // The results' panel shows the stored progress (4 + the race's 6), the ended race not counted twice.
         Assert.Equal(10, stored.open.Single(m => m.serial == 9).progress);
@@ -125,6 +127,31 @@ public class MissionTests
         // A second race end (from the same dolphin) pays nothing more.
         player.RaceEnd("exit");
         Assert.Equal(100 + 6 + 40 + 15 + 6, JsonCodec.FromJson<PlayerProfileData>(host.Settings.GetString(PlayerProfile.Key)).totalCoins);
+    }
+
+    /// <summary>Stored mission records the game never writes: each must start a race and pay nothing it should not.</summary>
+    [Theory]
+    [InlineData("""{"levels":[null],"open":[null],"lastPaid":[null]}""", "it is empty", 0)]
+    [InlineData("""{"open":[{"kind":"races","text":null,"target":3,"reward":20}]}""", "no text", 0)]
+    [InlineData("""{"open":[{"kind":"races","text":"Finish {0} races","target":-5,"reward":20}]}""", "target is below 1", 0)]
+    [InlineData("""{"open":[{"kind":"races","text":"Finish {0} races","target":1,"reward":-100000,"progress":1,"done":true},{"kind":"leaps","text":"Leap {0}","target":1,"reward":30,"progress":1,"done":true}]}""", "reward is negative", 30)]
+    [InlineData("""{"open":[{"kind":"leaps","text":"Leap {0}","target":1,"reward":30,"progress":1,"done":true},{"kind":"leaps","text":"Leap {0}","target":1,"reward":30,"progress":1,"done":true}]}""", "is open already", 30)]
+    public void A_stored_mission_the_game_never_writes_is_left_out_with_a_warning_and_pays_nothing(string stored, string reason, int paid)
+    {
+        using var host = GameTestHost.StartRace(s =>
+        {
+            GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 0, coins: 5000))(s);
+            s.SetString(MissionBook.Key, stored);
+        });
+        Assert.Contains(host.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("left out: ") && l.Text.Contains(reason));
+        var player = host.World.FindFirst<PlayerController>()!;
+        player.coins = 0;
+        player.ExitLevel();
+        host.Host.Step();
+        Assert.Equal(5000 + paid, JsonCodec.FromJson<PlayerProfileData>(host.Settings.GetString(PlayerProfile.Key)).totalCoins);
+        var kept = JsonCodec.FromJson<MissionsData>(host.Settings.GetString(MissionBook.Key));
+        Assert.All(kept.open, m => Assert.False(string.IsNullOrEmpty(m.text)));
+        Assert.Equal(kept.open.Count, kept.open.Select(m => m.kind).Distinct().Count());
     }
 
     [Fact]

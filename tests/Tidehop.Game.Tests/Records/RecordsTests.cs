@@ -105,6 +105,27 @@ public class RecordsTests
         Assert.Equal(RecordsBook.Today(host.World), book.data.best[1].date);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Ten_records_stand_clear_of_the_screens_back_button(int width, int height)
+    {
+        using var host = new GameTestHost();
+        host.World.RequireService<Tidehop.Engine.UI.UiSystem>().ScreenSizeOverride = new System.Numerics.Vector2(width, height);
+        host.LoadGameScene(GameEntry.StartScene);
+        host.BootToMenu();
+        var book = RecordsBook.Instance!;
+        for (int i = 0; i < RecordsBook.Kept; i++) book.AddRace(Race(500 - i * 10, 20), null);
+        host.Host.Find<Tidehop.Game.Screens.GameUIManager>()!.Show(RecordsScreen.ScreenName);
+        host.Host.StepSeconds(1f);
+
+        var screen = host.Host.Find<RecordsScreen>()!;
+        var back = host.World.FindObject("RecordsBackButton")!.GetComponent<Tidehop.Engine.UI.RectTransform>()!.ScreenRect;
+        var last = screen.rows[^1].row.GetComponent<Tidehop.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(screen.rows[^1].row.ActiveInHierarchy);
+        Assert.True(last.Y >= back.Y + back.Height, $"the tenth row {last} reaches the Back button {back}");
+    }
+
     private sealed class SettableTime(DateTimeOffset now) : TimeProvider
     {
         public DateTimeOffset Now = now;
@@ -194,5 +215,51 @@ public class GhostTests
             Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
         using (var host = GameTestHost.StartRace())
             Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
+    }
+}
+
+public class StoredRecordsMendTests
+{
+    private static readonly RaceRecord Earned = new() { distance = 800, coins = 90, date = "2026-12-30" };
+
+    /// <summary>Stored ghost paths the game never writes; each must leave the ghost out, the races kept.</summary>
+    [Theory]
+    [InlineData("""{"distance":800,"step":1,"heights":null}""", "no heights")]
+    [InlineData("""{"distance":800,"step":0,"heights":[0,50,100]}""", "step")]
+    [InlineData("""{"distance":800,"step":-3,"heights":[0,50,100]}""", "step")]
+    [InlineData("""{"distance":-100,"step":1,"heights":[0,50,100]}""", "negative")]
+    [InlineData("HUGE", "more than 2049")]
+    public void A_ghost_path_the_game_never_writes_is_dropped_with_a_warning_and_the_races_stay(string ghost, string reason)
+    {
+        if (ghost == "HUGE") ghost = """{"distance":800,"step":1,"heights":[""" + string.Join(",", Enumerable.Repeat(7, 100_000)) + "]}";
+        string stored = """{"best":[{"distance":800,"coins":90,"date":"2026-12-30"}],"ghost":""" + ghost + "}";
+        using var host = GameTestHost.StartRace(s =>
+        {
+            GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 800, coins: 5000))(s);
+            s.SetString(RecordsBook.Key, stored);
+        });
+        Assert.False(host.World.Scenes.GetSceneAt(0).FindRoot(GhostSwimmer.ObjectName)!.GetComponent<GhostSwimmer>()!.Swims);
+        host.Host.StepSeconds(1f);
+        Assert.Contains(host.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("ghost path cannot be used") && l.Text.Contains(reason));
+        var kept = RecordRecords.Codec.Read<RecordsData>(host.Settings.GetString(RecordsBook.Key))!;
+        Assert.Null(kept.ghost);
+        Assert.Equal(800, Assert.Single(kept.best).distance);
+    }
+
+    [Fact]
+    public void Rows_past_the_ten_empty_rows_and_negative_numbers_are_mended_once_keeping_the_best()
+    {
+        var rows = Enumerable.Range(0, 50_000).Select(i => new RaceRecord { distance = i % 700, coins = 1, date = "2026-12-01" }).ToList();
+        rows.Insert(1234, Earned);
+        rows.Add(new RaceRecord { distance = -5, coins = -9, date = null! });
+        rows.Add(null!);
+        using var host = new GameTestHost(prepareStore: s => s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(new RecordsData { best = rows })));
+        host.LoadScene(("Empty", Array.Empty<Tidehop.Engine.Objects.Component>()));
+        var book = RecordsBook.Instance!;
+        Assert.Equal(RecordsBook.Kept, book.data.best.Count);
+        Assert.Equal(800, book.data.best[0].distance);
+        Assert.All(book.data.best.Skip(1), r => Assert.Equal(699, r.distance));
+        Assert.True(host.Settings.GetString(RecordsBook.Key).Length < 2000);
+        Assert.Single(host.Logs.Lines, l => l.Text.Contains("held 50003 rows"));
     }
 }
