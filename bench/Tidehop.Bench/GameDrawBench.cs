@@ -61,8 +61,20 @@ public static class GameDrawBench
 
             host.LoadScene(ShopScene.Name);
             host.Step(30);
+            // The time the frame drawer itself takes on this thread (building and handing over the quads), apart
+            // from the frame: the shop's cards carry most of the game's outlined labels.
+            long drawTicks = 0;
+            int drawn = 0;
+            world.Draw = w =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                drawer.Draw(w);
+                drawTicks += Stopwatch.GetTimestamp() - t0;
+                drawn++;
+            };
             double shop = DrawBench.Measure(seconds, () => world.Step(host.FrameSeconds));
-            Report.Line("shop", $"{shop,8:F1} fps  ({1000.0 / shop:F2} ms a frame)");
+            world.Draw = drawer.Draw;
+            Report.Line("shop", $"{shop,8:F1} fps  ({1000.0 / shop:F2} ms a frame; the frame drawer {drawTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, drawn):F2} ms of it)");
 
             var bot = new SteeringBot(7);
             race.Start();

@@ -8,7 +8,9 @@ namespace Tidehop.Desktop.Drawing;
 /// A text broken into lines for one font size and wrap width, with each line's UTF-8 bytes (null-terminated, as
 /// Raylib reads them) and measured width. Built when the text, size or width changes and reused every frame; the
 /// lines and their byte buffers are kept and refilled, so a label whose number changes every frame is laid out
-/// again without allocating once its buffers are big enough.
+/// again without allocating once its buffers are big enough. Each line also keeps its glyphs as Raylib places
+/// them (atlas rectangle and offsets, found once when the line is laid out), so drawing it, and drawing it again
+/// for a label's shadow and outline copies, neither decodes the text nor searches the font for each glyph.
 /// </summary>
 public sealed class TextLayout
 {
@@ -24,6 +26,21 @@ public sealed class TextLayout
         public byte[] Utf8 = new byte[16];
         public int Length;
         public float Width;
+
+        // The drawn glyphs, placed as Raylib's DrawTextEx places them for FontTexture at FontSize and GlyphSpacing;
+        // GlyphsReady false (a text Raylib would decode otherwise, a font without an atlas) draws through Raylib.
+        internal Glyph[] Glyphs = new Glyph[16];
+        internal int GlyphCount;
+        internal bool GlyphsReady;
+        internal uint FontTexture;
+        internal float FontSize, GlyphSpacing;
+    }
+
+    /// <summary>One drawn glyph: its atlas rectangle (padding included) and the terms of its screen rectangle.</summary>
+    internal struct Glyph
+    {
+        public Rectangle Source;
+        public float PenX, OffsetX, OffsetY, Padding, Width, Height;
     }
 
     /// <summary>The string last laid out when the caller has one (3D texts); labels go by their version.</summary>
@@ -123,6 +140,52 @@ public sealed class TextLayout
         line.Length = count;
         line.Width = Measure(font, line.Utf8, count);
         if (line.Width > Width) Width = line.Width;
+        PlaceGlyphs(font, line, PixelSize, Spacing);
+    }
+
+    /// <summary>
+    /// Finds the line's glyphs in the font and places them the way Raylib's DrawTextEx does, in the same float
+    /// operations in the same order, so drawing them one by one puts every quad exactly where DrawTextEx would.
+    /// </summary>
+    private static unsafe void PlaceGlyphs(Font font, Line line, float fontSize, float spacing)
+    {
+        line.GlyphCount = 0;
+        line.GlyphsReady = false;
+        if (font.Texture.Id == 0 || font.Glyphs == null || font.Recs == null || font.BaseSize <= 0) return;
+        float scaleFactor = fontSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float textOffsetX = 0f;
+        var bytes = line.Utf8.AsSpan(0, line.Length);
+        while (!bytes.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf8(bytes, out var rune, out int used) != System.Buffers.OperationStatus.Done) return;
+            bytes = bytes[used..];
+            int codepoint = rune.Value;
+            if (codepoint == '\n') return;
+            int index = Raylib.GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                if (line.GlyphCount == line.Glyphs.Length) Array.Resize(ref line.Glyphs, line.Glyphs.Length * 2);
+                line.Glyphs[line.GlyphCount++] = new Glyph
+                {
+                    Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2.0f * pad, rec.Height + 2.0f * pad),
+                    PenX = textOffsetX,
+                    OffsetX = glyph.OffsetX * scaleFactor,
+                    OffsetY = glyph.OffsetY * scaleFactor,
+                    Padding = pad * scaleFactor,
+                    Width = (rec.Width + 2.0f * pad) * scaleFactor,
+                    Height = (rec.Height + 2.0f * pad) * scaleFactor,
+                };
+            }
+            if (glyph.AdvanceX == 0) textOffsetX += rec.Width * scaleFactor + spacing;
+            else textOffsetX += glyph.AdvanceX * scaleFactor + spacing;
+        }
+        line.FontTexture = font.Texture.Id;
+        line.FontSize = fontSize;
+        line.GlyphSpacing = spacing;
+        line.GlyphsReady = true;
     }
 
     private float Measure(Font font, ReadOnlySpan<char> text)
@@ -145,6 +208,22 @@ public sealed class TextLayout
     public static unsafe void DrawLine(Font font, Line line, Vector2 position, float pixelSize, float spacing, Raylib_cs.Color color)
     {
         if (line.Length == 0) return;
+        if (line.GlyphsReady && line.FontTexture == font.Texture.Id && line.FontSize == pixelSize && line.GlyphSpacing == spacing)
+        {
+            // Each glyph's quad as DrawTextEx computes it: pen at position.x + offset, then the glyph's own offset
+            // less its padding, on a line of its own (no vertical offset).
+            var texture = font.Texture;
+            var glyphs = line.Glyphs;
+            for (int i = 0; i < line.GlyphCount; i++)
+            {
+                ref readonly var g = ref glyphs[i];
+                float penX = position.X + g.PenX;
+                float penY = position.Y + 0f;
+                var destination = new Rectangle(penX + g.OffsetX - g.Padding, penY + g.OffsetY - g.Padding, g.Width, g.Height);
+                Raylib.DrawTexturePro(texture, g.Source, destination, Vector2.Zero, 0f, color);
+            }
+            return;
+        }
         fixed (byte* p = line.Utf8)
             Raylib.DrawTextEx(font, (sbyte*)p, position, pixelSize, spacing, color);
     }

@@ -31,6 +31,15 @@ public sealed class HudToast : Component
         if (shownFor < 0f) Next();
     }
 
+    /// <summary>Drops the message showing and those waiting (the race ended: the results say it all, and a paused
+    /// clock would keep a message standing behind their card).</summary>
+    public void Clear()
+    {
+        waiting.Clear();
+        shownFor = -1f;
+        Apply(0f);
+    }
+
     protected override void OnUpdate()
     {
         if (shownFor < 0f) return;

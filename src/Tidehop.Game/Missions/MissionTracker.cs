@@ -66,7 +66,12 @@ public sealed class MissionTracker : Component
         var p = player!;
         tally.coins = p.coins;
         tally.metres = (int)p.distance;
-        if (lastLives < 0) lastLives = p.lives;
+        if (lastLives < 0)
+        {
+            // The first count: a race started further on (a check's start distance) has swum no stretch yet.
+            lastLives = p.lives;
+            stretchStart = p.distance;
+        }
         if (p.lives < lastLives) stretchStart = p.distance;
         lastLives = p.lives;
         tally.cleanStretch = Math.Max(tally.cleanStretch, (int)(p.distance - stretchStart));
@@ -83,6 +88,7 @@ public sealed class MissionTracker : Component
     {
         if (ended || player == null) return;
         ended = true;
+        toast?.Clear();
         // The race end's own numbers: the stored distance, the coins of the last frame.
         tally.coins = player.coins;
         tally.metres = (int)player.distance;
@@ -93,7 +99,8 @@ public sealed class MissionTracker : Component
 
     private void Announce(OpenMission mission)
     {
-        toast?.Show(CompleteText, mission.Goal + "  +" + mission.reward + " coins");
+        // One the race end finished shows on the results' card; a toast would stand behind it.
+        if (!ended) toast?.Show(CompleteText, mission.Goal + "  +" + mission.reward + " coins");
         FindFirst<GameSoundManager>()?.Play(Sound, 1f);
     }
 }

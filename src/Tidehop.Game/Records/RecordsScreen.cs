@@ -28,7 +28,9 @@ public sealed class RecordsScreen : Component
     public const string BackText = "Back";
 
     public static readonly Vector2 CardSize = new(900f, 640f);
-    private const float RowHeight = 42f;
+    // Ten rows of this pitch end clear of the Back button along the card's bottom (and of its focus ring).
+    private const float RowHeight = 38f;
+    private const float PiecePitch = 42f;
     private static readonly float[] Columns = { -390f, -250f, -90f, 70f, 270f };
 
     public readonly List<RecordRow> rows = new();
@@ -47,7 +49,7 @@ public sealed class RecordsScreen : Component
         for (int c = 0; c < headings.Length; c++)
             UiTheme.Text(card, headings[c], UiTheme.SmallSize, Anchor.Top, new Vector2(150f, 34f), new Vector2(Columns[c], -100f), UiTheme.GoldLight, name: "Heading " + c);
         for (int i = 0; i < RecordsBook.Kept; i++)
-            records.rows.Add(RecordRow.Build(card, -140f - i * RowHeight, i));
+            records.rows.Add(RecordRow.Build(card, -138f - i * RowHeight, i));
         records.empty = UiTheme.Text(card, EmptyText, UiTheme.BodySize - 2f, Anchor.Center, new Vector2(800f, 50f), new Vector2(0f, 20f), UiTheme.Cream, name: "Empty");
         var back = UiTheme.PillButton(card, BackText, UiTheme.Teal, show.Hide, Anchor.Bottom, UiTheme.SmallButtonSize, new Vector2(0f, 24f),
             UiTheme.BodySize, UiTheme.HomeIcon, "RecordsBackButton");
@@ -100,7 +102,7 @@ public sealed class RecordsScreen : Component
             };
             for (int p = 0; p < 3; p++)
             {
-                var piece = ui.Image(rect, UiTheme.CoinIcon, Anchor.Center, new Vector2(36f, 36f), new Vector2(Columns[4] - 42f + p * 42f, 0f), name: "Piece " + p);
+                var piece = ui.Image(rect, UiTheme.CoinIcon, Anchor.Center, new Vector2(36f, 36f), new Vector2(Columns[4] + (p - 1) * PiecePitch, 0f), name: "Piece " + p);
                 piece.PreserveAspect = true;
                 piece.RaycastTarget = false;
                 r.pieces[p] = piece;
@@ -124,7 +126,12 @@ public sealed class RecordsScreen : Component
                 pieces[shown].SpritePath = picture;
                 shown++;
             }
-            for (int p = 0; p < pieces.Length; p++) pieces[p].SceneObject.SetActive(p < shown);
+            for (int p = 0; p < pieces.Length; p++)
+            {
+                pieces[p].SceneObject.SetActive(p < shown);
+                // The pieces worn stand centred under the heading, however many there are.
+                if (p < shown) pieces[p].SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(Columns[4] + (p - (shown - 1) / 2f) * PiecePitch, 0f);
+            }
             noOutfit.SceneObject.SetActive(shown == 0);
             noOutfit.Text = NoOutfitText;
         }

@@ -101,11 +101,20 @@ public static class MenuScene
         quit.OnClick.Add(exit.Quit);
 
         // The open missions in the lower right corner, beside the column, with the Records button above them.
+        // A window too narrow beside the column for the card's text to be read swaps in its narrow form.
         var corner = ui.Rect(obj, "Corner", Anchor.BottomRight, new Vector2(MissionsPanel.Size.X, MissionsPanel.Size.Y + 86f), new Vector2(-16f, 16f));
-        corner.SceneObject.AddComponent(new SideFit { column = column });
-        MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
+        var wide = MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
+        var narrow = MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero, name: "MissionsNarrow", narrow: true);
+        narrow.SceneObject.SetActive(false);
         var records = UiTheme.PillButton(corner, RecordsScreen.TitleText, UiTheme.Teal, null, Anchor.Top, new Vector2(260f, 72f), Vector2.Zero,
             UiTheme.ButtonTextSize - 4f, name: "RecordsButton");
+        corner.SceneObject.AddComponent(new SideFit
+        {
+            column = column,
+            wide = wide.SceneObject.GetComponent<RectTransform>(),
+            narrow = narrow.SceneObject.GetComponent<RectTransform>(),
+            button = records.SceneObject.GetComponent<RectTransform>(),
+        });
         var showRecords = records.SceneObject.AddComponent<ShowScreen>();
         showRecords.screenName = RecordsScreen.ScreenName;
         records.OnClick.Add(showRecords.Show);

@@ -113,11 +113,14 @@ public static class RaceHud
         return proxy;
     }
 
-    /// <summary>The message under the bar ("Mission complete!", a buoy passed); see-through for the pointer.</summary>
+    /// <summary>
+    /// The message under the bar ("Mission complete!", a buoy passed); see-through for the pointer. It stands below
+    /// the one-line controls reminder that the first seconds of a race show under the bar.
+    /// </summary>
     private static void BuildToast(SceneObject hud)
     {
         var ui = UiTheme.Builder();
-        var holder = ui.Rect(hud, "Toast", Anchor.Top, new Vector2(560f, 96f), new Vector2(0f, -BarHeight - 16f));
+        var holder = ui.Rect(hud, "Toast", Anchor.Top, new Vector2(560f, 96f), new Vector2(0f, -BarHeight - 70f));
         var group = holder.SceneObject.AddComponent<UiGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;

@@ -10,7 +10,7 @@ namespace Tidehop.Game.Tests.Menus;
 /// <summary>The menu and the results laid out for windows of other shapes than 1280 x 720.</summary>
 public sealed class WindowSizeLayoutTests
 {
-    private static readonly string[] MenuPieces = { "Logo", "BestScore", "Coins", "PlayButton", "ShopButton", "SettingsButton", "QuitButton", "Dolphin" };
+    private static readonly string[] MenuPieces = { "Logo", "BestScore", "Coins", "PlayButton", "ShopButton", "SettingsButton", "QuitButton", "Dolphin", "Corner" };
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
@@ -49,6 +49,34 @@ public sealed class WindowSizeLayoutTests
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
                 Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width} x {height}");
+    }
+
+    /// <summary>
+    /// The missions card beside the menu's column is read at a glance: its goals drawn at least 13 window pixels
+    /// high in the windows players use (a 4:3 window swaps in the narrow card for it), the Records button above it.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600, "MissionsNarrow")]
+    [InlineData(1024, 768, "MissionsNarrow")]
+    [InlineData(1280, 720, "Missions")]
+    [InlineData(1920, 1080, "Missions")]
+    public void The_menus_missions_card_is_readable(int width, int height, string card)
+    {
+        using var host = InWindow(MenuScene.Name, new Vector2(width, height));
+        host.Host.StepSeconds(0.5f);
+
+        var shown = host.World.FindAll<Tidehop.Game.Missions.MissionsPanel>().Where(p => p.SceneObject.ActiveInHierarchy).ToList();
+        var panel = Assert.Single(shown);
+        Assert.Equal(card, panel.SceneObject.Name);
+        var goal = panel.rows[0].goal;
+        Assert.False(string.IsNullOrEmpty(goal.Text));
+        var rect = goal.SceneObject.GetComponent<RectTransform>()!;
+        float pixelsPerUnit = rect.ScreenRect.Height / rect.Rect.Height;
+        float pixels = goal.FittedFontSize(rect.Rect.Width, rect.Rect.Height) * pixelsPerUnit;
+        Assert.True(pixels >= 13f, $"the goal \"{goal.Text}\" is drawn {pixels:0.#} px high at {width} x {height}");
+        var button = host.World.FindObject("RecordsButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var cardRect = panel.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(button.Y >= cardRect.Y + cardRect.Height - 0.5f, $"the Records button {button} is not above the card {cardRect}");
     }
 
     [Theory]

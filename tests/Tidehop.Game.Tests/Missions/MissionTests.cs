@@ -114,6 +114,8 @@ public class MissionTests
         Assert.Contains(stored.open, m => m.serial == 9);
         Assert.DoesNotContain(stored.open, m => m.done);
         Assert.Equal(2, host.Events(MissionBook.CompletedEvent).Count);
+        // The race end's own mission is on the results' card: no toast stands behind it.
+        Assert.Null(toast.Showing);
 
         // The results' panel shows the stored progress (4 + the race's 6), the ended race not counted twice.
         Assert.Equal(10, stored.open.Single(m => m.serial == 9).progress);

@@ -105,6 +105,27 @@ public class RecordsTests
         Assert.Equal(RecordsBook.Today(host.World), book.data.best[1].date);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Ten_records_stand_clear_of_the_screens_back_button(int width, int height)
+    {
+        using var host = new GameTestHost();
+        host.World.RequireService<Tidehop.Engine.UI.UiSystem>().ScreenSizeOverride = new System.Numerics.Vector2(width, height);
+        host.LoadGameScene(GameEntry.StartScene);
+        host.BootToMenu();
+        var book = RecordsBook.Instance!;
+        for (int i = 0; i < RecordsBook.Kept; i++) book.AddRace(Race(500 - i * 10, 20), null);
+        host.Host.Find<Tidehop.Game.Screens.GameUIManager>()!.Show(RecordsScreen.ScreenName);
+        host.Host.StepSeconds(1f);
+
+        var screen = host.Host.Find<RecordsScreen>()!;
+        var back = host.World.FindObject("RecordsBackButton")!.GetComponent<Tidehop.Engine.UI.RectTransform>()!.ScreenRect;
+        var last = screen.rows[^1].row.GetComponent<Tidehop.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(screen.rows[^1].row.ActiveInHierarchy);
+        Assert.True(last.Y >= back.Y + back.Height, $"the tenth row {last} reaches the Back button {back}");
+    }
+
     private sealed class SettableTime(DateTimeOffset now) : TimeProvider
     {
         public DateTimeOffset Now = now;
