@@ -39,7 +39,9 @@ internal sealed class AnalyticsWorker
     private readonly ConcurrentQueue<TaskCompletionSource> flushWaiters = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly CancellationTokenSource stopToken = new();
-    private readonly HttpClient http;
+    // Made by the loop at its first upload: without an upload address no client is ever needed, and building one
+    // (the HTTP stack's types and handler) cost the game's start some milliseconds on the main thread.
+    private HttpClient? http;
 
     // Owned by the loop task.
     private readonly List<JournalEntry> pending = new();
@@ -68,16 +70,19 @@ internal sealed class AnalyticsWorker
         journal = new EventJournal(journalPath, log);
         uploadAddress = settings.UploadUrl == null ? null
             : settings.UploadFormat == AnalyticsUploadFormat.Otlp ? OtlpLogs.LogsAddress(settings.UploadUrl) : settings.UploadUrl;
-        http = new HttpClient(new SocketsHttpHandler
-        {
-            AllowAutoRedirect = false,
-            ConnectTimeout = settings.RequestTimeout,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
     }
+
+    private HttpClient Http => http ??= CreateHttp();
+
+    private HttpClient CreateHttp() => new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        ConnectTimeout = settings.RequestTimeout,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
     /// <summary>When true, accepted batches are logged too.</summary>
     public volatile bool Verbose;
@@ -149,7 +154,7 @@ internal sealed class AnalyticsWorker
         finally
         {
             stopToken.Cancel();
-            http.Dispose();
+            http?.Dispose();
         }
     }
 
@@ -423,7 +428,7 @@ internal sealed class AnalyticsWorker
             using var request = new HttpRequestMessage(HttpMethod.Post, uploadAddress);
             request.Content = new StringContent(body, Encoding.UTF8, "application/json");
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status >= 200 && status < 300)
             {
