@@ -141,7 +141,31 @@ public sealed unsafe class GlyphOutlines
         int n = cw * ch;
         if (cellAlpha.Length < n) cellAlpha = new float[Math.Max(n, cellAlpha.Length * 2)];
         if (cellPixels.Length < n * 2) cellPixels = new byte[Math.Max(n * 2, cellPixels.Length * 2)];
-        var transparent = cellAlpha.AsSpan(0, n);
+        Compose(coverage, width, sx, sy, sw, sh, radiusKey, cellAlpha.AsSpan(0, n));
+        for (int i = 0; i < n; i++)
+        {
+            cellPixels[i * 2] = 255;
+            cellPixels[i * 2 + 1] = (byte)Math.Clamp((int)MathF.Round(cellAlpha[i] * 255f), 0, 255);
+        }
+        cell = new Rectangle(cx, cy, cw, ch);
+        fixed (byte* data = cellPixels)
+            Raylib.UpdateTextureRec(Texture, cell, data);
+        return true;
+    }
+
+    /// <summary>
+    /// The outline cell of the glyph at (<paramref name="sx"/>, <paramref name="sy"/>), <paramref name="sw"/> x
+    /// <paramref name="sh"/> texels of <paramref name="coverage"/> (0-255, <paramref name="stride"/> texels a row),
+    /// into <paramref name="cell"/> (the rectangle grown by <see cref="Margin"/> on every side, row by row, 0-1):
+    /// what the eight copies drawn at the radius's offsets leave covered, 1 - (1 - a1)...(1 - a8), each copy sampled
+    /// bilinearly at the fraction of a texel its offset falls on, and nothing outside the glyph's rectangle (the
+    /// copies' quads end there).
+    /// </summary>
+    public static void Compose(ReadOnlySpan<byte> coverage, int stride, int sx, int sy, int sw, int sh, int radiusKey, Span<float> cell)
+    {
+        int margin = Margin(radiusKey);
+        int cw = sw + 2 * margin, ch = sh + 2 * margin;
+        var transparent = cell[..(cw * ch)];
         transparent.Fill(1f);
         float radius = radiusKey / (float)RadiusSteps;
         for (int k = 0; k < 8; k++)
@@ -152,35 +176,27 @@ public sealed unsafe class GlyphOutlines
             for (int j = 0; j < ch; j++)
             {
                 // Texel j's centre in the glyph's rectangle, less the offset, as a bilinear sample position.
-                float v = j - margin + 0.5f - oy - 0.5f;
+                float v = j - margin - oy;
                 int y0 = (int)MathF.Floor(v);
                 float fy = v - y0;
                 for (int i = 0; i < cw; i++)
                 {
-                    float u = i - margin + 0.5f - ox - 0.5f;
+                    float u = i - margin - ox;
                     int x0 = (int)MathF.Floor(u);
                     float fx = u - x0;
-                    float top = Texel(sx, sy, sw, sh, x0, y0) * (1f - fx) + Texel(sx, sy, sw, sh, x0 + 1, y0) * fx;
-                    float bottom = Texel(sx, sy, sw, sh, x0, y0 + 1) * (1f - fx) + Texel(sx, sy, sw, sh, x0 + 1, y0 + 1) * fx;
+                    float top = Texel(coverage, stride, sx, sy, sw, sh, x0, y0) * (1f - fx) + Texel(coverage, stride, sx, sy, sw, sh, x0 + 1, y0) * fx;
+                    float bottom = Texel(coverage, stride, sx, sy, sw, sh, x0, y0 + 1) * (1f - fx) + Texel(coverage, stride, sx, sy, sw, sh, x0 + 1, y0 + 1) * fx;
                     float a = (top * (1f - fy) + bottom * fy) * (1f / 255f);
                     transparent[j * cw + i] *= 1f - a;
                 }
             }
         }
-        for (int i = 0; i < n; i++)
-        {
-            cellPixels[i * 2] = 255;
-            cellPixels[i * 2 + 1] = (byte)Math.Clamp((int)MathF.Round((1f - transparent[i]) * 255f), 0, 255);
-        }
-        cell = new Rectangle(cx, cy, cw, ch);
-        fixed (byte* data = cellPixels)
-            Raylib.UpdateTextureRec(Texture, cell, data);
-        return true;
+        for (int i = 0; i < transparent.Length; i++) transparent[i] = 1f - transparent[i];
     }
 
-    /// <summary>The atlas's coverage at texel (x, y) of the glyph rectangle, 0 outside it (as the drawn quad is).</summary>
-    private float Texel(int sx, int sy, int sw, int sh, int x, int y) =>
-        (uint)x < (uint)sw && (uint)y < (uint)sh ? coverage[(sy + y) * width + sx + x] : 0f;
+    /// <summary>The coverage at texel (x, y) of the glyph rectangle, 0 outside it.</summary>
+    private static float Texel(ReadOnlySpan<byte> coverage, int stride, int sx, int sy, int sw, int sh, int x, int y) =>
+        (uint)x < (uint)sw && (uint)y < (uint)sh ? coverage[(sy + y) * stride + sx + x] : 0f;
 
     /// <summary>Shelf packing below the atlas: cells left to right, a new shelf when a row is full.</summary>
     private bool Place(int cw, int ch, out int x, out int y)

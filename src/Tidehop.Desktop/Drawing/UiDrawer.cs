@@ -374,14 +374,15 @@ public sealed class UiDrawer
     private static Vector2 LinePosition(Rectangle rect, TextLayout.Line line, float h, float y) =>
         new(MathF.Round(rect.X + (rect.Width - line.Width) * h), MathF.Round(y));
 
-    /// <summary>Copies of a translucent outline stacked on one another.</summary>
-    private const int StackedCopies = 4;
+    /// <summary>How many copies of a translucent outline lay over one another, taken as one figure for the whole
+    /// outline (the shop's cards at half and a quarter alpha came closest to the copies with 2.5).</summary>
+    private const float StackedCopies = 2.5f;
 
     /// <summary>
     /// The colour a baked outline is drawn in for an outline colour <paramref name="copy"/> that the eight copies
     /// would have been drawn in. Opaque stays opaque. A translucent outline (a fading label) was drawn as copies
-    /// stacked where they overlap, so it looked more opaque than its alpha: a few copies over each other
-    /// (<see cref="StackedCopies"/>, the common case along an outline's width) compose to 1 - (1 - a)^n.
+    /// stacked where they overlap, so it looked more opaque than its alpha: n copies over each other compose to
+    /// 1 - (1 - a)^n, n from 1 at the outline's rim to 8 under the glyph, and the baked outline takes one n for all.
     /// </summary>
     public static RlColor BakedOutlineColor(RlColor copy)
     {
