@@ -37,8 +37,14 @@ player_readme() { # rid
 
 for rid in "${rids[@]}"; do
   echo "== $rid"
+  # x64 builds are compiled ahead of time for AVX2 machines (x86-64-v3, most PCs since 2013-2015): the base
+  # library's vector code (text searches, UTF-8, Guid formatting) is otherwise left to the just-in-time compiler
+  # on those machines, some 50 methods before the first frame. On an older processor the runtime does not use the
+  # precompiled image and compiles just in time instead: the game runs the same, it only starts slower.
+  isa=()
+  case "$rid" in *-x64) isa=("-p:PublishReadyToRunCrossgen2ExtraArgs=--instruction-set:x86-64-v3") ;; esac
   dotnet publish src/Tidehop/Tidehop.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "publish/$rid"
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none "${isa[@]}" -o "publish/$rid"
   [ "$archive" = 1 ] || continue
 
   stage="publish/stage-$rid"

@@ -219,8 +219,8 @@ run_taps() {
   expect "UI select: ShopButton" "a tap shorter than a frame moves the focus (Play to Shop)"
   # Two taps 25 ms apart (closer than 20 ms the window library takes for key repeat): both count.
   key --delay 25 Down Up
-  expect "UI select: QuitButton" "the first of two quick taps moves on (Shop to Quit)"
-  expect "UI select: ShopButton" "the second one moves back (Quit to Shop)"
+  expect "UI select: DailyButton" "the first of two quick taps moves on (Shop to Daily, the button under it)"
+  expect "UI select: ShopButton" "the second one moves back (Daily to Shop)"
   tap_click ShopButton
   expect "UI press: ShopButton (pointer)" "a tap-to-click on Shop presses it"
   expect "Loaded : Shop" "the shop opens" 10

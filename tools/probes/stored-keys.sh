@@ -21,7 +21,17 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 GAME="src/Tidehop/bin/Release/net10.0/Tidehop.dll" BENCH="bench/Tidehop.Bench/bin/Release/net10.0/Tidehop.Bench.dll" \
   WORK="$work" FILTER="${1:-}" python3 - <<'PY'
-import json, os, shutil, sqlite3, subprocess, sys
+import json, os, shutil, signal, sqlite3, subprocess, sys
+
+def run_game(args, timeout, env):
+    """Runs the game in a process group of its own, so a timeout ends the game as well as xvfb-run."""
+    proc = subprocess.Popen(args, stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True, errors="replace", env=env, start_new_session=True)
+    try:
+        out, err = proc.communicate(timeout=timeout)
+    except subprocess.TimeoutExpired:
+        os.killpg(proc.pid, signal.SIGKILL); proc.communicate()
+        raise
+    return subprocess.CompletedProcess(args, proc.returncode, out, err)
 
 game, bench, work, only = os.environ["GAME"], os.environ["BENCH"], os.environ["WORK"], os.environ["FILTER"]
 race = {"distance": 800, "coins": 90, "date": "2026-12-30", "eyes": 1, "suit": -1, "hat": 2}
@@ -126,8 +136,7 @@ for name, key, value, scene, reported in cases:
     args = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--data-dir", win, "--frames", "150"]
     if scene == "Race": args += ["--scene", "Race"]
     try:
-        run = subprocess.run(args, capture_output=True, text=True, errors="replace", timeout=120,
-                             env={**os.environ, "LIBGL_ALWAYS_SOFTWARE": "1"})
+        run = run_game(args, 120, {**os.environ, "LIBGL_ALWAYS_SOFTWARE": "1"})
         if run.returncode != 0: problems.append(f"window status {run.returncode}: {(run.stderr or run.stdout)[-300:]!r}")
         if "Exception" in run.stdout + run.stderr or "   at " in run.stdout + run.stderr: problems.append("window stack trace")
     except subprocess.TimeoutExpired:

@@ -877,6 +877,47 @@ def scenario_leave_dialog_race(out):
         check(float(same.stderr.strip().split(" ")[0]) == 0, "the HUD stands still under the dialog")
 
 
+def records_store(data_dir):
+    """A player with ten races on the Records screen (and the best of them as the profile's best)."""
+    profile_store(300, 500)(data_dir)
+    races = ",".join('{"distance":%d,"coins":%d,"date":"2027-01-%02d","eyes":-1,"suit":-1,"hat":-1}' % (500 - 20 * i, 40 - i, i + 1)
+                     for i in range(10))
+    subprocess.run(["sqlite3", os.path.join(data_dir, "settings.db"),
+                    "INSERT OR REPLACE INTO settings VALUES ('records', '{\"best\":[%s],\"today\":\"\",\"todayBest\":0}');" % races],
+                   check=True)
+
+
+def scenario_records(out):
+    """The Records screen with ten races at 800 x 600 by keys (Quit, Right, Enter; Escape back) and by the mouse
+    (its button, then Back): each way back leaves the focus on the Records button. The menu's missions card shows
+    in its narrow form there (pictures of both)."""
+    g = Game(800, 600, os.path.join(out, "data-records"), scene="Menu", store=records_store, extra=["--trace-ui"])
+    try:
+        time.sleep(1.5)
+        g.shot(os.path.join(out, "records-menu-800x600.png"))
+        g.key("Down", "Down", "Right", "Right", "Return")
+        time.sleep(1.2)
+        g.shot(os.path.join(out, "records-ten-800x600.png"))
+        g.key("Escape")
+        time.sleep(0.8)
+        keys = g.console()
+        click_control(g, "RecordsButton")
+        time.sleep(0.5)
+        click_control(g, "RecordsBackButton")
+        time.sleep(0.8)
+        mouse = g.console()[len(keys):]
+    finally:
+        g.close()
+    def selected_after(text, marker):
+        """The control the trace selected first after the line holding MARKER, or None."""
+        after = text.split(marker, 1)[1] if marker in text else ""
+        picks = [l.split("UI select: ", 1)[1].strip() for l in after.splitlines() if "UI select: " in l]
+        return picks[0] if picks else None
+    check("UI press: RecordsButton (submit)" in keys and "Showing Screen: Records" in keys, "Enter on the Records button opens the screen")
+    check(selected_after(keys, "UI back: Records") == "RecordsButton", "Escape closes it, the focus back on the Records button")
+    check("UI press: RecordsButton (pointer)" in mouse, "a click on the Records button opens the screen")
+    check(selected_after(mouse, "UI press: RecordsBackButton (pointer)") == "RecordsButton", "Back closes it, the focus back on the Records button")
+
 SCENARIOS = {
     "leave-dialog-race": scenario_leave_dialog_race,
     "offer-needs-video": scenario_offer_needs_video,
@@ -904,6 +945,7 @@ SCENARIOS = {
     "menu-sizes": scenario_menu_sizes,
     "settings": scenario_settings,
     "seabed": scenario_seabed,
+    "records": scenario_records,
 }
 
 

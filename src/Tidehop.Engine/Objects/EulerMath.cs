@@ -22,6 +22,12 @@ public static class EulerMath
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>
+    /// The rotation <see cref="FromEuler(float, float, float)"/> gives for (0, 0, <paramref name="z"/>), bit for bit
+    /// (the x and y turns are the identity there), without computing those two turns: for per-frame sways in the plane.
+    /// </summary>
+    public static Quaternion FromZ(float z) => Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad));
+
     /// <summary>Euler angles in degrees, each in [0, 360), that <see cref="FromEuler(Vector3)"/> turns back into <paramref name="q"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

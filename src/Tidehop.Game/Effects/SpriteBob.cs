@@ -30,6 +30,6 @@ public sealed class SpriteBob : Component
         phase += Clock.DeltaTime * speed;
         Transform.LocalPosition = new Vector3(0f, MathF.Sin(phase) * height, 0f);
         if (spin) Transform.LocalScale = new Vector3(baseScale.X * (0.75f + 0.25f * MathF.Cos(phase * 0.8f)), baseScale.Y, baseScale.Z);
-        if (sway != 0f) Transform.LocalEulerAngles = new Vector3(0f, 0f, MathF.Sin(phase * 0.7f) * sway);
+        if (sway != 0f) Transform.LocalRotation = EulerMath.FromZ(MathF.Sin(phase * 0.7f) * sway);
     }
 }

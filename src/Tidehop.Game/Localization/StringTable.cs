@@ -18,6 +18,15 @@ public sealed class StringTable
 {
     private const int MaxRemembered = 4096;
 
+    /// <summary>Most entries a table may hold (the shipped ones hold a few hundred); the rest are left out.</summary>
+    public const int MaxEntries = 5000;
+
+    /// <summary>Longest translation or English name kept, in characters (the shipped ones are under 100): a longer
+    /// one is no shown text, and laying it out would stall every frame.</summary>
+    public const int MaxTextLength = 500;
+
+    private bool sorted = true;
+
     private readonly Dictionary<string, string> exact = new(StringComparer.Ordinal);
     private readonly List<(string[] Parts, int[] Places, string Translation)> patterns = new();
     private readonly Dictionary<string, string> remembered = new(StringComparer.Ordinal);
@@ -57,15 +66,23 @@ public sealed class StringTable
                 log.Warning($"The {language} texts in {path} are not a JSON object; showing English");
                 return table;
             }
+            int skipped = 0;
             foreach (var entry in document.RootElement.EnumerateObject())
             {
+                if (table.Count >= MaxEntries) { skipped++; continue; }
                 if (entry.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(entry.Value.GetString()))
                 {
-                    log.Warning($"The {language} text for \"{entry.Name}\" is not a text; showing English");
+                    log.Warning($"The {language} text for \"{SettingsMember.Cut(entry.Name)}\" is not a text; showing English");
+                    continue;
+                }
+                if (entry.Name.Length > MaxTextLength || entry.Value.GetString()!.Length > MaxTextLength)
+                {
+                    log.Warning($"The {language} text for \"{SettingsMember.Cut(entry.Name)}\" is longer than {MaxTextLength} characters; showing English");
                     continue;
                 }
                 table.Add(entry.Name, entry.Value.GetString()!);
             }
+            if (skipped > 0) log.Warning($"The {language} texts in {path} hold more than {MaxEntries} entries; the {skipped} after them are left out");
         }
         catch (JsonException e)
         {
@@ -100,8 +117,19 @@ public sealed class StringTable
         }
         if (places.Count == 0) { exact[english] = translation; return; }
         patterns.Add((parts.ToArray(), places.ToArray(), translation));
-        // The pattern with the most fixed text is tried first: "{0} coins" before "{0} s".
-        patterns.Sort((a, b) => b.Parts.Sum(p => p.Length).CompareTo(a.Parts.Sum(p => p.Length)));
+        // Sorted once before the next look-up, not at every entry: a table of many patterns loads in linear time.
+        sorted = false;
+        remembered.Clear();
+    }
+
+    private void SortPatterns()
+    {
+        // The pattern with the most fixed text is tried first: "{0} coins" before "{0} s". The sort is stable, so
+        // of two patterns with as much fixed text the one added first is tried first, as before.
+        var ordered = patterns.OrderByDescending(static p => p.Parts.Sum(part => part.Length)).ToList();
+        patterns.Clear();
+        patterns.AddRange(ordered);
+        sorted = true;
     }
 
     /// <summary>The text shown for <paramref name="english"/>: its translation, or the English text itself.</summary>
@@ -120,6 +148,7 @@ public sealed class StringTable
 
     private string? Find(string english, bool warn, int depth = 0)
     {
+        if (!sorted) SortPatterns();
         if (exact.TryGetValue(english, out var found)) return found;
         if (remembered.TryGetValue(english, out found)) return found;
         if (!HasLetter(english) || IsKeyCap(english)) return null;

@@ -66,7 +66,12 @@ public sealed class MissionTracker : Component
         var p = player!;
         tally.coins = p.coins;
         tally.metres = (int)p.distance;
-        if (lastLives < 0) lastLives = p.lives;
+        if (lastLives < 0)
+        {
+            // The first count: a race started further on (a check's start distance) has swum no stretch yet.
+            lastLives = p.lives;
+            stretchStart = p.distance;
+        }
         if (p.lives < lastLives) stretchStart = p.distance;
         lastLives = p.lives;
         tally.cleanStretch = Math.Max(tally.cleanStretch, (int)(p.distance - stretchStart));

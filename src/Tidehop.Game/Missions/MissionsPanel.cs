@@ -45,8 +45,8 @@ public sealed class MissionsPanel : Component
         UiTheme.Text(card, TitleText, UiTheme.BodySize + 2f, Anchor.Top, new Vector2(size.X - 40f, 40f), new Vector2(0f, -12f), UiTheme.GoldLight, name: "Title");
         for (int i = 0; i < MissionBook.OpenCount; i++)
             panel.rows.Add(narrow
-                ? MissionRow.BuildNarrow(card, new Vector2(0f, -56f - i * (NarrowRowHeight + 6f)), i, size.X - 28f)
-                : MissionRow.Build(card, new Vector2(0f, -58f - i * (RowHeight + 4f)), i));
+                ? MissionRow.Build(card, new Vector2(0f, -56f - i * (NarrowRowHeight + 6f)), i, MissionRow.Narrow(size.X - 28f))
+                : MissionRow.Build(card, new Vector2(0f, -58f - i * (RowHeight + 4f)), i, MissionRow.Wide));
         panel.footer = UiTheme.Text(card, "", UiTheme.SmallSize, Anchor.Bottom, new Vector2(size.X - 40f, 30f), new Vector2(0f, 8f), UiTheme.Leaf, name: "Footer");
         return panel;
     }
@@ -101,43 +101,37 @@ public sealed class MissionRow
     public Image barBack = null!;
     public Image coin = null!;
 
-    internal static MissionRow Build(UiParent card, Vector2 position, int index)
-    {
-        var ui = UiTheme.Builder();
-        var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(410f, 70f), position);
-        var r = new MissionRow
-        {
-            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(306f, 34f), new Vector2(4f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
-        };
-        r.goal.WordWrap = false;
-        r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "BarBack");
-        r.bar = UiTheme.Block(row, UiTheme.Teal, Anchor.TopLeft, new Vector2(240f, 18f), new Vector2(6f, -42f), "Bar");
-        r.bar.Type = ImageType.Filled;
-        r.bar.FillMethod = FillMethod.Horizontal;
-        r.count = UiTheme.Text(row, "", UiTheme.SmallSize - 2f, Anchor.TopLeft, new Vector2(150f, 30f), new Vector2(254f, -36f), UiTheme.Cream, UiAlignment.MiddleLeft, "Count");
-        r.coin = ui.Image(row, UiTheme.CoinIcon, Anchor.TopRight, new Vector2(30f, 30f), new Vector2(-4f, -2f), name: "Coin");
-        r.coin.RaycastTarget = false;
-        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, new Vector2(60f, 34f), new Vector2(-38f, 0f), UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
-        return r;
-    }
+    /// <summary>Where a row's parts stand (size, then offset from the row's upper corner on their side): one for each form of the card.</summary>
+    internal readonly record struct RowLayout(Vector2 Row, bool Wrap, (Vector2 Size, Vector2 At) Goal, (Vector2 Size, Vector2 At) Bar,
+        (Vector2 Size, Vector2 At) Count, (Vector2 Size, Vector2 At) Coin, (Vector2 Size, Vector2 At) Reward);
 
-    /// <summary>A row <paramref name="width"/> wide: the goal over up to two lines, the bar under it, then the count and the reward.</summary>
-    internal static MissionRow BuildNarrow(UiParent card, Vector2 position, int index, float width)
+    /// <summary>The wide card's row: goal and reward on one line, the bar and count under them.</summary>
+    internal static readonly RowLayout Wide = new(new Vector2(410f, 70f), false,
+        (new(306f, 34f), new(4f, 0f)), (new(240f, 18f), new(6f, -42f)), (new(150f, 30f), new(254f, -36f)),
+        (new(30f, 30f), new(-4f, -2f)), (new(60f, 34f), new(-38f, 0f)));
+
+    /// <summary>A narrow card's row <paramref name="width"/> wide: the goal over up to two lines, the bar under it, then the count and the reward.</summary>
+    internal static RowLayout Narrow(float width) => new(new Vector2(width, MissionsPanel.NarrowRowHeight), true,
+        (new(width - 4f, 56f), new(2f, 0f)), (new(width - 4f, 14f), new(2f, -60f)), (new(width - 100f, 32f), new(2f, -76f)),
+        (new(28f, 28f), new(-2f, -78f)), (new(64f, 32f), new(-34f, -76f)));
+
+    internal static MissionRow Build(UiParent card, Vector2 position, int index, RowLayout layout)
     {
         var ui = UiTheme.Builder();
-        var row = ui.Rect(card, "Row " + index, Anchor.Top, new Vector2(width, MissionsPanel.NarrowRowHeight), position);
+        var row = ui.Rect(card, "Row " + index, Anchor.Top, layout.Row, position);
         var r = new MissionRow
         {
-            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, new Vector2(width - 4f, 56f), new Vector2(2f, 0f), UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
+            goal = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopLeft, layout.Goal.Size, layout.Goal.At, UiTheme.Cream, UiAlignment.MiddleLeft, "Goal"),
         };
-        r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, new Vector2(width - 4f, 14f), new Vector2(2f, -60f), "BarBack");
-        r.bar = UiTheme.Block(row, UiTheme.Teal, Anchor.TopLeft, new Vector2(width - 4f, 14f), new Vector2(2f, -60f), "Bar");
+        r.goal.WordWrap = layout.Wrap;
+        r.barBack = UiTheme.Block(row, UiTheme.Navy.WithAlpha(0.8f), Anchor.TopLeft, layout.Bar.Size, layout.Bar.At, "BarBack");
+        r.bar = UiTheme.Block(row, UiTheme.Teal, Anchor.TopLeft, layout.Bar.Size, layout.Bar.At, "Bar");
         r.bar.Type = ImageType.Filled;
         r.bar.FillMethod = FillMethod.Horizontal;
-        r.count = UiTheme.Text(row, "", UiTheme.SmallSize - 2f, Anchor.TopLeft, new Vector2(width - 100f, 32f), new Vector2(2f, -76f), UiTheme.Cream, UiAlignment.MiddleLeft, "Count");
-        r.coin = ui.Image(row, UiTheme.CoinIcon, Anchor.TopRight, new Vector2(28f, 28f), new Vector2(-2f, -78f), name: "Coin");
+        r.count = UiTheme.Text(row, "", UiTheme.SmallSize - 2f, Anchor.TopLeft, layout.Count.Size, layout.Count.At, UiTheme.Cream, UiAlignment.MiddleLeft, "Count");
+        r.coin = ui.Image(row, UiTheme.CoinIcon, Anchor.TopRight, layout.Coin.Size, layout.Coin.At, name: "Coin");
         r.coin.RaycastTarget = false;
-        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, new Vector2(64f, 32f), new Vector2(-34f, -76f), UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
+        r.reward = UiTheme.Text(row, "", UiTheme.SmallSize, Anchor.TopRight, layout.Reward.Size, layout.Reward.At, UiTheme.Gold, UiAlignment.MiddleRight, "Reward");
         return r;
     }
 

@@ -41,7 +41,8 @@ public sealed class DistanceBuoy : Component
         Color? labelColor = null, int sortingOrder = 5)
     {
         if (metres <= 0) return null;
-        var labelColour = labelColor ?? Color.FromHex("#0E2A47");
+        // A light label over a dark shadow reads on the day's bright water as on the night's dark sea.
+        var labelColour = labelColor ?? Color.FromHex("#FFF6E0");
         var root = scene.CreateObject(name);
         // Everything bobs together on a child, so the root keeps the place the buoy marks.
         var bobbing = new SceneObject("Float", root);
@@ -57,16 +58,22 @@ public sealed class DistanceBuoy : Component
         flag.Sprite = new Sprite("Sprites/flag") { PixelsPerUnit = PixelsPerUnit, Width = 128, Height = 96 };
         flag.Color = flagColor;
         flag.SortingOrder = sortingOrder - 1;
-        var text = new SceneObject("Label", bobbing);
         // Under the float: above it the view soon meets the HUD bar.
-        text.Transform.LocalPosition = new Vector3(0f, -0.95f, 0f);
-        var mesh = text.AddComponent<TextMesh>();
-        mesh.Text = label;
+        Label(bobbing, "LabelShadow", label, new Vector3(0.012f, -0.962f, 0f), Color.FromHex("#0E2A47").WithAlpha(0.9f), sortingOrder + 1);
+        Label(bobbing, "Label", label, new Vector3(0f, -0.95f, 0f), labelColour, sortingOrder + 2);
+        return root.AddComponent(new DistanceBuoy { metres = metres, passedTitle = passedTitle, passedDetail = label, waterLine = waterLine });
+    }
+
+    private static void Label(SceneObject parent, string name, string text, Vector3 at, Color color, int sortingOrder)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = at;
+        var mesh = obj.AddComponent<TextMesh>();
+        mesh.Text = text;
         mesh.FontSize = 40;
         mesh.CharacterSize = 0.11f;
-        mesh.Color = labelColour;
-        mesh.SortingOrder = sortingOrder + 1;
-        return root.AddComponent(new DistanceBuoy { metres = metres, passedTitle = passedTitle, passedDetail = label, waterLine = waterLine });
+        mesh.Color = color;
+        mesh.SortingOrder = sortingOrder;
     }
 
     protected override void OnStart()

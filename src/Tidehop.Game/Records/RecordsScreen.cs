@@ -30,6 +30,7 @@ public sealed class RecordsScreen : Component
     public static readonly Vector2 CardSize = new(900f, 640f);
     // Ten rows of this pitch end clear of the Back button along the card's bottom (and of its focus ring).
     private const float RowHeight = 38f;
+    private const float PiecePitch = 42f;
     private static readonly float[] Columns = { -390f, -250f, -90f, 70f, 270f };
 
     public readonly List<RecordRow> rows = new();
@@ -101,7 +102,7 @@ public sealed class RecordsScreen : Component
             };
             for (int p = 0; p < 3; p++)
             {
-                var piece = ui.Image(rect, UiTheme.CoinIcon, Anchor.Center, new Vector2(36f, 36f), new Vector2(Columns[4] - 42f + p * 42f, 0f), name: "Piece " + p);
+                var piece = ui.Image(rect, UiTheme.CoinIcon, Anchor.Center, new Vector2(36f, 36f), new Vector2(Columns[4] + (p - 1) * PiecePitch, 0f), name: "Piece " + p);
                 piece.PreserveAspect = true;
                 piece.RaycastTarget = false;
                 r.pieces[p] = piece;
@@ -125,7 +126,12 @@ public sealed class RecordsScreen : Component
                 pieces[shown].SpritePath = picture;
                 shown++;
             }
-            for (int p = 0; p < pieces.Length; p++) pieces[p].SceneObject.SetActive(p < shown);
+            for (int p = 0; p < pieces.Length; p++)
+            {
+                pieces[p].SceneObject.SetActive(p < shown);
+                // The pieces worn stand centred under the heading, however many there are.
+                if (p < shown) pieces[p].SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(Columns[4] + (p - (shown - 1) / 2f) * PiecePitch, 0f);
+            }
             noOutfit.SceneObject.SetActive(shown == 0);
             noOutfit.Text = NoOutfitText;
         }

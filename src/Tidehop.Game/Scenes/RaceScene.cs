@@ -7,6 +7,7 @@ using Tidehop.Engine.Rendering;
 using Tidehop.Engine.Scenes;
 using Tidehop.Engine.UI;
 using Color = Tidehop.Engine.Rendering.Color;
+using Tidehop.Game.Ads;
 using Tidehop.Game.Analytics;
 using Tidehop.Game.Audio;
 using Tidehop.Game.Cameras;
@@ -68,6 +69,7 @@ public static class RaceScene
         SoundSetup.Create(scene);
         scene.CreateObject("Music").AddComponent(new LoadMusic { musicName = raceMusic });
         scene.CreateObject("RaceManager").AddComponent<RaceManager>();
+        scene.CreateObject("No banner").AddComponent<NoBanner>();
         scene.CreateObject("Analytics").AddComponent<GameAmplitudeManager>();
 
         var track = new RaceTrack(coinSound, hitSound);

@@ -10,6 +10,8 @@ using Tidehop.Game.Screens;
 using Tidehop.Game.Shop;
 using Tidehop.Game.Widgets;
 using Tidehop.Sdk.Ads;
+using Tidehop.Game.Ads;
+
 namespace Tidehop.Game.Scenes;
 
 /// <summary>
@@ -33,6 +35,7 @@ public static class ShopScene
         RaceHud.EnsureUiRoot(scene);
         ShopServices.Ensure(scene);
         MenuScene.Music(scene, "menu");
+        scene.CreateObject("No banner").AddComponent<NoBanner>();
         var (camera, framer) = BuildCamera(scene);
         BuildWorld(scene);
         var stage = BuildDisplay(scene);

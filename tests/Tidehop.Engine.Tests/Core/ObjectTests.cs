@@ -280,6 +280,20 @@ public class ObjectTests
         AssertNear(Vector3.UnitZ, v);
     }
 
+    [Fact]
+    public void A_turn_about_z_alone_is_the_euler_rotation_bit_for_bit()
+    {
+        // Sways set it every frame in place of FromEuler(0, 0, z); the pictures must not move by a bit.
+        var rng = new Random(7);
+        for (int i = 0; i < 20_000; i++)
+        {
+            float z = i < 8 ? new[] { 0f, -0f, 90f, -90f, 180f, 360f, 1e-30f, 2.5f }[i] : (rng.NextSingle() * 2f - 1f) * (i % 2 == 0 ? 25f : 720f);
+            var expected = EulerMath.FromEuler(0f, 0f, z);
+            var actual = EulerMath.FromZ(z);
+            Assert.True(expected.Equals(actual), $"z = {z}: {expected} against {actual}");
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -43,6 +43,21 @@ public sealed class AdsInTheGameTests
         Assert.Equal(mode == AdsMode.House, sdk.IsShowingFullScreen);
     }
 
+    [Theory]
+    [InlineData("Race")]
+    [InlineData("Shop")]
+    public void An_app_opened_straight_into_the_race_or_the_shop_shows_no_banner_over_it(string scene)
+    {
+        // The banners asked for at start (and after the network's set-up) have no menu to take them away.
+        using var host = new GameTestHost();
+        using var sdk = GameAds.Install(host.World, new AdsSettings { Mode = AdsMode.House, LatencySeconds = 0, Seed = 1 });
+        host.LoadGameScene(scene);
+        // The SDK loads on its own thread: wait for a banner to have come, however busy the machine is.
+        Assert.True(host.WaitFor(() => host.Logs.Contains("Banner")), "no banner came at start");
+        host.Host.StepSeconds(1f);
+        Assert.True(host.WaitFor(() => sdk.ShownBanner == null && sdk.Overlay?.BannerView == null), "a banner stayed over the " + scene);
+    }
+
     [Fact]
     public void A_click_on_the_banner_opens_it_full_screen_also_on_its_See_it_pill()
     {

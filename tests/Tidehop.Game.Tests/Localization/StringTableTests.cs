@@ -66,11 +66,12 @@ public sealed class StringTableTests
     [InlineData("[\"Coins\"]", "not a JSON object")]
     [InlineData("{\"Coins\": ", "cannot be read")]
     [InlineData("{\"Coins\": 3, \"Menu\": \"Menü\"}", "\"Coins\" is not a text")] // one bad entry: the rest is kept
+    [InlineData("{\"Coins\": \"LONG\", \"Menu\": \"Menü\"}", "\"Coins\" is longer than 500 characters")] // a text no label can lay out
     public void A_broken_table_is_reported_once_and_shows_English(string? json, string warning)
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, "de.json");
-        if (json != null) File.WriteAllText(path, json);
+        if (json != null) File.WriteAllText(path, json.Replace("LONG", new string('M', 1_000_000), StringComparison.Ordinal));
         var log = new Log();
         var captured = new CapturedLog();
         log.AddSink(captured);
@@ -78,6 +79,28 @@ public sealed class StringTableTests
         Assert.Contains(captured.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
         Assert.Equal(json != null && json.Contains("Menü") ? "Menü" : "Menu", table.Translate("Menu"));
         Assert.Equal("Coins", table.Translate("Coins"));
+    }
+
+    /// <summary>A table of far more patterns than any language needs loads (it was sorted at every entry, which froze
+    /// the start for minutes), keeps the first <see cref="StringTable.MaxEntries"/> with one warning, and still
+    /// tries the pattern with the most fixed text first.</summary>
+    [Fact]
+    public void A_table_of_too_many_entries_keeps_the_first_ones_with_one_warning()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "de.json");
+        var entries = new List<string> { "\"{0} coins\": \"{0} Münzen\"", "\"You need {0} more coins.\": \"Dir fehlen {0} Münzen.\"" };
+        for (int i = 0; i < 100_000; i++) entries.Add($"\"Text {{0}} number {i}\": \"Text {{0}} Nummer {i}\"");
+        File.WriteAllText(path, "{" + string.Join(",", entries) + "}");
+        var log = new Log();
+        var captured = new CapturedLog();
+        log.AddSink(captured);
+        var table = StringTable.Load("de", path, log);
+        Assert.Equal(StringTable.MaxEntries, table.Count);
+        Assert.Single(captured.Lines, l => l.Text.Contains("more than " + StringTable.MaxEntries + " entries"));
+        Assert.Equal("Dir fehlen 12 Münzen.", table.Translate("You need 12 more coins."));
+        Assert.Equal("Text 7 Nummer 3", table.Translate("Text 7 number 3"));
+        Assert.Equal("English only", table.Translate("English only"));
     }
 
     /// <summary>Every table has the same entries as the others, and their places agree with the English text's.</summary>

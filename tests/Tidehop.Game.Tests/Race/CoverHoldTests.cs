@@ -86,3 +86,30 @@ public sealed class CoverHoldTests
         Assert.True(pause.IsPaused);
     }
 }
+
+public sealed class AdOverRaceTests
+{
+    [Fact]
+    public void A_full_screen_ad_over_a_running_race_holds_it_and_leaves_it_on_the_pause_screen()
+    {
+        using var rig = new Tidehop.Game.Tests.Ads.AdsRig(scene => Tidehop.Game.Scenes.RaceScene.Build(scene));
+        rig.FillAll(Tidehop.Sdk.Ads.AdKind.Interstitial);
+        rig.Host.StepSeconds(1f);
+        var player = rig.Host.Find<PlayerController>()!;
+        var pause = rig.Host.Find<RacePause>()!;
+        rig.Adapter.ShowInterstitialAd();
+        rig.Settle(3);
+        Assert.True(rig.Sdk.IsShowingFullScreen);
+        Assert.True(pause.IsHeldUnderCover);
+        float distance = player.distance;
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(distance, player.distance);
+
+        rig.Host.Input.TapKey(Tidehop.Engine.Input.Key.Escape); // closes the ad
+        rig.Settle(3);
+        Assert.False(rig.Sdk.IsShowingFullScreen);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(distance, player.distance);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+    }
+}
