@@ -2,8 +2,8 @@ namespace Tidehop.Engine.Services;
 
 /// <summary>
 /// Compares (type, name) keys: the type by reference, the name ordinally, as the tuple's own comparer does. Given
-/// to the caches keyed so, it spares the runtime building the tuple's default comparer by reflection (and compiling
-/// it just in time) while the game starts.
+/// to the caches keyed so, their lookups do not go through the tuple's default comparer, whose hash method over
+/// reference types is not compiled ahead of time and was compiled just in time for the first texture loaded.
 /// </summary>
 internal sealed class TypeNameComparer : IEqualityComparer<(Type, string)>
 {

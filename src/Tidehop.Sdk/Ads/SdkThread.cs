@@ -10,7 +10,7 @@ namespace Tidehop.Sdk.Ads;
 internal sealed class SdkThread : IDisposable
 {
     private readonly object gate = new();
-    private readonly PriorityQueue<Action, (long Due, long Order)> queue = new(DueThenOrder.Instance);
+    private readonly PriorityQueue<Action, (long Due, long Order)> queue = new();
     private readonly Thread thread;
     private readonly Action<Exception> onError;
     private long order;
@@ -74,17 +74,5 @@ internal sealed class SdkThread : IDisposable
             Monitor.PulseAll(gate);
         }
         if (!IsCurrent) thread.Join(TimeSpan.FromSeconds(2));
-    }
-
-    /// <summary>
-    /// Earlier due time first, then posted order: the tuple's own ordering, written out so the queue does not need
-    /// the tuple's default comparer (built by reflection and compiled just in time while the game starts).
-    /// </summary>
-    private sealed class DueThenOrder : IComparer<(long Due, long Order)>
-    {
-        public static readonly DueThenOrder Instance = new();
-
-        public int Compare((long Due, long Order) x, (long Due, long Order) y) =>
-            x.Due != y.Due ? x.Due.CompareTo(y.Due) : x.Order.CompareTo(y.Order);
     }
 }
