@@ -61,20 +61,39 @@ public static class GameDrawBench
 
             host.LoadScene(ShopScene.Name);
             host.Step(30);
-            // The time the frame drawer itself takes on this thread (building and handing over the quads), apart
-            // from the frame: the shop's cards carry most of the game's outlined labels.
-            long drawTicks = 0;
-            int drawn = 0;
-            world.Draw = w =>
+            // The shop's cards carry most of the game's outlined labels: the shop with its outlines drawn as eight
+            // copies of each glyph and from the baked outline cells, alternating, three times each. Besides the
+            // frame rate: the frame drawer's time on this thread (building and handing over the frame, the software
+            // rasterizer's wait at the swap included), the UI drawer's part of it, and the process's CPU time a
+            // frame on all threads (a software renderer rasterizes on threads of its own).
+            for (int round = 0; round < 3; round++)
             {
-                long t0 = Stopwatch.GetTimestamp();
-                drawer.Draw(w);
-                drawTicks += Stopwatch.GetTimestamp() - t0;
-                drawn++;
-            };
-            double shop = DrawBench.Measure(seconds, () => world.Step(host.FrameSeconds));
-            world.Draw = drawer.Draw;
-            Report.Line("shop", $"{shop,8:F1} fps  ({1000.0 / shop:F2} ms a frame; the frame drawer {drawTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, drawn):F2} ms of it)");
+                foreach (bool copies in new[] { true, false })
+                {
+                    drawer.Ui.OutlinesAsCopies = copies;
+                    host.Step(10);
+                    long drawTicks = 0;
+                    int drawn = 0;
+                    world.Draw = w =>
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        drawer.Draw(w);
+                        drawTicks += Stopwatch.GetTimestamp() - t0;
+                        drawn++;
+                    };
+                    long uiStart = drawer.UiTicks;
+                    var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                    double shop = DrawBench.Measure(seconds, () => world.Step(host.FrameSeconds));
+                    var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+                    world.Draw = drawer.Draw;
+                    double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, drawn);
+                    // Measure runs five frames before its clock starts; the CPU time counts them too.
+                    double cpuPerFrame = cpu.TotalMilliseconds / Math.Max(1, drawn);
+                    Report.Line(copies ? "shop, outlines as 8 copies" : "shop, baked outlines",
+                        $"{shop,8:F1} fps  ({1000.0 / shop:F2} ms a frame; the frame drawer {drawTicks * perFrame:F2} ms of it, the UI {(drawer.UiTicks - uiStart) * perFrame:F2} ms; CPU {cpuPerFrame:F2} ms a frame)");
+                }
+            }
+            drawer.Ui.OutlinesAsCopies = false;
 
             var bot = new SteeringBot(7);
             race.Start();

@@ -18,6 +18,7 @@ public sealed class FontCache : IDisposable
 
     private readonly Dictionary<int, Font> regular = new();
     private readonly Dictionary<int, Font> bold = new();
+    private readonly Dictionary<(int Size, bool Bold), GlyphOutlines?> outlines = new();
     private readonly string? regularFile;
     private readonly string? boldFile;
     private readonly Log log;
@@ -44,6 +45,27 @@ public sealed class FontCache : IDisposable
         if (table.TryGetValue(size, out var font)) return font;
         font = Load(isBold ? boldFile : regularFile, size);
         table[size] = font;
+        return font;
+    }
+
+    /// <summary>
+    /// The font for outlined text <paramref name="pixelSize"/> pixels high and its baked outlines (null where the
+    /// atlas could not take them: Raylib's built-in font, an atlas that cannot be read back or grow). The first call
+    /// for a size and weight gives the font its taller texture, so text laid out for the old one is laid out again.
+    /// </summary>
+    public Font GetOutlined(float pixelSize, bool isBold, out GlyphOutlines? glyphOutlines)
+    {
+        var font = Get(pixelSize, isBold);
+        int size = RoundSize(pixelSize);
+        if (outlines.TryGetValue((size, isBold), out glyphOutlines)) return font;
+        glyphOutlines = null;
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            glyphOutlines = GlyphOutlines.Create(ref font);
+            if (glyphOutlines != null) (isBold ? bold : regular)[size] = font;
+            else log.Debug("Font atlas " + size + (isBold ? " bold" : "") + " keeps drawing outlines as copies");
+        }
+        outlines[(size, isBold)] = glyphOutlines;
         return font;
     }
 
@@ -115,5 +137,6 @@ public sealed class FontCache : IDisposable
         foreach (var font in bold.Values) if (font.Texture.Id != fallback) Raylib.UnloadFont(font);
         regular.Clear();
         bold.Clear();
+        outlines.Clear();
     }
 }

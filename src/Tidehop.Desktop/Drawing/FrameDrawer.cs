@@ -32,6 +32,12 @@ public sealed class FrameDrawer
         ui = world.GetService<UiSystem>();
     }
 
+    /// <summary>The UI's drawer (benchmarks switch how it draws outlines).</summary>
+    public UiDrawer Ui => uiDrawer;
+
+    /// <summary>Stopwatch ticks spent drawing the UI, summed over the frames drawn.</summary>
+    public long UiTicks { get; private set; }
+
     /// <summary>Where the next frame is saved as a PNG; cleared once it is written.</summary>
     public string? CaptureTo { get; set; }
 
@@ -56,7 +62,12 @@ public sealed class FrameDrawer
         Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling(); // everything is drawn as flat 2D geometry in painter's order
         if (!worldDrawer.Draw(width, height)) Raylib.ClearBackground(EmptyBackground);
-        if (ui != null) uiDrawer.Draw(ui.DrawList, height, ui.Focus);
+        if (ui != null)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            uiDrawer.Draw(ui.DrawList, height, ui.Focus);
+            UiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
         if (CaptureTo != null)
         {
             LastCaptureSaved = ScreenCapture.Save(CaptureTo, log);

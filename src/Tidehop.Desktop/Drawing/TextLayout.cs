@@ -40,6 +40,7 @@ public sealed class TextLayout
     internal struct Glyph
     {
         public Rectangle Source;
+        public int Index;
         public float PenX, OffsetX, OffsetY, Padding, Width, Height;
     }
 
@@ -50,6 +51,9 @@ public sealed class TextLayout
     public bool Bold { get; private set; }
     public float WrapWidth { get; private set; } = -1f;
     public float Spacing { get; private set; }
+
+    /// <summary>The font texture the layout was made for (a font given baked outlines gets a new one).</summary>
+    public uint FontTexture { get; private set; }
 
     /// <summary>Frame the layout was last used in; stale layouts are dropped.</summary>
     public int LastUsedFrame { get; set; }
@@ -62,8 +66,8 @@ public sealed class TextLayout
     public float Width { get; private set; }
 
     /// <summary>True when the layout already matches the given text (by reference, when given) and metrics.</summary>
-    public bool Matches(string? text, int version, int pixelSize, bool bold, float wrapWidth) =>
-        version == Version && pixelSize == PixelSize && bold == Bold && ReferenceEquals(text, Text) &&
+    public bool Matches(string? text, int version, int pixelSize, bool bold, float wrapWidth, uint fontTexture) =>
+        version == Version && pixelSize == PixelSize && bold == Bold && fontTexture == FontTexture && ReferenceEquals(text, Text) &&
         (wrapWidth < 0f ? WrapWidth < 0f : MathF.Abs(wrapWidth - WrapWidth) < 0.5f);
 
     /// <summary>Breaks <paramref name="text"/> at newlines and, when <paramref name="wrapWidth"/> is not negative,
@@ -76,6 +80,7 @@ public sealed class TextLayout
         Bold = bold;
         WrapWidth = wrapWidth;
         Spacing = spacing;
+        FontTexture = font.Texture.Id;
         lineCount = 0;
         Width = 0f;
         int start = 0;
@@ -171,6 +176,7 @@ public sealed class TextLayout
                 line.Glyphs[line.GlyphCount++] = new Glyph
                 {
                     Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2.0f * pad, rec.Height + 2.0f * pad),
+                    Index = index,
                     PenX = textOffsetX,
                     OffsetX = glyph.OffsetX * scaleFactor,
                     OffsetY = glyph.OffsetY * scaleFactor,
@@ -226,5 +232,50 @@ public sealed class TextLayout
         }
         fixed (byte* p = line.Utf8)
             Raylib.DrawTextEx(font, (sbyte*)p, position, pixelSize, spacing, color);
+    }
+
+    /// <summary>
+    /// Draws one line's outline <paramref name="radius"/> pixels wide: each glyph once from its baked outline cell
+    /// in <paramref name="bakedColor"/>, or, where there is no cell (no outlines for the font, a line drawn through
+    /// Raylib, a glyph that found no room), as eight copies offset round it in <paramref name="copyColor"/>.
+    /// </summary>
+    public static void DrawOutline(Font font, Line line, Vector2 position, float pixelSize, float spacing, float radius,
+        GlyphOutlines? outlines, Raylib_cs.Color bakedColor, Raylib_cs.Color copyColor)
+    {
+        if (line.Length == 0) return;
+        if (outlines == null || !line.GlyphsReady || line.FontTexture != font.Texture.Id || line.FontSize != pixelSize ||
+            line.GlyphSpacing != spacing || font.BaseSize != (int)pixelSize || pixelSize != MathF.Floor(pixelSize))
+        {
+            for (int k = 0; k < 8; k++) DrawLine(font, line, position + CopyOffset(k, radius), pixelSize, spacing, copyColor);
+            return;
+        }
+        int key = GlyphOutlines.RadiusKey(radius);
+        float margin = GlyphOutlines.Margin(key);
+        var texture = font.Texture;
+        var glyphs = line.Glyphs;
+        for (int i = 0; i < line.GlyphCount; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            float x = position.X + g.PenX + g.OffsetX - g.Padding, y = position.Y + g.OffsetY - g.Padding;
+            if (outlines.TryGetCell(g.Index, g.Source, key, out var cell))
+            {
+                var destination = new Rectangle(x - margin, y - margin, g.Width + 2f * margin, g.Height + 2f * margin);
+                Raylib.DrawTexturePro(texture, cell, destination, Vector2.Zero, 0f, bakedColor);
+                continue;
+            }
+            for (int k = 0; k < 8; k++)
+            {
+                var at = new Vector2(position.X, position.Y) + CopyOffset(k, radius);
+                var destination = new Rectangle(at.X + g.PenX + g.OffsetX - g.Padding, at.Y + g.OffsetY - g.Padding, g.Width, g.Height);
+                Raylib.DrawTexturePro(texture, g.Source, destination, Vector2.Zero, 0f, copyColor);
+            }
+        }
+    }
+
+    /// <summary>Where outline copy <paramref name="k"/> of eight is drawn: <paramref name="radius"/> away at k × 45°.</summary>
+    public static Vector2 CopyOffset(int k, float radius)
+    {
+        float angle = k * MathF.PI / 4f;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 }

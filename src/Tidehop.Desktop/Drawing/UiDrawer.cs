@@ -25,6 +25,12 @@ public sealed class UiDrawer
     private readonly Vector2[] polygon = new Vector2[12];
     private int frame;
 
+    /// <summary>
+    /// Draws outlines as eight offset copies of each glyph, as before the outlines were baked (for comparing the
+    /// two in benchmarks and pictures); false draws each glyph's outline once from its baked cell.
+    /// </summary>
+    public bool OutlinesAsCopies { get; set; }
+
     public UiDrawer(TextureCache textures, FontCache fonts)
     {
         this.textures = textures;
@@ -306,7 +312,9 @@ public sealed class UiDrawer
         float scale = item.Scale > 0f ? item.Scale : 1f;
         var rect = ToTopLeft(item.ScreenRect, screenHeight);
         int pixelSize = FontCache.RoundSize(label.FittedFontSize(rect.Width / scale, rect.Height / scale) * scale);
-        var font = fonts.Get(pixelSize, label.Bold);
+        bool outlined = label.OutlineColor is not null && label.OutlineWidth > 0f;
+        GlyphOutlines? outlines = null;
+        var font = outlined && !OutlinesAsCopies ? fonts.GetOutlined(pixelSize, label.Bold, out outlines) : fonts.Get(pixelSize, label.Bold);
         float spacing = fonts.UsesFallback ? pixelSize / 10f : 0f;
         float wrap = label.WordWrap ? rect.Width : -1f;
 
@@ -315,7 +323,7 @@ public sealed class UiDrawer
             layout = new TextLayout();
             layouts[label] = layout;
         }
-        if (!layout.Matches(null, label.ShownVersion, pixelSize, label.Bold, wrap))
+        if (!layout.Matches(null, label.ShownVersion, pixelSize, label.Bold, wrap, font.Texture.Id))
             layout.Build(font, text, null, label.ShownVersion, pixelSize, label.Bold, wrap, spacing);
         layout.LastUsedFrame = frame;
 
@@ -324,32 +332,64 @@ public sealed class UiDrawer
         float blockHeight = lineHeight * (lineCount - 1) + pixelSize;
         int a = (int)label.Alignment;
         float h = a % 3 * 0.5f, v = a / 3 * 0.5f;
-        float y = rect.Y + (rect.Height - blockHeight) * v;
+        float top = rect.Y + (rect.Height - blockHeight) * v;
 
+        // The shadow, then the outline, then the text, each for the whole label, so every glyph's fill lies above
+        // every outline (letters closer than the outline's width keep their fill) and the outline above the shadow.
         var color = ColorConvert.ToRaylib(item.Color);
         float alpha = item.Color.A;
-        for (int i = 0; i < lineCount; i++)
+        if (label.ShadowColor is { } shadow)
         {
-            var line = layout.GetLine(i);
-            var position = new Vector2(MathF.Round(rect.X + (rect.Width - line.Width) * h), MathF.Round(y));
-            if (label.ShadowColor is { } shadow)
+            var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
+            var sc = ColorConvert.Fade(ColorConvert.ToRaylib(shadow), alpha);
+            float y = top;
+            for (int i = 0; i < lineCount; i++, y += lineHeight)
             {
-                var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
-                TextLayout.DrawLine(font, line, position + offset, pixelSize, spacing, ColorConvert.Fade(ColorConvert.ToRaylib(shadow), alpha));
+                var line = layout.GetLine(i);
+                TextLayout.DrawLine(font, line, LinePosition(rect, line, h, y) + offset, pixelSize, spacing, sc);
             }
-            if (label.OutlineColor is { } outline && label.OutlineWidth > 0f)
-            {
-                float w = MathF.Max(1f, label.OutlineWidth * scale);
-                var oc = ColorConvert.Fade(ColorConvert.ToRaylib(outline), alpha);
-                for (int k = 0; k < 8; k++)
-                {
-                    float angle = k * MathF.PI / 4f;
-                    TextLayout.DrawLine(font, line, position + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w, pixelSize, spacing, oc);
-                }
-            }
-            TextLayout.DrawLine(font, line, position, pixelSize, spacing, color);
-            y += lineHeight;
         }
+        if (outlined)
+        {
+            float w = MathF.Max(1f, label.OutlineWidth * scale);
+            var oc = ColorConvert.Fade(ColorConvert.ToRaylib(label.OutlineColor!.Value), alpha);
+            var baked = BakedOutlineColor(oc);
+            float y = top;
+            for (int i = 0; i < lineCount; i++, y += lineHeight)
+            {
+                var line = layout.GetLine(i);
+                TextLayout.DrawOutline(font, line, LinePosition(rect, line, h, y), pixelSize, spacing, w, outlines, baked, oc);
+            }
+        }
+        {
+            float y = top;
+            for (int i = 0; i < lineCount; i++, y += lineHeight)
+            {
+                var line = layout.GetLine(i);
+                TextLayout.DrawLine(font, line, LinePosition(rect, line, h, y), pixelSize, spacing, color);
+            }
+        }
+    }
+
+    private static Vector2 LinePosition(Rectangle rect, TextLayout.Line line, float h, float y) =>
+        new(MathF.Round(rect.X + (rect.Width - line.Width) * h), MathF.Round(y));
+
+    /// <summary>How many copies of a translucent outline lay over one another, taken as one figure for the whole
+    /// outline (the shop's cards at half and a quarter alpha came closest to the copies with 2.5).</summary>
+    private const float StackedCopies = 2.5f;
+
+    /// <summary>
+    /// The colour a baked outline is drawn in for an outline colour <paramref name="copy"/> that the eight copies
+    /// would have been drawn in. Opaque stays opaque. A translucent outline (a fading label) was drawn as copies
+    /// stacked where they overlap, so it looked more opaque than its alpha: n copies over each other compose to
+    /// 1 - (1 - a)^n, n from 1 at the outline's rim to 8 under the glyph, and the baked outline takes one n for all.
+    /// </summary>
+    public static RlColor BakedOutlineColor(RlColor copy)
+    {
+        if (copy.A == 255 || copy.A == 0) return copy;
+        float a = copy.A / 255f;
+        float stacked = 1f - MathF.Pow(1f - a, StackedCopies);
+        return new RlColor(copy.R, copy.G, copy.B, ColorConvert.ToByte(stacked));
     }
 
     private void DropStaleLayouts()

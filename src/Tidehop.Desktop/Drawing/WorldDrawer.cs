@@ -373,7 +373,7 @@ public sealed class WorldDrawer
             layout = new TextLayout();
             textLayouts[t] = layout;
         }
-        if (!layout.Matches(text, 0, size, true, -1f)) layout.Build(font, text, text, 0, size, true, -1f, spacing);
+        if (!layout.Matches(text, 0, size, true, -1f, font.Texture.Id)) layout.Build(font, text, text, 0, size, true, -1f, spacing);
         layout.LastUsedFrame = frame;
 
         int lineCount = layout.LineCount;

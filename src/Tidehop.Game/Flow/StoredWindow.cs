@@ -52,7 +52,7 @@ public sealed class StoredWindow : Component
         if (!int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width) || width < MinWidth || width > MaxWidth
             || !int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height) || height < MinHeight || height > MaxHeight)
         {
-            Log.Warning($"Stored window size is not usable ({w} x {h}); the window keeps its size");
+            Log.Warning($"Stored window size is not usable ({Tidehop.Engine.Services.SettingsMember.Cut(w)} x {Tidehop.Engine.Services.SettingsMember.Cut(h)}); the window keeps its size");
             return false;
         }
         fullScreen = f == "1";

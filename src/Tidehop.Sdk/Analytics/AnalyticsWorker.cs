@@ -346,7 +346,7 @@ internal sealed class AnalyticsWorker
         string body = settings.UploadFormat == AnalyticsUploadFormat.Otlp ? OtlpBody(count) : BatchBody(count);
 
         inFlightIds = ids;
-        inFlight = SendAsync(body, apiKey!, stopToken.Token);
+        inFlight = SendAsync(body, count, apiKey!, stopToken.Token);
         inFlight.ContinueWith(static (_, state) => ((AnalyticsWorker)state!).Wake(), this,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
@@ -419,7 +419,7 @@ internal sealed class AnalyticsWorker
         log.Warning($"Analytics: sending {ids.Count} event(s) failed ({outcome.Reason}); retrying in {backoffMs / 1000:0.###} s");
     }
 
-    private async Task<SendOutcome> SendAsync(string body, string key, CancellationToken stop)
+    private async Task<SendOutcome> SendAsync(string body, int count, string key, CancellationToken stop)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
         timeout.CancelAfter(settings.RequestTimeout);
@@ -432,7 +432,7 @@ internal sealed class AnalyticsWorker
             int status = (int)response.StatusCode;
             if (status >= 200 && status < 300)
             {
-                if (settings.UploadFormat == AnalyticsUploadFormat.Otlp) await ReportPartialSuccessAsync(response, timeout.Token).ConfigureAwait(false);
+                if (settings.UploadFormat == AnalyticsUploadFormat.Otlp) await ReportPartialSuccessAsync(response, count, timeout.Token).ConfigureAwait(false);
                 return SendOutcome.Ok;
             }
             if (status >= 300 && status < 400) return SendOutcome.Failed($"HTTP {status}, a redirect (not followed)");
@@ -461,7 +461,7 @@ internal sealed class AnalyticsWorker
     /// An OTLP server that took the request but rejected some records says so in the answer; those records are not
     /// sent again (the server has judged them), so the client only reports it.
     /// </summary>
-    private async Task ReportPartialSuccessAsync(HttpResponseMessage response, CancellationToken token)
+    private async Task ReportPartialSuccessAsync(HttpResponseMessage response, int sent, CancellationToken token)
     {
         try
         {
@@ -471,13 +471,27 @@ internal sealed class AnalyticsWorker
             while (filled < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false)) > 0) filled += read;
             if (filled == buffer.Length) return;
             string body = Encoding.UTF8.GetString(buffer, 0, filled);
-            if (OtlpLogs.TryReadPartialSuccess(body, out long rejected, out string message))
-                log.Warning($"Analytics: the server rejected {rejected} of the sent event(s){(message.Length > 0 ? " (" + (message.Length > 200 ? message[..200] + "…" : message) + ")" : "")}");
+            if (!OtlpLogs.TryReadPartialSuccess(body, out long rejected, out string message)) return;
+            // The server's figures and words are its own: a count is held to what was sent (a negative one says
+            // nothing), and the message keeps to one line of at most 200 characters, so it cannot forge log lines.
+            rejected = Math.Clamp(rejected, 0, sent);
+            message = OneLine(message);
+            if (rejected == 0 && message.Length == 0) return;
+            log.Warning($"Analytics: the server rejected {rejected} of the sent event(s){(message.Length > 0 ? " (" + message + ")" : "")}");
         }
         catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
         {
             // The status already said the request was taken; an unreadable answer changes nothing.
         }
+    }
+
+    /// <summary>A server's text as one log line: control characters become spaces, cut at 200 characters.</summary>
+    private static string OneLine(string text)
+    {
+        if (text.Length > 200) text = text[..200] + "…";
+        var line = new StringBuilder(text.Length);
+        foreach (char c in text) line.Append(char.IsControl(c) ? ' ' : c);
+        return line.ToString().Trim();
     }
 
     /// <summary>The wait a "Retry-After" asks for (seconds or a date), held to <see cref="AnalyticsSettings.MaxWait"/>; null without one.</summary>

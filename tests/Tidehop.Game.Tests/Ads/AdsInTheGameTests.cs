@@ -52,8 +52,9 @@ public sealed class AdsInTheGameTests
         using var host = new GameTestHost();
         using var sdk = GameAds.Install(host.World, new AdsSettings { Mode = AdsMode.House, LatencySeconds = 0, Seed = 1 });
         host.LoadGameScene(scene);
-        host.Host.StepSeconds(2f);
-        Assert.True(host.Logs.Contains("Banner"), "no banner was requested at start");
+        // The SDK loads on its own thread: wait for a banner to have come, however busy the machine is.
+        Assert.True(host.WaitFor(() => host.Logs.Contains("Banner")), "no banner came at start");
+        host.Host.StepSeconds(1f);
         Assert.True(host.WaitFor(() => sdk.ShownBanner == null && sdk.Overlay?.BannerView == null), "a banner stayed over the " + scene);
     }
 

@@ -36,8 +36,11 @@ public sealed class StoredWindowTests
     [InlineData("99999", "900")]
     [InlineData("wide", "900")]
     [InlineData("1600", "-5")]
+    [InlineData("HUGE", "900")] // a 1 MB value is cut in the line
     public void A_damaged_stored_size_is_reported_and_the_window_keeps_its_size(string width, string height)
     {
+        string shown = width == "HUGE" ? new string('9', 40) + "… (1000000 characters)" : width;
+        if (width == "HUGE") width = new string('9', 1_000_000);
         using var host = GameTestHost.InScene(BootScene.Name, prepareStore: s =>
         {
             s.SetString(StoredWindow.WidthKey, width);
@@ -45,6 +48,6 @@ public sealed class StoredWindowTests
         });
         host.Host.StepSeconds(0.5f);
         Assert.Empty(host.Host.HeadlessPlatform!.ResolutionChanges);
-        Assert.Equal(1, host.LogCount($"Stored window size is not usable ({width} x {height}); the window keeps its size"));
+        Assert.Equal(1, host.LogCount($"Stored window size is not usable ({shown} x {height}); the window keeps its size"));
     }
 }

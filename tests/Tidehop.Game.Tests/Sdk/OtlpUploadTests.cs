@@ -32,15 +32,27 @@ public sealed class OtlpUploadTests : IDisposable
         directory.Dispose();
     }
 
+    /// <summary>A hostile answer for the next request, given the first: it writes the whole response itself.</summary>
+    private Func<HttpListenerContext, Task>? hostile;
+
     private async Task ServeAsync(HttpListenerContext context)
     {
         string body;
         using (var reader = new StreamReader(context.Request.InputStream)) body = await reader.ReadToEndAsync();
         (int Status, string Body) answer;
+        Func<HttpListenerContext, Task>? special;
         lock (gate)
         {
             received.Add((context.Request.Url!.AbsolutePath, context.Request.ContentType, context.Request.Headers["Authorization"], body));
             answer = answers.Count > 0 ? answers.Dequeue() : (200, "{}");
+            special = hostile;
+            hostile = null;
+        }
+        if (special != null)
+        {
+            try { await special(context); }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { } // the client hung up
+            return;
         }
         context.Response.StatusCode = answer.Status;
         var bytes = System.Text.Encoding.UTF8.GetBytes(answer.Body);
@@ -115,7 +127,7 @@ public sealed class OtlpUploadTests : IDisposable
 
     [Theory]
     [InlineData("""{"partialSuccess":{"rejectedLogRecords":"1","errorMessage":"name too long"}}""", "rejected 1 of the sent event(s) (name too long)")]
-    [InlineData("""{"partialSuccess":{"rejectedLogRecords":2}}""", "rejected 2 of the sent event(s)")]
+    [InlineData("""{"partialSuccess":{"rejectedLogRecords":1}}""", "rejected 1 of the sent event(s)")]
     [InlineData("""{"partialSuccess":{}}""", null)]
     [InlineData("not json at all", null)]
     public async Task A_partial_success_is_reported_and_nothing_is_sent_again(string answer, string? warning)
@@ -132,6 +144,71 @@ public sealed class OtlpUploadTests : IDisposable
         Assert.Single(Received());
         if (warning != null) Assert.True(captured.Contains(warning, LogLevel.Warning), string.Join("\n", captured.Lines));
         else Assert.False(captured.Contains("rejected"));
+    }
+
+    /// <summary>A server that answers with absurd partial-success numbers, a message that would forge log lines,
+    /// an endless body, a body that trickles past the timeout, or a redirect: the client never hangs, never reads
+    /// more than its cap, logs one sane line, and sends an event again only when the request was not accepted.</summary>
+    [Theory]
+    [InlineData("huge count", 1, "rejected 1 of the sent event(s)")]
+    [InlineData("negative count", 1, null)]
+    [InlineData("forged lines", 1, "rejected 1 of the sent event(s) (bad [error] forged line")]
+    [InlineData("endless body", 1, null)]
+    [InlineData("slow body", 1, null)]
+    [InlineData("redirect", 2, "a redirect (not followed)")]
+    [InlineData("server error", 2, "HTTP 500")]
+    public async Task A_hostile_answer_is_survived_and_reported_sanely(string kind, int requests, string? warning)
+    {
+        hostile = kind switch
+        {
+            "huge count" => c => Answer(c, 200, """{"partialSuccess":{"rejectedLogRecords":9223372036854775807}}"""),
+            "negative count" => c => Answer(c, 200, """{"partialSuccess":{"rejectedLogRecords":-5}}"""),
+            "forged lines" => c => Answer(c, 200, """{"partialSuccess":{"rejectedLogRecords":1,"errorMessage":"bad\n[error] forged line\r\u0007"}}"""),
+            "endless body" => async c =>
+            {
+                c.Response.StatusCode = 200;
+                c.Response.SendChunked = true;
+                var chunk = new byte[64 * 1024];
+                chunk.AsSpan().Fill((byte)' ');
+                for (long sent = 0; sent < 1L << 30; sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk);
+                c.Response.Close();
+            },
+            "slow body" => async c =>
+            {
+                c.Response.StatusCode = 200;
+                c.Response.SendChunked = true;
+                for (int i = 0; i < 40; i++)
+                {
+                    await c.Response.OutputStream.WriteAsync("{ "u8.ToArray());
+                    await c.Response.OutputStream.FlushAsync();
+                    await Task.Delay(100);
+                }
+                c.Response.Close();
+            },
+            "redirect" => c => { c.Response.Headers["Location"] = "http://127.0.0.1:9/elsewhere"; return Answer(c, 307, ""); },
+            _ => c => Answer(c, 500, "boom"),
+        };
+        var client = NewClient(server.BaseAddress);
+        client.Init("k");
+        client.LogEvent("race_start");
+        await client.FlushAsync();
+        WaitFor(() => client.PendingCount == 0 && Received().Count >= requests);
+        client.Shutdown();
+
+        Assert.Equal(requests, Received().Count);
+        Assert.All(captured.Lines, l => Assert.DoesNotContain('\n', l.Text));
+        Assert.All(captured.Lines, l => Assert.True(l.Text.Length < 600, "a log line of " + l.Text.Length + " characters"));
+        var rejected = captured.Lines.Where(l => l.Text.Contains("rejected")).ToList();
+        if (warning == null) Assert.Empty(rejected);
+        if (warning != null) Assert.True(captured.Contains(warning, LogLevel.Warning), string.Join("\n", captured.Lines));
+    }
+
+    private static async Task Answer(HttpListenerContext context, int status, string body)
+    {
+        context.Response.StatusCode = status;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+        await context.Response.OutputStream.WriteAsync(bytes);
+        context.Response.Close();
     }
 
     [Fact]
