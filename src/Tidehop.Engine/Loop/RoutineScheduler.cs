@@ -40,7 +40,7 @@ public sealed class RoutineScheduler
         public string? MethodName;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new(Services.TypeNameComparer.Instance);
 
     private readonly World world;
     private readonly List<Routine> running = new();

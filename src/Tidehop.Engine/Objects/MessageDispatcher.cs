@@ -12,11 +12,11 @@ namespace Tidehop.Engine.Objects;
 /// </summary>
 internal static class MessageDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> noArg = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> noArg = new(Services.TypeNameComparer.Instance);
 
     private static class WithArg<TArg>
     {
-        public static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Cache = new();
+        public static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Cache = new(Services.TypeNameComparer.Instance);
     }
 
     public static void Broadcast(SceneObject target, string method, MessageReach reach)

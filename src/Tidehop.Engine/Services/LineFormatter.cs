@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Tidehop.Engine.Services;
@@ -10,8 +9,7 @@ namespace Tidehop.Engine.Services;
 /// </summary>
 internal sealed class LineFormatter
 {
-    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff'Z'";
-    private const int StampLength = 24;
+    private const int StampLength = UtcStamp.Length;
 
     private readonly bool stamped;
     private char[] buffer = new char[1024];
@@ -25,9 +23,10 @@ internal sealed class LineFormatter
         if (buffer.Length < needed) buffer = new char[(int)BitOperations.RoundUpToPowerOf2((uint)needed)];
         var line = buffer.AsSpan();
         int length = 0;
-        if (stamped && DateTime.UtcNow.TryFormat(line, out int written, StampFormat, CultureInfo.InvariantCulture))
+        if (stamped)
         {
-            length = written;
+            UtcStamp.Write(line, DateTime.UtcNow, ' ');
+            length = StampLength;
             line[length++] = ' ';
         }
         prefix.CopyTo(line[length..]);

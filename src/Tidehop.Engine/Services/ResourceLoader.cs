@@ -14,7 +14,7 @@ public sealed class ResourceLoader
     private readonly Log log;
     private readonly Dictionary<Type, TypeLoader> loaders = new();
     private readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
-    private readonly Dictionary<(Type, string), object> cache = new();
+    private readonly Dictionary<(Type, string), object> cache = new(TypeNameComparer.Instance);
 
     /// <param name="rootDirectory">The packaged asset folder, for example &lt;app&gt;/Assets. It need not exist.</param>
     public ResourceLoader(string rootDirectory, Log log)

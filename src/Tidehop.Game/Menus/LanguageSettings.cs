@@ -7,7 +7,15 @@ public static class LanguageSettings
     public const string LanguageChoiceName = "LanguageChoice";
     public const string TextSizeChoiceName = "TextSizeChoice";
 
-    private static readonly string[] SizeLabels = GameText.TextSizes.Select(size => size + " %").ToArray();
+    // Built in a loop: a LINQ projection over the ints is generic code the runtime compiles just in time at start.
+    private static readonly string[] SizeLabels = MakeSizeLabels();
+
+    private static string[] MakeSizeLabels()
+    {
+        var labels = new string[GameText.TextSizes.Length];
+        for (int i = 0; i < labels.Length; i++) labels[i] = GameText.TextSizes[i] + " %";
+        return labels;
+    }
 
     public static void AddRows(MoreSettingsPage page)
     {

@@ -22,6 +22,10 @@ public sealed class MissionBook : Singleton<MissionBook>
     public const int OpenCount = 3;
     public const string CompletedEvent = "mission_complete";
 
+    /// <summary>Longest mission text a stored record may hold (the table's are a few words); a longer one is no
+    /// text the game wrote, and laying it out would stall the frame.</summary>
+    public const int MaxTextLength = 200;
+
     /// <summary>The stored record; present once loaded.</summary>
     public MissionsData data = new();
 
@@ -62,7 +66,7 @@ public sealed class MissionBook : Singleton<MissionBook>
     {
         data.levels.RemoveAll(static l => l == null || l.kind == null);
         foreach (var level in data.levels) level.done = Math.Max(0, level.done);
-        data.lastPaid.RemoveAll(static m => m == null || m.text == null || m.reward < 0);
+        data.lastPaid.RemoveAll(static m => m == null || m.text == null || m.text.Length > MaxTextLength || m.reward < 0);
         int dropped = 0;
         var kinds = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < data.open.Count; i++)
@@ -71,6 +75,7 @@ public sealed class MissionBook : Singleton<MissionBook>
             string? fault = m == null ? "it is empty"
                 : !MissionKinds.IsKnown(m.kind) ? "unknown kind"
                 : string.IsNullOrWhiteSpace(m.text) ? "it has no text"
+                : m.text.Length > MaxTextLength ? "its text is longer than " + MaxTextLength + " characters"
                 : m.target < 1 ? "its target is below 1"
                 : m.reward < 0 ? "its reward is negative"
                 : !kinds.Add(m.kind) ? "a mission of its kind is open already"

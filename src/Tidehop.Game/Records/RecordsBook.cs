@@ -49,7 +49,8 @@ public sealed class RecordsBook : Singleton<RecordsBook>
         foreach (var race in data.best)
         {
             if (race.distance < 0 || race.coins < 0) { race.distance = Math.Max(0, race.distance); race.coins = Math.Max(0, race.coins); mended = true; }
-            if (race.date == null) { race.date = ""; mended = true; }
+            // A date is "yyyy-MM-dd"; anything longer is no date the game wrote (and would stall the screen's layout).
+            if (race.date == null || race.date.Length > 10) { race.date = ""; mended = true; }
         }
         if (data.best.Count > Kept)
         {
@@ -57,8 +58,8 @@ public sealed class RecordsBook : Singleton<RecordsBook>
             data.best = data.best.OrderByDescending(static r => r.distance).ThenByDescending(static r => r.coins).Take(Kept).ToList();
             mended = true;
         }
-        if (data.todayBest < 0) { data.todayBest = 0; mended = true; }
-        if (mended) log.Warning("Stored record \"" + Key + "\" held " + rows + " rows, empty ones or negative numbers; kept the " + data.best.Count + " best as they can be read");
+        if (data.todayBest < 0 || data.today.Length > 10) { data.todayBest = Math.Max(0, data.todayBest); data.today = data.today.Length > 10 ? "" : data.today; mended = true; }
+        if (mended) log.Warning("Stored record \"" + Key + "\" held " + rows + " rows, empty ones, negative numbers or dates that are none; kept the " + data.best.Count + " best as they can be read");
 
         var ghost = data.ghost;
         if (ghost != null)

@@ -58,6 +58,9 @@ public sealed class UIScreenDisplay : Component
     {
         if (cGroup == null) return;
         float alpha = cGroup.Alpha;
+        // Settled (shown and activated, or hidden and disabled): nothing below would change, so a race's ten
+        // screens at rest cost a compare each instead of a fade step every frame.
+        if (alpha == targetAlpha && (targetAlpha <= 0f ? isDisabled : targetAlpha >= 1f && isActivated)) return;
         float step = changeSpeed * Clock.DeltaTime;
         alpha = alpha < targetAlpha ? MathF.Min(alpha + step, targetAlpha) : MathF.Max(alpha - step, targetAlpha);
         cGroup.Alpha = alpha;

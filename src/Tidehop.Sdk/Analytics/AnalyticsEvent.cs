@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tidehop.Engine.Services;
 
 namespace Tidehop.Sdk.Analytics;
 
@@ -60,7 +61,7 @@ public sealed class AnalyticsEvent
             writer.WriteStartObject();
             writer.WriteString("event_id", EventId);
             writer.WriteString("name", Name);
-            writer.WriteString("time", TimestampUtc.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            writer.WriteString("time", UtcStamp.Format(TimestampUtc.UtcDateTime, 'T'));
             writer.WriteNumber("session_id", SessionId);
             writer.WriteStartObject("properties");
             foreach (var pair in properties)

@@ -52,8 +52,8 @@ public sealed class AdsInTheGameTests
         using var host = new GameTestHost();
         using var sdk = GameAds.Install(host.World, new AdsSettings { Mode = AdsMode.House, LatencySeconds = 0, Seed = 1 });
         host.LoadGameScene(scene);
-        // The SDK loads on its own thread: wait for a banner to have come, however busy the machine is.
-        Assert.True(host.WaitFor(() => host.Logs.Contains("Banner")), "no banner came at start");
+        // A banner is asked for at start (it may be taken away before the SDK's thread has loaded it).
+        Assert.True(host.WaitFor(() => host.Host.Find<GameAdsManagerGoogle>()?.bannerView != null), "no banner was asked for at start");
         host.Host.StepSeconds(1f);
         Assert.True(host.WaitFor(() => sdk.ShownBanner == null && sdk.Overlay?.BannerView == null), "a banner stayed over the " + scene);
     }

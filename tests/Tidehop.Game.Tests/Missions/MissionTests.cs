@@ -136,8 +136,10 @@ public class MissionTests
     [InlineData("""{"open":[{"kind":"races","text":"Finish {0} races","target":-5,"reward":20}]}""", "target is below 1", 0)]
     [InlineData("""{"open":[{"kind":"races","text":"Finish {0} races","target":1,"reward":-100000,"progress":1,"done":true},{"kind":"leaps","text":"Leap {0}","target":1,"reward":30,"progress":1,"done":true}]}""", "reward is negative", 30)]
     [InlineData("""{"open":[{"kind":"leaps","text":"Leap {0}","target":1,"reward":30,"progress":1,"done":true},{"kind":"leaps","text":"Leap {0}","target":1,"reward":30,"progress":1,"done":true}]}""", "is open already", 30)]
+    [InlineData("""{"open":[{"kind":"races","text":"LONG","target":3,"reward":20}]}""", "longer than 200 characters", 0)]
     public void A_stored_mission_the_game_never_writes_is_left_out_with_a_warning_and_pays_nothing(string stored, string reason, int paid)
     {
+        stored = stored.Replace("LONG", "Finish {0} races " + new string('x', 1_000_000), StringComparison.Ordinal);
         using var host = GameTestHost.StartRace(s =>
         {
             GameTestHost.MissionsOutOfReach(GameTestHost.WithProfile(best: 0, coins: 5000))(s);

@@ -253,13 +253,16 @@ public class StoredRecordsMendTests
         rows.Insert(1234, Earned);
         rows.Add(new RaceRecord { distance = -5, coins = -9, date = null! });
         rows.Add(null!);
+        rows.Add(new RaceRecord { distance = 750, coins = 0, date = new string('2', 1_000_000) }); // no date: the screen could not lay it out
         using var host = new GameTestHost(prepareStore: s => s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(new RecordsData { best = rows })));
         host.LoadScene(("Empty", Array.Empty<Tidehop.Engine.Objects.Component>()));
         var book = RecordsBook.Instance!;
         Assert.Equal(RecordsBook.Kept, book.data.best.Count);
         Assert.Equal(800, book.data.best[0].distance);
-        Assert.All(book.data.best.Skip(1), r => Assert.Equal(699, r.distance));
+        Assert.Equal((750, ""), (book.data.best[1].distance, book.data.best[1].date));
+        Assert.All(book.data.best.Skip(2), r => Assert.Equal(699, r.distance));
         Assert.True(host.Settings.GetString(RecordsBook.Key).Length < 2000);
-        Assert.Single(host.Logs.Lines, l => l.Text.Contains("held 50003 rows"));
+        Assert.All(book.data.best, r => Assert.True(r.date.Length <= 10));
+        Assert.Single(host.Logs.Lines, l => l.Text.Contains("held 50004 rows"));
     }
 }

@@ -34,6 +34,7 @@ public sealed class OtlpUploadTests : IDisposable
 
     /// <summary>A hostile answer for the next request, given the first: it writes the whole response itself.</summary>
     private Func<HttpListenerContext, Task>? hostile;
+    private volatile bool answered;
 
     private async Task ServeAsync(HttpListenerContext context)
     {
@@ -170,7 +171,9 @@ public sealed class OtlpUploadTests : IDisposable
                 c.Response.SendChunked = true;
                 var chunk = new byte[64 * 1024];
                 chunk.AsSpan().Fill((byte)' ');
-                for (long sent = 0; sent < 1L << 30; sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk);
+                // Endless as far as the client can tell; the server stops once the test has its answer, so no
+                // gigabyte is written into a closed connection while other tests run.
+                for (long sent = 0; sent < 1L << 30 && !answered; sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk);
                 c.Response.Close();
             },
             "slow body" => async c =>
@@ -193,6 +196,7 @@ public sealed class OtlpUploadTests : IDisposable
         client.LogEvent("race_start");
         await client.FlushAsync();
         WaitFor(() => client.PendingCount == 0 && Received().Count >= requests);
+        answered = true;
         client.Shutdown();
 
         Assert.Equal(requests, Received().Count);
