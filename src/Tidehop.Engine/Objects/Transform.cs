@@ -18,6 +18,16 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    // The inverse of the world matrix, made for a transform whose children are placed in world terms (a backdrop
+    // layer following the camera every frame) and kept until the world matrix changes.
+    private InverseCache? inverse;
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public bool Invertible;
+        public bool Valid;
+    }
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
@@ -134,7 +144,7 @@ public sealed class Transform
     /// </summary>
     private static Vector3 ToLocalSpace(Transform t, Vector3 world)
     {
-        if (Matrix4x4.Invert(t.WorldMatrix, out var inverse)) return Vector3.Transform(world, inverse);
+        if (t.TryGetInverseWorld(out var inverse)) return Vector3.Transform(world, inverse);
         var d = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
         var s = t.LossyScale;
         return new Vector3(s.X != 0 ? d.X / s.X : d.X, s.Y != 0 ? d.Y / s.Y : d.Y, s.Z != 0 ? d.Z / s.Z : d.Z);
@@ -231,9 +241,24 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary><see cref="Matrix4x4.Invert"/> of the world matrix, computed once per change of it.</summary>
+    private bool TryGetInverseWorld(out Matrix4x4 result)
+    {
+        UpdateWorld();
+        var cache = inverse ??= new InverseCache();
+        if (!cache.Valid)
+        {
+            cache.Invertible = Matrix4x4.Invert(worldMatrix, out cache.Matrix);
+            cache.Valid = true;
+        }
+        result = cache.Matrix;
+        return cache.Invertible;
+    }
+
     private void UpdateWorld()
     {
         if (!worldDirty) return;
+        if (inverse != null) inverse.Valid = false;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent == null) { worldMatrix = local; worldRotation = localRotation; }
         else { worldMatrix = local * Parent.WorldMatrix; worldRotation = Parent.Rotation * localRotation; }

@@ -281,6 +281,37 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_world_position_set_under_a_parent_follows_every_change_of_the_parent_chain()
+    {
+        // The parent's inverse is kept between such writes; each change above must be seen by the next one.
+        var top = new SceneObject("top");
+        var parent = new SceneObject("parent", top);
+        var child = new SceneObject("child", parent);
+        var target = new Vector3(3f, -2f, 1f);
+        void Check(string after)
+        {
+            child.Transform.Position = target;
+            Assert.True(Vector3.Distance(target, child.Transform.Position) < 1e-4f, $"after {after}: {child.Transform.Position}");
+        }
+        Check("nothing");
+        parent.Transform.LocalPosition = new Vector3(5f, 1f, 0f);
+        Check("a move");
+        parent.Transform.LocalRotation = EulerMath.FromEuler(0f, 0f, 30f);
+        Check("a turn");
+        top.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+        Check("a scale above");
+        top.Transform.LocalPosition = new Vector3(-7f, 0f, 0f);
+        Check("a move above");
+        parent.Transform.SetParent(null);
+        Check("a new parent");
+        parent.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        child.Transform.Position = target;
+        Assert.True(float.IsFinite(child.Transform.Position.Y));
+        parent.Transform.LocalScale = Vector3.One;
+        Check("a scale back from zero");
+    }
+
+    [Fact]
     public void A_turn_about_z_alone_is_the_euler_rotation_bit_for_bit()
     {
         // Sways set it every frame in place of FromEuler(0, 0, z); the pictures must not move by a bit.
