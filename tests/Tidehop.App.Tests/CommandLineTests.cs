@@ -18,9 +18,24 @@ public class CommandLineTests
     [InlineData("--ads fill=1.5", "--ads needs off | house")]
     [InlineData("--language", "--language needs one of en, de, fr, es, pt-BR, ru")]
     [InlineData("--language ja", "--language needs one of en, de, fr, es, pt-BR, ru")]
+    [InlineData("--language|", "--language needs one of")]
+    [InlineData("--date", "--date needs a date as YYYY-MM-DD")]
+    [InlineData("--date|", "--date needs a date as YYYY-MM-DD")]
+    [InlineData("--date 2027-02-30", "--date needs a date as YYYY-MM-DD")]
+    [InlineData("--date 0000-01-01", "--date needs a date as YYYY-MM-DD")]
+    [InlineData("--date 10000-01-01", "--date needs a date as YYYY-MM-DD")]
+    [InlineData("--date 2027-1-2", "--date needs a date as YYYY-MM-DD")]
+    [InlineData("--race-distance", "--race-distance needs a number of metres from 0 to 100000")]
+    [InlineData("--race-distance|", "--race-distance needs a number of metres from 0 to 100000")]
+    [InlineData("--race-distance -1", "--race-distance needs a number of metres from 0 to 100000")]
+    [InlineData("--race-distance 100001", "--race-distance needs a number of metres from 0 to 100000")]
+    [InlineData("--race-distance 99999999999999999999", "--race-distance needs a number of metres from 0 to 100000")]
+    [InlineData("--race-distance 1e5", "--race-distance needs a number of metres from 0 to 100000")]
     public void BadOptionsAreRefusedWithOneLine(string arguments, string expected)
     {
-        Assert.False(CommandLine.TryParse(arguments.Split(' '), out _, out var error));
+        // "|" stands for an empty argument.
+        var args = arguments.Replace("|", " ", StringComparison.Ordinal).Split(' ');
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.StartsWith(expected, error);
         Assert.DoesNotContain('\n', error!);
     }
@@ -66,6 +81,17 @@ public class CommandLineTests
         Assert.Contains("Scenes: " + string.Join(", ", StartScene.KnownScenes), CommandLine.HelpText);
         Assert.Contains("Race", StartScene.KnownScenes);
         Assert.Contains("Showcase", StartScene.KnownScenes);
+    }
+
+    [Theory]
+    [InlineData("--date 0001-01-01 --race-distance 0")]
+    [InlineData("--date 9999-12-31 --race-distance 100000")]
+    public void The_calendars_ends_and_the_distances_ends_are_taken_and_the_help_lists_the_options(string arguments)
+    {
+        Assert.True(CommandLine.TryParse(arguments.Split(' '), out var parsed, out var error), error);
+        Assert.NotNull(parsed.DailyDate);
+        Assert.NotNull(parsed.RaceDistance);
+        foreach (var option in new[] { "--date YYYY-MM-DD", "--race-distance M", "--language CODE" }) Assert.Contains(option, CommandLine.HelpText);
     }
 
     [Theory]
