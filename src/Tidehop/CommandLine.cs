@@ -21,7 +21,10 @@ public sealed class CommandLine
           --scene NAME        start in the scene NAME
           --showcase          start in the engine showcase scene
           --seed N            seed the random source with the number N (repeatable runs)
-          --date YYYY-MM-DD   play the daily sea of that (UTC) date instead of today's
+          --date YYYY-MM-DD   play the daily sea of that (UTC) date instead of today's; its
+                              streak and best are stored as of that date (a later date
+                              holds back the real days' streak), so give it a --data-dir
+                              of its own
           --race-distance M   start every race at M metres (0 to 100000), for looking at the
                               sea further on; the race is otherwise as usual and its distance
                               counts, so give it a --data-dir of its own

@@ -46,6 +46,7 @@ cases = [
     ("missions wrong types", "data/missions.json", json.dumps({"missions": [{**line, "baseTarget": "ten", "weight": None}]}), "missions"),
     ("missions null line", "data/missions.json", json.dumps({"missions": [None, line]}), "missions"),
     ("missions absurd numbers", "data/missions.json", json.dumps({"missions": [{**line, "baseTarget": 2**31 - 1, "targetStep": 2**31 - 1, "baseReward": 2**31 - 1, "rewardStep": 2**31 - 1, "weight": 2**31 - 1}]}), None),
+    ("missions 1 MB text", "data/missions.json", json.dumps({"missions": [{**line, "text": "Collect {0} " + "x" * 1_000_000}] + missions["missions"][1:]}), "missions"),
     ("missions 100000 lines", "data/missions.json", json.dumps({"missions": [line] * 100000}), None),
     ("strings missing", "strings/de.json", None, "de.json"),
     ("strings empty", "strings/de.json", "", "de.json"),

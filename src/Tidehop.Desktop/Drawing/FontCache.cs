@@ -19,6 +19,7 @@ public sealed class FontCache : IDisposable
     private readonly Dictionary<int, Font> regular = new();
     private readonly Dictionary<int, Font> bold = new();
     private readonly Dictionary<(int Size, bool Bold), GlyphOutlines?> outlines = new();
+    private int outlineAtlasesLeft;
     private readonly string? regularFile;
     private readonly string? boldFile;
     private readonly Log log;
@@ -49,9 +50,17 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
+    /// How many fonts may still be given their outline atlas until the next call: reading an atlas back and making
+    /// the taller texture takes a few milliseconds, so the frame drawer allows one a frame and none in the first
+    /// frame; outlined text of a font still waiting draws its outlines as copies meanwhile.
+    /// </summary>
+    public void AllowOutlineAtlases(int count) => outlineAtlasesLeft = count;
+
+    /// <summary>
     /// The font for outlined text <paramref name="pixelSize"/> pixels high and its baked outlines (null where the
-    /// atlas could not take them: Raylib's built-in font, an atlas that cannot be read back or grow). The first call
-    /// for a size and weight gives the font its taller texture, so text laid out for the old one is laid out again.
+    /// atlas could not take them: Raylib's built-in font, an atlas that cannot be read back or grow; or not yet,
+    /// see <see cref="AllowOutlineAtlases"/>). The call that makes them gives the font its taller texture, so text
+    /// laid out for the old one is laid out again.
     /// </summary>
     public Font GetOutlined(float pixelSize, bool isBold, out GlyphOutlines? glyphOutlines)
     {
@@ -59,6 +68,8 @@ public sealed class FontCache : IDisposable
         int size = RoundSize(pixelSize);
         if (outlines.TryGetValue((size, isBold), out glyphOutlines)) return font;
         glyphOutlines = null;
+        if (outlineAtlasesLeft <= 0) return font;
+        outlineAtlasesLeft--;
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
             glyphOutlines = GlyphOutlines.Create(ref font);

@@ -64,19 +64,15 @@ public sealed unsafe class GlyphOutlines
         if (image.Data == null) return null;
         try
         {
-            if (image.Width != w || image.Height != h) return null;
-            var colors = Raylib.LoadImageColors(image);
-            if (colors == null) return null;
+            if (image.Width != w || image.Height != h || image.Format != PixelFormat.UncompressedGrayAlpha) return null;
+            // Raylib's atlases are grey and alpha, two bytes a texel: the atlas as it is on top, then nothing
+            // (white, transparent) where the cells go.
+            var atlas = new ReadOnlySpan<byte>(image.Data, w * h * 2);
             var outlines = new GlyphOutlines(new byte[w * h], w, h, font.GlyphCount);
             var pixels = new byte[w * h * 2 * 2];
-            for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-            for (int i = 0; i < w * h; i++)
-            {
-                pixels[i * 2] = colors[i].R;
-                pixels[i * 2 + 1] = colors[i].A;
-                outlines.coverage[i] = colors[i].A;
-            }
-            Raylib.UnloadImageColors(colors);
+            atlas.CopyTo(pixels);
+            for (int i = w * h * 2; i < pixels.Length; i += 2) pixels[i] = 255;
+            for (int i = 0; i < w * h; i++) outlines.coverage[i] = atlas[i * 2 + 1];
             Texture2D texture;
             fixed (byte* data = pixels)
             {

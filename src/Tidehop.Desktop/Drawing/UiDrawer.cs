@@ -44,6 +44,7 @@ public sealed class UiDrawer
     public void Draw(IReadOnlyList<UiDrawItem> items, int screenHeight, FocusRing? focus = null)
     {
         frame++;
+        fonts.AllowOutlineAtlases(frame > 1 ? 1 : 0);
         bool scissor = false;
         Rect currentClip = default;
         int ringAt = focus?.DrawIndex ?? -1;

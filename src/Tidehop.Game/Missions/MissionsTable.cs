@@ -33,6 +33,7 @@ public static class MissionsTable
             string? fault = line == null ? "it is empty"
                 : !MissionKinds.IsKnown(line.kind) ? "unknown kind \"" + line.kind + "\""
                 : string.IsNullOrWhiteSpace(line.text) ? "it has no text"
+                : line.text.Length > MissionBook.MaxTextLength ? "its text is longer than " + MissionBook.MaxTextLength + " characters"
                 : line.baseTarget < 1 || line.targetStep < 0 ? "its target is below 1 or shrinks"
                 : line.baseReward < 0 || line.rewardStep < 0 ? "its reward is negative"
                 : line.weight < 1 ? "its weight is below 1"

@@ -32,8 +32,10 @@ public class MissionTests
     [InlineData("""{"missions":[{"kind":"leaps","text":"Leap {0}","baseTarget":3,"baseReward":-5}]}""", "reward is negative")]
     [InlineData("""{"missions": 7}""", "not readable")]
     [InlineData("""not json""", "not readable")]
+    [InlineData("""{"missions":[{"kind":"leaps","text":"LONG","baseTarget":3,"weight":1}]}""", "longer than 200 characters")]
     public void A_broken_table_line_is_left_out_with_an_error(string json, string reason)
     {
+        json = json.Replace("LONG", "Leap {0} " + new string('x', 1_000_000), StringComparison.Ordinal);
         var log = new Log();
         var captured = new CapturedLog();
         log.AddSink(captured);
