@@ -58,7 +58,7 @@ public sealed class UIScreenDisplay : Component
     {
         if (cGroup == null) return;
         float alpha = cGroup.Alpha;
-        // Settled (shown and activated, or hidden and disabled): nothing below would change, so a race's ten
+        // Settled (shown and activated, or hidden and disabled): nothing below would change, so the race's
         // screens at rest cost a compare each instead of a fade step every frame.
         if (alpha == targetAlpha && (targetAlpha <= 0f ? isDisabled : targetAlpha >= 1f && isActivated)) return;
         float step = changeSpeed * Clock.DeltaTime;
