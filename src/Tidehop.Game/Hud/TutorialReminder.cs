@@ -23,7 +23,9 @@ public sealed class TutorialReminder : Component
     public PlayerOptions? options;
 
     private UIScreenDisplay? screen;
+    private UIScreenDisplay? results;
     private bool chosen;
+    private bool behindResults;
 
     /// <summary>Counts one more finished race for the player (called once per race, when its results come up).</summary>
     public static void CountFinishedRace(World world)
@@ -44,9 +46,30 @@ public sealed class TutorialReminder : Component
     protected override void OnUpdate()
     {
         if (screen == null) return;
+        // A race that ends within the tutorial's seconds stops the clock the tutorial waits on, so the screen
+        // would stay open behind the results: its contents stand down while the results are up.
+        results ??= FindFirst<GameUIManager>()?.GetScreen("Results");
+        bool resultsUp = results != null && results.TargetAlpha > 0f;
+        if (resultsUp != behindResults)
+        {
+            behindResults = resultsUp;
+            chosen = false;
+        }
+        if (behindResults)
+        {
+            if (!chosen) StandDown();
+            return;
+        }
         // Chosen as the screen starts to show, so the panel never flashes up before the reminder.
         if (screen.TargetAlpha <= 0f) chosen = false;
         else if (!chosen) Choose();
+    }
+
+    private void StandDown()
+    {
+        chosen = true;
+        if (panel != null && panel.ActiveSelf) panel.SetActive(false);
+        if (reminder != null && reminder.ActiveSelf) reminder.SetActive(false);
     }
 
     private void Choose()

@@ -30,4 +30,20 @@ public sealed class TutorialReminderTests
         host.Host.StepSeconds(2f);
         Assert.Equal(3, host.Settings.GetInt(TutorialReminder.FinishedRacesKey));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_race_ended_within_the_tutorial_leaves_no_hint_behind_the_results(int finished)
+    {
+        // The results stop the clock the tutorial's five seconds run on: its panel must not stay behind them.
+        using var host = GameTestHost.StartRace(s => s.SetInt(TutorialReminder.FinishedRacesKey, finished));
+        host.Host.StepSeconds(1f);
+        host.Host.Find<PlayerController>()!.ExitLevel();
+        host.Host.StepSeconds(2f);
+        var tutorial = host.Host.Find<TutorialReminder>()!;
+        Assert.False(tutorial.panel!.ActiveInHierarchy, "the steering panel stayed behind the results");
+        Assert.False(tutorial.reminder!.ActiveInHierarchy, "the reminder stayed behind the results");
+        Assert.Equal(0, host.LogCount("Hiding Screen: Tutorial")); // stood down, not hidden: the screen's lines are as ever
+    }
 }
