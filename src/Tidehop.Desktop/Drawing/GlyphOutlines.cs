@@ -58,6 +58,10 @@ public sealed unsafe class GlyphOutlines
     public static GlyphOutlines? Create(ref Font font)
     {
         if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Recs == null) return null;
+        // Reading a texture back goes wrong on the Windows build under Wine (the process dies in the runtime soon
+        // after, its memory corrupted), and the read-back has not been tried on Windows' own drivers: there the
+        // labels keep drawing the eight copies, the same picture at the old cost.
+        if (OperatingSystem.IsWindows()) return null;
         int w = font.Texture.Width, h = font.Texture.Height;
         if (w <= 0 || h <= 0 || h * 2 > MaximumHeight || (h & (h - 1)) != 0) return null;
         var image = Raylib.LoadImageFromTexture(font.Texture);
