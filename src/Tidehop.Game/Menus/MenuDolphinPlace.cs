@@ -7,11 +7,15 @@ namespace Tidehop.Game.Menus;
 /// <summary>
 /// Keeps the menu's dolphin clear of the button column whatever the window: it swims on the water line in the
 /// room left of the column, drawn smaller when that room is narrow, and where there is too little room beside
-/// the column it swims under it instead. Lays out only when the canvas or column size changes.
+/// the column it swims under it instead. Where the menu's corner (the missions card) takes the room under the
+/// column too (a tall window), it swims left of the corner or beside the column, wherever it is drawn larger, clear
+/// of both. Lays out only when the canvas, the column or the corner moves.
 /// </summary>
 public sealed class MenuDolphinPlace : Component
 {
     public RectTransform? column;
+    /// <summary>The menu's corner (Records button and missions card), kept clear in a tall window.</summary>
+    public RectTransform? corner;
     /// <summary>Height of the dolphin's lower edge above the canvas bottom when it swims beside the column.</summary>
     public float waterY = 150f;
     public float margin = 16f;
@@ -21,7 +25,7 @@ public sealed class MenuDolphinPlace : Component
     private RectTransform? rect;
     private Canvas? canvas;
     private Vector2 full;
-    private Vector2 laidOutFor = new(-1f, -1f);
+    private (Vector2 Room, Rect Column, Rect Corner) laidOutFor = (new Vector2(-1f, -1f), default, default);
 
     protected override void OnStart()
     {
@@ -35,15 +39,14 @@ public sealed class MenuDolphinPlace : Component
         canvas ??= rect.Canvas;
         if (canvas == null) return;
         var room = canvas.Size;
-        float columnScale = column.Transform.LocalScale.X;
-        var key = new Vector2(room.X + columnScale * 1e-3f, room.Y);
+        // Where the column and the corner really are, in canvas units from the lower left (scale and offset included).
+        var placed = column.CanvasRect;
+        var cornerRect = corner != null && corner.SceneObject.ActiveInHierarchy ? corner.CanvasRect : default;
+        var key = (room, placed, cornerRect);
         if (key == laidOutFor) return;
         laidOutFor = key;
 
-        // Where the column really is, in canvas units from the lower left (its scale and offset included).
-        var placed = column.ScreenRect;
-        float factor = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
-        float columnLeft = placed.X / factor, columnBottom = placed.Y / factor;
+        float columnLeft = placed.X, columnBottom = placed.Y;
         float side = columnLeft - 2f * margin;
         float scale = MathF.Min(1f, side / full.X);
         if (scale >= smallest)
@@ -51,6 +54,29 @@ public sealed class MenuDolphinPlace : Component
             rect.SizeDelta = full * scale;
             Place(new Vector2(margin + (side - full.X * scale) * 0.5f, waterY));
             return;
+        }
+        // The corner under the column: left of it under the column, or beside the column level with its middle.
+        if (cornerRect.Width > 0f && cornerRect.Y + cornerRect.Height <= columnBottom + 0.5f)
+        {
+            float left = cornerRect.X - 2f * margin;
+            float band = columnBottom - 2f * margin;
+            float leftScale = MathF.Min(1f, MathF.Min(left / full.X, band / full.Y));
+            float besideScale = MathF.Min(1f, MathF.Min(side / full.X, (placed.Height - 2f * margin) / full.Y));
+            if (MathF.Max(leftScale, besideScale) > 0f)
+            {
+                if (leftScale >= besideScale)
+                {
+                    rect.SizeDelta = full * leftScale;
+                    float y = Math.Clamp(waterY, margin, columnBottom - margin - full.Y * leftScale);
+                    Place(new Vector2(margin + (left - full.X * leftScale) * 0.5f, y));
+                }
+                else
+                {
+                    rect.SizeDelta = full * besideScale;
+                    Place(new Vector2(margin + (side - full.X * besideScale) * 0.5f, columnBottom + (placed.Height - full.Y * besideScale) * 0.5f));
+                }
+                return;
+            }
         }
         // Under the column: as large as the room below it allows, left of the middle.
         float below = columnBottom - margin;
