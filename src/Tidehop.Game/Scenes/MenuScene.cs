@@ -117,7 +117,8 @@ public static class MenuScene
             button = records.SceneObject.GetComponent<RectTransform>(),
             columnTop = bannerRoom + 12f,
         });
-        dolphinPlace.corner = corner;
+        dolphinPlace.cards = new[] { wide.SceneObject.GetComponent<RectTransform>(), narrow.SceneObject.GetComponent<RectTransform>() };
+        dolphinPlace.button = records.SceneObject.GetComponent<RectTransform>();
         var showRecords = records.SceneObject.AddComponent<ShowScreen>();
         showRecords.screenName = RecordsScreen.ScreenName;
         records.OnClick.Add(showRecords.Show);

@@ -10,7 +10,7 @@ namespace Tidehop.Game.Tests.Menus;
 /// <summary>The menu and the results laid out for windows of other shapes than 1280 x 720.</summary>
 public sealed class WindowSizeLayoutTests
 {
-    private static readonly string[] MenuPieces = { "Logo", "BestScore", "Coins", "PlayButton", "ShopButton", "SettingsButton", "QuitButton", "DailyButton", "Dolphin", "Corner" };
+    private static readonly string[] MenuPieces = { "Logo", "BestScore", "Coins", "PlayButton", "ShopButton", "SettingsButton", "QuitButton", "DailyButton", "Dolphin", "RecordsButton" };
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
@@ -47,6 +47,10 @@ public sealed class WindowSizeLayoutTests
             var rect = host.World.FindObject(name)!.GetComponent<RectTransform>()!;
             rects.Add((name, rect.ScreenRect));
         }
+        // The missions card shown (the wide or the narrow one).
+        foreach (var card in host.World.FindAll<Tidehop.Game.Missions.MissionsPanel>().Where(p => p.SceneObject.ActiveInHierarchy))
+            rects.Add((card.SceneObject.Name, card.SceneObject.GetComponent<RectTransform>()!.ScreenRect));
+        Assert.Contains(rects, r => r.Name.StartsWith("Missions", StringComparison.Ordinal));
         foreach (var (name, r) in rects) Assert.True(Inside(r, window), $"{name} {r} leaves the {width} x {height} window");
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
