@@ -44,6 +44,8 @@ public sealed class DesktopApp
         // window and its OpenGL context open here, which takes the main thread some 90 ms under a software
         // renderer; the main thread takes the store over before the host is built and alone uses it from then on.
         var settingsOpening = Task.Run(() => StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log));
+        // The sound clips are read and decoded meanwhile too; the boot scene's sound manager takes them.
+        clipsReading = AudioClipFiles.WavPreload.Start(Path.Combine(AssetsRoot, "Sounds"));
         try
         {
             return Run(settingsOpening);
@@ -56,6 +58,9 @@ public sealed class DesktopApp
     }
 
     private bool settingsTakenOver;
+    private AudioClipFiles.WavPreload? clipsReading;
+
+    private string AssetsRoot => Path.GetFullPath(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"));
 
     private void CloseUnusedSettings(Task<StoredSettings> settingsOpening)
     {
@@ -84,7 +89,7 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's Cancel and Pause, not "close the window"
         MouseButtonHook.Install(log);
 
-        var assetsRoot = Path.GetFullPath(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"));
+        var assetsRoot = AssetsRoot;
         RaylibAudioDevice? audio = OpenAudio();
         var textures = new TextureCache(assetsRoot, log);
         var fonts = new FontCache(assetsRoot, log);
@@ -201,7 +206,8 @@ public sealed class DesktopApp
         options.ConfigureHost?.Invoke(hostOptions);
         using var host = new EngineHost(hostOptions);
         var world = host.World;
-        AudioClipFiles.Register(host.Resources, log);
+        if (clipsReading != null) AudioClipFiles.Register(host.Resources, log, clipsReading);
+        else AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();
         if (options.TraceUi) ui.Trace = log.Info;
         if (world.Clock.TargetFrameRate < 0) world.Clock.TargetFrameRate = DefaultFrameRate;
