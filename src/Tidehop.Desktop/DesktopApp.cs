@@ -40,6 +40,31 @@ public sealed class DesktopApp
     /// <summary>Runs the window to its end. Returns the process exit code.</summary>
     public int Run()
     {
+        // The settings store (SQLite's native library, the file and its values) opens on a pool thread while the
+        // window and its OpenGL context open here, which takes the main thread some 90 ms under a software
+        // renderer; the main thread takes the store over before the host is built and alone uses it from then on.
+        var settingsOpening = Task.Run(() => StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log));
+        try
+        {
+            return Run(settingsOpening);
+        }
+        finally
+        {
+            // Only when the host never took it over (the window did not open): the host disposes it otherwise.
+            if (!settingsTakenOver) CloseUnusedSettings(settingsOpening);
+        }
+    }
+
+    private bool settingsTakenOver;
+
+    private void CloseUnusedSettings(Task<StoredSettings> settingsOpening)
+    {
+        try { settingsOpening.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) { log.Warning($"Stored settings: closing the unused store failed ({e.GetType().Name}: {e.Message})"); }
+    }
+
+    private int Run(Task<StoredSettings> settingsOpening)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisample = GraphicsRenderer.WantsMultisampling(options.Multisampling, Environment.GetEnvironmentVariable);
         if (!OpenWindow(multisample)) return 2;
@@ -66,7 +91,7 @@ public sealed class DesktopApp
         int exitCode = 0;
         try
         {
-            exitCode = RunHost(assetsRoot, audio, textures, fonts);
+            exitCode = RunHost(assetsRoot, audio, textures, fonts, settingsOpening);
         }
         finally
         {
@@ -155,11 +180,12 @@ public sealed class DesktopApp
         return null;
     }
 
-    private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts)
+    private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts, Task<StoredSettings> settingsOpening)
     {
         var platform = new RaylibAppPlatform(log);
         var input = new RaylibInputSource();
-        var settings = StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log);
+        settingsTakenOver = true;
+        var settings = settingsOpening.GetAwaiter().GetResult();
         var hostOptions = new EngineHostOptions
         {
             AssetsRoot = assetsRoot,

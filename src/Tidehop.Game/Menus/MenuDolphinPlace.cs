@@ -7,11 +7,17 @@ namespace Tidehop.Game.Menus;
 /// <summary>
 /// Keeps the menu's dolphin clear of the button column whatever the window: it swims on the water line in the
 /// room left of the column, drawn smaller when that room is narrow, and where there is too little room beside
-/// the column it swims under it instead. Lays out only when the canvas or column size changes.
+/// the column it swims under it instead. Where the missions card and the Records button take the room under the
+/// column too (a tall window), it swims left of the card (under the button where the button stands there) or
+/// beside the column, wherever it is drawn larger, clear of them all. Lays out only when the canvas, the column,
+/// the card or the button moves.
 /// </summary>
 public sealed class MenuDolphinPlace : Component
 {
     public RectTransform? column;
+    /// <summary>The missions cards (the one shown is kept clear) and the Records button, kept clear in a tall window.</summary>
+    public RectTransform?[] cards = Array.Empty<RectTransform?>();
+    public RectTransform? button;
     /// <summary>Height of the dolphin's lower edge above the canvas bottom when it swims beside the column.</summary>
     public float waterY = 150f;
     public float margin = 16f;
@@ -21,7 +27,7 @@ public sealed class MenuDolphinPlace : Component
     private RectTransform? rect;
     private Canvas? canvas;
     private Vector2 full;
-    private Vector2 laidOutFor = new(-1f, -1f);
+    private (Vector2 Room, Rect Column, Rect Card, Rect Button) laidOutFor = (new Vector2(-1f, -1f), default, default, default);
 
     protected override void OnStart()
     {
@@ -35,15 +41,17 @@ public sealed class MenuDolphinPlace : Component
         canvas ??= rect.Canvas;
         if (canvas == null) return;
         var room = canvas.Size;
-        float columnScale = column.Transform.LocalScale.X;
-        var key = new Vector2(room.X + columnScale * 1e-3f, room.Y);
+        // Where the column, the card and the button really are, in canvas units from the lower left (scale and offset included).
+        var placed = column.CanvasRect;
+        var card = default(Rect);
+        foreach (var c in cards)
+            if (c != null && c.SceneObject.ActiveInHierarchy) card = c.CanvasRect;
+        var buttonRect = button != null && button.SceneObject.ActiveInHierarchy ? button.CanvasRect : default;
+        var key = (room, placed, card, buttonRect);
         if (key == laidOutFor) return;
         laidOutFor = key;
 
-        // Where the column really is, in canvas units from the lower left (its scale and offset included).
-        var placed = column.ScreenRect;
-        float factor = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
-        float columnLeft = placed.X / factor, columnBottom = placed.Y / factor;
+        float columnLeft = placed.X, columnBottom = placed.Y;
         float side = columnLeft - 2f * margin;
         float scale = MathF.Min(1f, side / full.X);
         if (scale >= smallest)
@@ -51,6 +59,32 @@ public sealed class MenuDolphinPlace : Component
             rect.SizeDelta = full * scale;
             Place(new Vector2(margin + (side - full.X * scale) * 0.5f, waterY));
             return;
+        }
+        // The card under the column: left of it (under the button where the button stands there too), or beside
+        // the column level with its middle.
+        if (card.Width > 0f && card.Y + card.Height <= columnBottom + 0.5f)
+        {
+            float left = card.X - 2f * margin;
+            float top = columnBottom;
+            if (buttonRect.Width > 0f && buttonRect.X < card.X) top = MathF.Min(top, buttonRect.Y);
+            float band = top - 2f * margin;
+            float leftScale = MathF.Min(1f, MathF.Min(left / full.X, band / full.Y));
+            float besideScale = MathF.Min(1f, MathF.Min(side / full.X, (placed.Height - 2f * margin) / full.Y));
+            if (MathF.Max(leftScale, besideScale) > 0f)
+            {
+                if (leftScale >= besideScale)
+                {
+                    rect.SizeDelta = full * leftScale;
+                    float y = MathF.Max(margin, MathF.Min(waterY, top - margin - full.Y * leftScale));
+                    Place(new Vector2(margin + (left - full.X * leftScale) * 0.5f, y));
+                }
+                else
+                {
+                    rect.SizeDelta = full * besideScale;
+                    Place(new Vector2(margin + (side - full.X * besideScale) * 0.5f, columnBottom + (placed.Height - full.Y * besideScale) * 0.5f));
+                }
+                return;
+            }
         }
         // Under the column: as large as the room below it allows, left of the middle.
         float below = columnBottom - margin;

@@ -7,8 +7,10 @@ namespace Tidehop.Game.Missions;
 /// Lays out the menu's corner (the missions card under the Records button) in the lower right corner, clear of the
 /// menu's centred column and drawn smaller when the room beside the column is narrow (not below
 /// <see cref="smallest"/>). Where that room is too narrow for the wide card to be read (a 4:3 window), the narrow
-/// card (each goal over two lines) takes its place when it can be drawn larger. In a tall window the corner sits
-/// under the column. Lays out only when the canvas or the column's scale changes.
+/// card (each goal over two lines) takes its place when it can be drawn larger. In a tall window, where neither card
+/// stands beside the column, the column moves up under <see cref="columnTop"/> and the corner takes the whole width
+/// under it: the Records button over the card, or beside it when that draws the card larger. Lays out only when the
+/// canvas or the column's scale changes.
 /// </summary>
 public sealed class SideFit : Component
 {
@@ -22,15 +24,20 @@ public sealed class SideFit : Component
     public float wideSmallest = 0.7f;
     /// <summary>Canvas units between the button and the card.</summary>
     public float gap = 14f;
+    /// <summary>Canvas units along the top the column keeps clear when it moves up in a tall window (the banner's band and a margin).</summary>
+    public float columnTop = 12f;
+    /// <summary>The card's smallest share of its size under the column in a tall window, so its text stays readable.</summary>
+    public float belowSmallest = 0.3f;
 
     private RectTransform? rect;
     private Vector2 laidOutFor = new(-1f, -1f);
     private float laidOutScale = -1f;
+    private Vector2? columnHome;
 
     /// <summary>The arrangement last laid out (for checks).</summary>
     public Arrangement Current { get; private set; }
 
-    public enum Arrangement { Side, SideNarrow }
+    public enum Arrangement { Side, SideNarrow, Below, BelowInRow }
 
     protected override void OnStart() => rect = SceneObject.GetComponent<RectTransform>();
 
@@ -60,24 +67,62 @@ public sealed class SideFit : Component
         Current = pick;
 
         float scale = Math.Clamp(pick == Arrangement.Side ? sideScale : narrowScale, smallest, 1f);
-        // Too wide to stand beside the column even so (a tall window): it stands under it, as small as it must.
+        // Too wide to stand beside the column even so (a tall window): it goes under the column.
         var corner = pick == Arrangement.Side ? sideCorner : narrowCorner;
+        columnHome ??= column.AnchoredPosition;
         if (corner.X * scale > side)
         {
-            float below = column.CanvasRect.Y - 2f * margin;
-            scale = Math.Clamp(below / corner.Y, 0.3f, scale);
+            LayOutBelow(room, columnScale, buttonSize, wideSize);
+            return;
         }
+        column.AnchoredPosition = columnHome.Value;
         var card = pick == Arrangement.SideNarrow ? narrow! : wide;
-        if (narrow != null)
-        {
-            narrow.SceneObject.SetActive(pick == Arrangement.SideNarrow);
-            wide.SceneObject.SetActive(pick != Arrangement.SideNarrow);
-        }
+        ShowCard(card);
         // The pivot is the corner, so the card scales into it.
         UiBuilder.Place(rect, Anchor.BottomRight, corner, new Vector2(-margin, margin));
         UiBuilder.Place(button, Anchor.Top, buttonSize, Vector2.Zero);
         UiBuilder.Place(card, Anchor.Bottom, card.SizeDelta, Vector2.Zero);
         Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>
+    /// A tall window: the column stands at the top (the room above it would be wasted) and the wide card, with the
+    /// Records button over it or beside it, whichever draws it larger, fills the room under the column.
+    /// </summary>
+    private void LayOutBelow(Vector2 room, float columnScale, Vector2 buttonSize, Vector2 wideSize)
+    {
+        float columnHeight = column!.SizeDelta.Y * columnScale;
+        column.AnchoredPosition = new Vector2(columnHome!.Value.X, room.Y / 2f - columnTop - columnHeight / 2f);
+        float width = room.X - 2f * margin;
+        float below = room.Y - columnTop - columnHeight - 2f * margin;
+        var stacked = new Vector2(MathF.Max(wideSize.X, buttonSize.X), wideSize.Y + gap + buttonSize.Y);
+        var inRow = new Vector2(wideSize.X + gap + buttonSize.X, MathF.Max(wideSize.Y, buttonSize.Y));
+        float stackedScale = Fit(stacked, width, below), rowScale = Fit(inRow, width, below);
+        bool row = rowScale > stackedScale;
+        Current = row ? Arrangement.BelowInRow : Arrangement.Below;
+        float scale = Math.Clamp(row ? rowScale : stackedScale, belowSmallest, 1f);
+        ShowCard(wide!);
+        if (row)
+        {
+            // The button at the card's upper left, beside it.
+            UiBuilder.Place(rect!, Anchor.BottomRight, inRow, new Vector2(-margin, margin));
+            UiBuilder.Place(button!, Anchor.TopLeft, buttonSize, Vector2.Zero);
+            UiBuilder.Place(wide!, Anchor.BottomRight, wideSize, Vector2.Zero);
+        }
+        else
+        {
+            UiBuilder.Place(rect!, Anchor.BottomRight, stacked, new Vector2(-margin, margin));
+            UiBuilder.Place(button!, Anchor.Top, buttonSize, Vector2.Zero);
+            UiBuilder.Place(wide!, Anchor.Bottom, wideSize, Vector2.Zero);
+        }
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    private void ShowCard(RectTransform card)
+    {
+        if (narrow == null) return;
+        narrow.SceneObject.SetActive(card == narrow);
+        wide!.SceneObject.SetActive(card != narrow);
     }
 
     private static float Fit(Vector2 size, float width, float height) =>

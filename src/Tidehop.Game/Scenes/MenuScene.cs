@@ -49,7 +49,7 @@ public static class MenuScene
         if (bannerRoom > 0f) BuildOwnStrip(obj);
 
         var dolphin = ui.Image(obj, "Sprites/dolphin", Anchor.BottomLeft, new Vector2(256f, 160f), new Vector2(70f, Backdrop.WaterLine - 150f), name: "Dolphin");
-        dolphin.SceneObject.AddComponent(new MenuDolphinPlace { column = column });
+        var dolphinPlace = dolphin.SceneObject.AddComponent(new MenuDolphinPlace { column = column });
         dolphin.RaycastTarget = false;
         dolphin.SceneObject.AddComponent<UiBob>().amplitude = 12f;
         ShopServices.Ensure(scene);
@@ -101,7 +101,8 @@ public static class MenuScene
         quit.OnClick.Add(exit.Quit);
 
         // The open missions in the lower right corner, beside the column, with the Records button above them.
-        // A window too narrow beside the column for the card's text to be read swaps in its narrow form.
+        // A window too narrow beside the column for the card's text to be read swaps in its narrow form; in a tall
+        // window the column moves up and the card, full width, takes the room under it, the dolphin out of its way.
         var corner = ui.Rect(obj, "Corner", Anchor.BottomRight, new Vector2(MissionsPanel.Size.X, MissionsPanel.Size.Y + 86f), new Vector2(-16f, 16f));
         var wide = MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero);
         var narrow = MissionsPanel.Build(corner, Anchor.Bottom, Vector2.Zero, name: "MissionsNarrow", narrow: true);
@@ -114,7 +115,10 @@ public static class MenuScene
             wide = wide.SceneObject.GetComponent<RectTransform>(),
             narrow = narrow.SceneObject.GetComponent<RectTransform>(),
             button = records.SceneObject.GetComponent<RectTransform>(),
+            columnTop = bannerRoom + 12f,
         });
+        dolphinPlace.cards = new[] { wide.SceneObject.GetComponent<RectTransform>(), narrow.SceneObject.GetComponent<RectTransform>() };
+        dolphinPlace.button = records.SceneObject.GetComponent<RectTransform>();
         var showRecords = records.SceneObject.AddComponent<ShowScreen>();
         showRecords.screenName = RecordsScreen.ScreenName;
         records.OnClick.Add(showRecords.Show);

@@ -33,14 +33,26 @@ public sealed class AnalyticsClient : IDisposable
     /// A client that keeps its journal in <paramref name="dataDirectory"/>. Without <paramref name="settings"/> they
     /// are read by <see cref="AnalyticsSettings.Load"/> from that directory and the environment.
     /// </summary>
-    public AnalyticsClient(string dataDirectory, Log log, AnalyticsSettings? settings = null)
+    /// <param name="startWorker">
+    /// False leaves the background worker (reading the journal, writing, sending) until <see cref="StartWorker"/>,
+    /// so a host can start it after its first frame; events are taken and kept meanwhile, a flush waits for the
+    /// worker, and <see cref="Shutdown"/> still writes them.
+    /// </param>
+    public AnalyticsClient(string dataDirectory, Log log, AnalyticsSettings? settings = null, bool startWorker = true)
     {
         this.log = log;
         DataDirectory = dataDirectory;
         Settings = settings ?? AnalyticsSettings.Load(dataDirectory, log);
         JournalPath = Path.Combine(dataDirectory, JournalFileName);
         worker = new AnalyticsWorker(dataDirectory, JournalPath, Settings, log);
-        worker.Start();
+        if (startWorker) worker.Start();
+    }
+
+    /// <summary>Starts the background worker when the constructor was told to wait; later calls do nothing.</summary>
+    public void StartWorker()
+    {
+        try { worker.Start(); }
+        catch (Exception e) { log.Error($"Analytics: could not start the background worker ({e.GetType().Name}: {e.Message})"); }
     }
 
     public AnalyticsSettings Settings { get; }

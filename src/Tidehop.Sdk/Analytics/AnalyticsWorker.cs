@@ -92,7 +92,14 @@ internal sealed class AnalyticsWorker
 
     private static long NowMs => Environment.TickCount64;
 
-    public void Start() => loop = Task.Run(RunAsync);
+    /// <summary>Starts the loop; later calls do nothing. Events enqueued and flushes asked for before it wait for it.</summary>
+    public void Start()
+    {
+        lock (flushWaiters)
+        {
+            loop ??= Task.Run(RunAsync);
+        }
+    }
 
     /// <summary>Allows uploads, with this key. Safe from any thread.</summary>
     public void SetApiKey(string key)
@@ -120,13 +127,19 @@ internal sealed class AnalyticsWorker
         Wake();
     }
 
-    /// <summary>Completes once every event enqueued before the call has been written to the journal.</summary>
+    /// <summary>
+    /// Completes once every event enqueued before the call has been written to the journal. Before <see cref="Start"/>
+    /// it waits for the loop to start and take them in; after the loop has ended nothing is left to wait for, and it
+    /// completes at once.
+    /// </summary>
     public Task FlushAsync()
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         flushWaiters.Enqueue(done);
         Wake();
-        if (loop == null || loop.IsCompleted) CompleteFlushWaiters(int.MaxValue);
+        bool over;
+        lock (flushWaiters) over = loop is { IsCompleted: true };
+        if (over) CompleteFlushWaiters(int.MaxValue);
         return done.Task;
     }
 
@@ -136,7 +149,12 @@ internal sealed class AnalyticsWorker
     /// </summary>
     public void Stop(TimeSpan timeout)
     {
-        stopRequested = true;
+        lock (flushWaiters)
+        {
+            stopRequested = true;
+            // A loop not started yet still runs its one last pass, so events logged before it reach the journal.
+            loop ??= Task.Run(RunAsync);
+        }
         Wake();
         try
         {

@@ -10,7 +10,7 @@ namespace Tidehop.Game.Tests.Menus;
 /// <summary>The menu and the results laid out for windows of other shapes than 1280 x 720.</summary>
 public sealed class WindowSizeLayoutTests
 {
-    private static readonly string[] MenuPieces = { "Logo", "BestScore", "Coins", "PlayButton", "ShopButton", "SettingsButton", "QuitButton", "Dolphin", "Corner" };
+    private static readonly string[] MenuPieces = { "Logo", "BestScore", "Coins", "PlayButton", "ShopButton", "SettingsButton", "QuitButton", "DailyButton", "Dolphin", "RecordsButton" };
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
@@ -33,6 +33,8 @@ public sealed class WindowSizeLayoutTests
     [InlineData(800, 600)]
     [InlineData(1920, 1080)]
     [InlineData(600, 720)]
+    [InlineData(600, 900)]
+    [InlineData(720, 1280)]
     public void Menu_pieces_stay_inside_the_window_and_clear_of_each_other(int width, int height)
     {
         var window = new Vector2(width, height);
@@ -45,6 +47,10 @@ public sealed class WindowSizeLayoutTests
             var rect = host.World.FindObject(name)!.GetComponent<RectTransform>()!;
             rects.Add((name, rect.ScreenRect));
         }
+        // The missions card shown (the wide or the narrow one).
+        foreach (var card in host.World.FindAll<Tidehop.Game.Missions.MissionsPanel>().Where(p => p.SceneObject.ActiveInHierarchy))
+            rects.Add((card.SceneObject.Name, card.SceneObject.GetComponent<RectTransform>()!.ScreenRect));
+        Assert.Contains(rects, r => r.Name.StartsWith("Missions", StringComparison.Ordinal));
         foreach (var (name, r) in rects) Assert.True(Inside(r, window), $"{name} {r} leaves the {width} x {height} window");
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
@@ -53,14 +59,18 @@ public sealed class WindowSizeLayoutTests
 
     /// <summary>
     /// The missions card beside the menu's column is read at a glance: its goals drawn at least 13 window pixels
-    /// high in the windows players use (a 4:3 window swaps in the narrow card for it), the Records button above it.
+    /// high in the windows players use (a 4:3 window swaps in the narrow card for it), the Records button above it
+    /// or, in a tall window where the card stands under the column, above it or beside it.
     /// </summary>
     [Theory]
-    [InlineData(800, 600, "MissionsNarrow")]
-    [InlineData(1024, 768, "MissionsNarrow")]
-    [InlineData(1280, 720, "Missions")]
-    [InlineData(1920, 1080, "Missions")]
-    public void The_menus_missions_card_is_readable(int width, int height, string card)
+    [InlineData(800, 600, "MissionsNarrow", 13f)]
+    [InlineData(1024, 768, "MissionsNarrow", 13f)]
+    [InlineData(1280, 720, "Missions", 13f)]
+    [InlineData(1920, 1080, "Missions", 13f)]
+    [InlineData(600, 900, "Missions", 14f)]
+    [InlineData(600, 720, "Missions", 14f)]
+    [InlineData(720, 1280, "Missions", 14f)]
+    public void The_menus_missions_card_is_readable(int width, int height, string card, float least)
     {
         using var host = InWindow(MenuScene.Name, new Vector2(width, height));
         host.Host.StepSeconds(0.5f);
@@ -73,10 +83,14 @@ public sealed class WindowSizeLayoutTests
         var rect = goal.SceneObject.GetComponent<RectTransform>()!;
         float pixelsPerUnit = rect.ScreenRect.Height / rect.Rect.Height;
         float pixels = goal.FittedFontSize(rect.Rect.Width, rect.Rect.Height) * pixelsPerUnit;
-        Assert.True(pixels >= 13f, $"the goal \"{goal.Text}\" is drawn {pixels:0.#} px high at {width} x {height}");
+        Assert.True(pixels >= least, $"the goal \"{goal.Text}\" is drawn {pixels:0.#} px high at {width} x {height}");
         var button = host.World.FindObject("RecordsButton")!.GetComponent<RectTransform>()!.ScreenRect;
         var cardRect = panel.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(button.Y >= cardRect.Y + cardRect.Height - 0.5f, $"the Records button {button} is not above the card {cardRect}");
+        bool above = button.Y >= cardRect.Y + cardRect.Height - 0.5f;
+        bool beside = button.X + button.Width <= cardRect.X + 0.5f;
+        Assert.True(above || beside, $"the Records button {button} is neither above nor beside the card {cardRect}");
+        var column = host.World.FindObject("Column")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(Overlap(column, cardRect) || Overlap(column, button), $"the corner {cardRect} {button} overlaps the column {column}");
     }
 
     [Theory]

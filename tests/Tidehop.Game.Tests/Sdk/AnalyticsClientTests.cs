@@ -205,6 +205,26 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.True(captured.Contains("property \"speed\" of \"end_race\" is Single", LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_flush_before_the_worker_starts_waits_for_the_events_to_be_written(bool quitBeforeStart)
+    {
+        var client = new AnalyticsClient(directory.Path, log, FastSettings(null), startWorker: false);
+        clients.Add(client);
+        client.Init(null);
+        client.LogEvent("open_app");
+        var flushed = client.FlushAsync();
+        await Task.Delay(100);
+        Assert.False(flushed.IsCompleted, "a flush was reported done before anything was written");
+        Assert.False(File.Exists(client.JournalPath) && File.ReadAllText(client.JournalPath).Length > 0);
+
+        if (quitBeforeStart) client.Shutdown();
+        else client.StartWorker();
+        await flushed.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Contains(File.ReadAllLines(client.JournalPath), line => AnalyticsEvent.TryParse(line, out _)?.Name == "open_app");
+    }
+
     [Fact]
     public async Task Pending_events_survive_a_restart_and_damaged_lines_are_skipped()
     {
