@@ -14,11 +14,15 @@ public sealed class FontCache : IDisposable
     private const int MinimumSize = 6;
     private const int MaximumSize = 200;
 
+
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<int, Font> regular = new();
     private readonly Dictionary<int, Font> bold = new();
     private readonly Dictionary<(int Size, bool Bold), GlyphOutlines?> outlines = new();
+    // Each atlas's coverage (alpha, one byte a texel) kept from when the font was made, until its outlines are made
+    // from it: the outlines never read the texture back.
+    private readonly Dictionary<(int Size, bool Bold), byte[]> coverage = new();
     private int outlineAtlasesLeft;
     private readonly string? regularFile;
     private readonly string? boldFile;
@@ -44,21 +48,20 @@ public sealed class FontCache : IDisposable
         int size = RoundSize(pixelSize);
         var table = isBold ? bold : regular;
         if (table.TryGetValue(size, out var font)) return font;
-        font = Load(isBold ? boldFile : regularFile, size);
+        font = Load(isBold ? boldFile : regularFile, size, isBold);
         table[size] = font;
         return font;
     }
 
     /// <summary>
-    /// How many fonts may still be given their outline atlas until the next call: reading an atlas back and making
-    /// the taller texture takes a few milliseconds, so the frame drawer allows one a frame and none in the first
-    /// frame; outlined text of a font still waiting draws its outlines as copies meanwhile.
+    /// How many fonts may still be given their outline atlas until the next call: making the taller texture takes a
+    /// few milliseconds, so the frame drawer allows one a frame and none in the first frame; outlined text of a font still waiting draws its outlines as copies meanwhile.
     /// </summary>
     public void AllowOutlineAtlases(int count) => outlineAtlasesLeft = count;
 
     /// <summary>
     /// The font for outlined text <paramref name="pixelSize"/> pixels high and its baked outlines (null where the
-    /// atlas could not take them: Raylib's built-in font, an atlas that cannot be read back or grow; or not yet,
+    /// atlas could not take them: Raylib's built-in font, an atlas that cannot grow; or not yet,
     /// see <see cref="AllowOutlineAtlases"/>). The call that makes them gives the font its taller texture, so text
     /// laid out for the old one is laid out again.
     /// </summary>
@@ -70,9 +73,9 @@ public sealed class FontCache : IDisposable
         glyphOutlines = null;
         if (outlineAtlasesLeft <= 0) return font;
         outlineAtlasesLeft--;
-        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id && coverage.Remove((size, isBold), out var atlas))
         {
-            glyphOutlines = GlyphOutlines.Create(ref font);
+            glyphOutlines = GlyphOutlines.Create(ref font, atlas);
             if (glyphOutlines != null) (isBold ? bold : regular)[size] = font;
             else log.Debug("Font atlas " + size + (isBold ? " bold" : "") + " keeps drawing outlines as copies");
         }
@@ -83,7 +86,7 @@ public sealed class FontCache : IDisposable
     /// <summary>The pixel size an atlas is made for when text is drawn <paramref name="pixelSize"/> high.</summary>
     public static int RoundSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinimumSize, MaximumSize);
 
-    private Font Load(string? file, int size)
+    private Font Load(string? file, int size, bool isBold)
     {
         if (file == null) return Raylib.GetFontDefault();
         var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
@@ -93,7 +96,45 @@ public sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // The Windows build keeps drawing outlines as copies. Under Wine its runtime dies when the collector frees a
+        // dynamic method (Internal CLR error in DynamicResolver+DestroyScout.Finalize; not with
+        // DOTNET_EnableWriteXorExecute=0), and a collection early on is what the atlas's copy and the taller
+        // texture bring about: the same happens with nothing but a GC.Collect() here.
+        var atlasCoverage = OperatingSystem.IsWindows() ? null : AtlasCoverage(font);
+        if (atlasCoverage != null) coverage[(size, isBold)] = atlasCoverage;
         return font;
+    }
+
+    /// <summary>
+    /// The coverage (alpha, one byte a texel) of the atlas <paramref name="font"/>'s texture was made from, put
+    /// together on the CPU from what Raylib keeps of it: each glyph's image is the atlas cut at the glyph's
+    /// rectangle, the rest of the atlas is empty but for a 3 x 3 block of full texels in its bottom-right corner
+    /// (Raylib's white texels for shapes), and the atlas is white throughout; so the outlines need no read-back of
+    /// the texture from the GPU. Null where a glyph's image does not fit its rectangle.
+    /// </summary>
+    public static unsafe byte[]? AtlasCoverage(Font font)
+    {
+        int w = font.Texture.Width, h = font.Texture.Height;
+        if (w < 3 || h < 3 || font.GlyphCount <= 0 || font.Glyphs == null || font.Recs == null) return null;
+        var alpha = new byte[w * h];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var image = font.Glyphs[i].Image;
+            var rect = font.Recs[i];
+            int x0 = (int)rect.X, y0 = (int)rect.Y, gw = image.Width, gh = image.Height;
+            if (image.Data == null || gw <= 0 || gh <= 0) continue;
+            if (image.Format != PixelFormat.UncompressedGrayAlpha || gw != (int)rect.Width || gh != (int)rect.Height ||
+                x0 < 0 || y0 < 0 || x0 + gw > w || y0 + gh > h)
+                return null;
+            var texels = new ReadOnlySpan<byte>(image.Data, gw * gh * 2);
+            for (int y = 0; y < gh; y++)
+            for (int x = 0; x < gw; x++)
+                alpha[(y0 + y) * w + x0 + x] = texels[(y * gw + x) * 2 + 1];
+        }
+        for (int y = h - 3; y < h; y++)
+        for (int x = w - 3; x < w; x++)
+            alpha[y * w + x] = 255;
+        return alpha;
     }
 
     private static string? FirstExisting(string path) => File.Exists(path) ? path : null;
@@ -149,5 +190,6 @@ public sealed class FontCache : IDisposable
         regular.Clear();
         bold.Clear();
         outlines.Clear();
+        coverage.Clear();
     }
 }

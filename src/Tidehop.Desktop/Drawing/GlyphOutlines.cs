@@ -11,9 +11,9 @@ namespace Tidehop.Desktop.Drawing;
 /// A cell holds a glyph's coverage dilated by an outline radius: at each texel, the union of the eight copies the
 /// outline used to be drawn with (offset by the radius at every 45 degrees, each sampled bilinearly as the GPU samples
 /// a copy at a fractional offset), composed as eight blends compose, 1 - (1 - a1)...(1 - a8). A cell is made the
-/// first time a glyph is drawn with a radius, from a CPU copy of the atlas, and uploaded into its place; radii go
-/// by 1/32 pixel, so a label growing in an animation makes a few radii, not one a frame. When the area below the
-/// atlas is full, further glyphs are drawn with the eight copies.
+/// first time a glyph is drawn with a radius, from the atlas's coverage kept on the CPU when the font was made, and
+/// uploaded into its place; radii go by 1/32 pixel, so a label growing in an animation makes a few radii, not one a
+/// frame. When the area below the atlas is full, further glyphs are drawn with the eight copies.
 /// </summary>
 public sealed unsafe class GlyphOutlines
 {
@@ -52,48 +52,35 @@ public sealed unsafe class GlyphOutlines
     public int Refused { get; private set; }
 
     /// <summary>
-    /// Reads <paramref name="font"/>'s atlas back, makes the taller texture and gives it to the font (unloading
-    /// the old one). Null, with the font untouched, where the atlas cannot be read or would become too tall.
+    /// Makes the taller texture from <paramref name="coverage"/>, the alpha of <paramref name="font"/>'s atlas
+    /// (one byte a texel; the atlas is white) kept from when the font was made, and gives it to the font (unloading
+    /// the old one); the outlines keep the array. Null, with the font untouched, where the coverage does not match
+    /// the texture or the texture would become too tall. The texture is never read back from the GPU.
     /// </summary>
-    public static GlyphOutlines? Create(ref Font font)
+    public static GlyphOutlines? Create(ref Font font, byte[] coverage)
     {
         if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Recs == null) return null;
-        // Reading a texture back goes wrong on the Windows build under Wine (the process dies in the runtime soon
-        // after, its memory corrupted), and the read-back has not been tried on Windows' own drivers: there the
-        // labels keep drawing the eight copies, the same picture at the old cost.
-        if (OperatingSystem.IsWindows()) return null;
         int w = font.Texture.Width, h = font.Texture.Height;
         if (w <= 0 || h <= 0 || h * 2 > MaximumHeight || (h & (h - 1)) != 0) return null;
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        if (image.Data == null) return null;
-        try
+        if (font.Texture.Format != PixelFormat.UncompressedGrayAlpha || coverage.Length != w * h) return null;
+        // Grey and alpha, two bytes a texel: the atlas as it was made on top, then nothing (white, transparent)
+        // where the cells go.
+        var outlines = new GlyphOutlines(coverage, w, h, font.GlyphCount);
+        var pixels = new byte[w * h * 2 * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        for (int i = 0; i < coverage.Length; i++) pixels[i * 2 + 1] = coverage[i];
+        Texture2D texture;
+        fixed (byte* data = pixels)
         {
-            if (image.Width != w || image.Height != h || image.Format != PixelFormat.UncompressedGrayAlpha) return null;
-            // Raylib's atlases are grey and alpha, two bytes a texel: the atlas as it is on top, then nothing
-            // (white, transparent) where the cells go.
-            var atlas = new ReadOnlySpan<byte>(image.Data, w * h * 2);
-            var outlines = new GlyphOutlines(new byte[w * h], w, h, font.GlyphCount);
-            var pixels = new byte[w * h * 2 * 2];
-            atlas.CopyTo(pixels);
-            for (int i = w * h * 2; i < pixels.Length; i += 2) pixels[i] = 255;
-            for (int i = 0; i < w * h; i++) outlines.coverage[i] = atlas[i * 2 + 1];
-            Texture2D texture;
-            fixed (byte* data = pixels)
-            {
-                var taller = new Image { Data = data, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                texture = Raylib.LoadTextureFromImage(taller);
-            }
-            if (texture.Id == 0) return null;
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.UnloadTexture(font.Texture);
-            font.Texture = texture;
-            outlines.Texture = texture;
-            return outlines;
+            var taller = new Image { Data = data, Width = w, Height = h * 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(taller);
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        outlines.Texture = texture;
+        return outlines;
     }
 
     /// <summary>The key of an outline radius in pixels (the radius rounded to 1/<see cref="RadiusSteps"/> pixel).</summary>
