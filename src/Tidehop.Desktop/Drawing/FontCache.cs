@@ -96,11 +96,10 @@ public sealed class FontCache : IDisposable
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // The Windows build keeps drawing outlines as copies. Under Wine its runtime dies when the collector frees a
-        // dynamic method (Internal CLR error in DynamicResolver+DestroyScout.Finalize; not with
-        // DOTNET_EnableWriteXorExecute=0), and a collection early on is what the atlas's copy and the taller
-        // texture bring about: the same happens with nothing but a GC.Collect() here.
-        var atlasCoverage = OperatingSystem.IsWindows() ? null : AtlasCoverage(font);
+        // The atlas's alpha, kept until the font's outline cells are made. (Under Wine the Windows runtime died
+        // when the collector freed a dynamic method with write-xor-execute memory on; the Windows build turns it
+        // off in its runtime configuration, see Tidehop.csproj.)
+        var atlasCoverage = AtlasCoverage(font);
         if (atlasCoverage != null) coverage[(size, isBold)] = atlasCoverage;
         return font;
     }
