@@ -54,6 +54,10 @@ public sealed class MissionsPanel : Component
     protected override void OnEnabled()
     {
         tracker = null;
+        // A hidden card does not make the missions: the results card, built with the app's first scene, would
+        // otherwise read the mission table and the stored record before the first frame. The first card that is
+        // seen makes them; this one refreshes when it shows, as a hidden card does.
+        if (FindFirst<MissionBook>() == null && UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
         Refresh();
     }
 

@@ -8,6 +8,21 @@ namespace Tidehop.Game.Tests.Missions;
 
 public class MissionTests
 {
+    /// <summary>The start scene's hidden results card leaves the missions to the menu, whose card makes them and shows them.</summary>
+    [Fact]
+    public void The_start_scene_does_not_make_the_missions_and_the_menu_card_shows_them()
+    {
+        using var host = GameTestHost.InScene(Tidehop.Game.Scenes.BootScene.Name, seed: 7);
+        host.Host.Step(1);
+        Assert.Null(host.World.FindFirst<MissionBook>());
+        host.Host.StepSeconds(4f);
+        var book = host.World.FindFirst<MissionBook>();
+        Assert.NotNull(book);
+        Assert.Equal(MissionBook.OpenCount, book.Open.Count);
+        var card = host.World.FindAll<MissionsPanel>().First(p => p.SceneObject.Name == "Missions");
+        Assert.Equal(book.Open.Select(m => m.Goal), card.rows.Select(r => r.goal.Text));
+    }
+
     [Fact]
     public void The_shipped_table_loads_whole_and_three_different_missions_open()
     {
