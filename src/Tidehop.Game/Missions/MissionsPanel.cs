@@ -56,7 +56,7 @@ public sealed class MissionsPanel : Component
         tracker = null;
         // A hidden card does not make the missions: the results card, built with the app's first scene, would
         // otherwise read the mission table and the stored record before the first frame. The first card that is
-        // seen makes them; this one refreshes when it shows, as a hidden card does.
+        // seen makes them; this one refreshes when its screen is switched on or it shows.
         if (FindFirst<MissionBook>() == null && UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
         Refresh();
     }
