@@ -17,14 +17,8 @@
 set -euo pipefail
 case "${1:-}" in -h|--help) sed -n '2,/^set /s/^# \{0,1\}//p' "$0"; exit 0;; esac
 cd "$(dirname "$0")/../.."
-rounds="${1:-20}"
-longest="${2:-4}"
-[[ $rounds =~ ^[0-9]+$ && $longest =~ ^[0-9]+([.][0-9]+)?$ ]] || { sed -n '2,/^set /s/^# \{0,1\}//p' "$0" >&2; exit 64; }
-
-dotnet build -c Release bench/Tidehop.Bench -v q -nologo >/dev/null
-bench="bench/Tidehop.Bench/bin/Release/net10.0/Tidehop.Bench.dll"
-data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
+. tools/probes/soak-setup.sh
+soak_setup 20 "$0" "$@"
 today="$(date -u +%F)"
 
 # Prints "coins collected rewards day streak best" ("-" for a missing daily record) or "ERROR ...".
