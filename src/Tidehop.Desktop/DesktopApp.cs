@@ -46,6 +46,9 @@ public sealed class DesktopApp
         var settingsOpening = Task.Run(() => StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log));
         // The sound clips are read and decoded meanwhile too; the boot scene's sound manager takes them.
         clipsReading = AudioClipFiles.WavPreload.Start(Path.Combine(AssetsRoot, "Sounds"));
+        // And the fonts' metrics, with which the UI fits its labels.
+        var assetsRoot = AssetsRoot;
+        _ = Task.Run(() => UiText.MeasureFonts(assetsRoot, log));
         try
         {
             return Run(settingsOpening);
