@@ -137,6 +137,7 @@ public sealed class InputState
             _ => PointerAxis.None,
         };
         axes[name] = new AxisBinding(negative, positive, altNegative, altPositive) { Pointer = pointer };
+        BindingsVersion++;
     }
 
     /// <summary>Defines (or redefines) a named button held while any of its keys (or its mouse button) is held.</summary>
@@ -150,7 +151,17 @@ public sealed class InputState
             existing.MouseButton = mouseButton;
         }
         else buttons[name] = new ButtonBinding((Key[])keys.Clone(), mouseButton);
+        BindingsVersion++;
     }
+
+    /// <summary>Counts axis and button definitions: a reader that keeps bindings (<see cref="FindAxisBinding"/>) looks them up again when it moves.</summary>
+    internal int BindingsVersion { get; private set; }
+
+    /// <summary>The named axis' binding, read every frame without a lookup by name; null when none is defined.</summary>
+    internal AxisBinding? FindAxisBinding(string name) => axes.GetValueOrDefault(name);
+
+    /// <summary>The named button's binding; null when none is defined.</summary>
+    internal ButtonBinding? FindButtonBinding(string name) => buttons.GetValueOrDefault(name);
 
     public bool HasAxis(string name) => axes.ContainsKey(name);
     public bool HasButton(string name) => buttons.ContainsKey(name);
@@ -245,11 +256,25 @@ public sealed class InputState
         ScrollDelta = frame.ScrollDelta;
         hasFrame = true;
 
+        // The platform measures few axes, often none: each measured value is handed to its axis once, instead of
+        // a lookup by name for every defined axis.
+        foreach (var pair in frame.axes)
+        {
+            if (float.IsFinite(pair.Value) && axes.TryGetValue(pair.Key, out var measuredAxis))
+            {
+                measuredAxis.Measured = pair.Value;
+                measuredAxis.HasMeasured = true;
+            }
+        }
         foreach (var pair in axes)
         {
             var axis = pair.Value;
             float value = KeyValue(axis.Positive) - KeyValue(axis.Negative) + KeyValue(axis.AltPositive) - KeyValue(axis.AltNegative);
-            if (frame.axes.TryGetValue(pair.Key, out var measured) && float.IsFinite(measured)) value += measured;
+            if (axis.HasMeasured)
+            {
+                value += axis.Measured;
+                axis.HasMeasured = false;
+            }
             switch (axis.Pointer)
             {
                 case PointerAxis.X: axis.Value = value + MouseDelta.X; break;
@@ -263,7 +288,7 @@ public sealed class InputState
         {
             var b = pair.Value;
             b.WasHeld = b.Held;
-            bool held = frame.buttons.Contains(pair.Key) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
+            bool held = (frame.buttons.Count > 0 && frame.buttons.Contains(pair.Key)) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
             bool down = b.MouseButton >= 0 && GetMouseButtonDown(b.MouseButton);
             for (int k = 0; k < b.Keys.Length; k++)
             {
@@ -350,16 +375,19 @@ public sealed class InputState
         return -1;
     }
 
-    private sealed class AxisBinding(Key negative, Key positive, Key altNegative, Key altPositive)
+    internal sealed class AxisBinding(Key negative, Key positive, Key altNegative, Key altPositive)
     {
         public readonly Key Negative = negative, Positive = positive, AltNegative = altNegative, AltPositive = altPositive;
         public PointerAxis Pointer;
         public float Value;
+        /// <summary>The platform's own value for this frame, while the frame is applied.</summary>
+        public float Measured;
+        public bool HasMeasured;
     }
 
-    private enum PointerAxis { None, X, Y, Wheel }
+    internal enum PointerAxis { None, X, Y, Wheel }
 
-    private sealed class ButtonBinding(Key[] keys, int mouseButton)
+    internal sealed class ButtonBinding(Key[] keys, int mouseButton)
     {
         public Key[] Keys = keys;
         public int MouseButton = mouseButton;
