@@ -32,6 +32,9 @@ public sealed class InputState
 
     private readonly Dictionary<string, AxisBinding> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
+    // The same bindings in definition order, walked every frame without a dictionary's enumerator.
+    private readonly List<AxisBinding> axisList = new();
+    private readonly List<ButtonBinding> buttonList = new();
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     private readonly List<Touch> touches = new();
@@ -136,7 +139,10 @@ public sealed class InputState
             "Mouse ScrollWheel" => PointerAxis.Wheel,
             _ => PointerAxis.None,
         };
-        axes[name] = new AxisBinding(negative, positive, altNegative, altPositive) { Pointer = pointer };
+        var axis = new AxisBinding(negative, positive, altNegative, altPositive) { Pointer = pointer };
+        if (axes.TryGetValue(name, out var old)) axisList[axisList.IndexOf(old)] = axis;
+        else axisList.Add(axis);
+        axes[name] = axis;
         BindingsVersion++;
     }
 
@@ -150,7 +156,12 @@ public sealed class InputState
             existing.Keys = (Key[])keys.Clone();
             existing.MouseButton = mouseButton;
         }
-        else buttons[name] = new ButtonBinding((Key[])keys.Clone(), mouseButton);
+        else
+        {
+            var button = new ButtonBinding(name, (Key[])keys.Clone(), mouseButton);
+            buttons[name] = button;
+            buttonList.Add(button);
+        }
         BindingsVersion++;
     }
 
@@ -224,8 +235,9 @@ public sealed class InputState
         (previousKeys, keys) = (keys, previousKeys);
         anyKey = false;
         anyKeyDown = false;
-        if (!frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
-            && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0)
+        bool noKeys = !frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
+            && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0;
+        if (noKeys)
         {
             // No key held, pressed, held last frame or waiting with a tap: every key reads up, without an edge,
             // as the loop below gives it, in a few vector compares instead of a call per key.
@@ -266,10 +278,11 @@ public sealed class InputState
                 measuredAxis.HasMeasured = true;
             }
         }
-        foreach (var pair in axes)
+        for (int i = 0; i < axisList.Count; i++)
         {
-            var axis = pair.Value;
-            float value = KeyValue(axis.Positive) - KeyValue(axis.Negative) + KeyValue(axis.AltPositive) - KeyValue(axis.AltNegative);
+            var axis = axisList[i];
+            // With every key up their sum is 0.
+            float value = noKeys ? 0f : KeyValue(axis.Positive) - KeyValue(axis.Negative) + KeyValue(axis.AltPositive) - KeyValue(axis.AltNegative);
             if (axis.HasMeasured)
             {
                 value += axis.Measured;
@@ -284,13 +297,13 @@ public sealed class InputState
             }
         }
 
-        foreach (var pair in buttons)
+        for (int i = 0; i < buttonList.Count; i++)
         {
-            var b = pair.Value;
+            var b = buttonList[i];
             b.WasHeld = b.Held;
-            bool held = (frame.buttons.Count > 0 && frame.buttons.Contains(pair.Key)) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
+            bool held = (frame.buttons.Count > 0 && frame.buttons.Contains(b.Name)) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
             bool down = b.MouseButton >= 0 && GetMouseButtonDown(b.MouseButton);
-            for (int k = 0; k < b.Keys.Length; k++)
+            for (int k = 0; !noKeys && k < b.Keys.Length; k++)
             {
                 held |= GetKey(b.Keys[k]);
                 down |= GetKeyDown(b.Keys[k]);
@@ -344,6 +357,7 @@ public sealed class InputState
     private void UpdateTouches(InputFrame frame, float deltaTime)
     {
         previousTouches.Clear();
+        if (touches.Count == 0 && frame.touches.Count == 0) return; // no finger then or now
         previousTouches.AddRange(touches);
         touches.Clear();
 
@@ -387,8 +401,9 @@ public sealed class InputState
 
     internal enum PointerAxis { None, X, Y, Wheel }
 
-    internal sealed class ButtonBinding(Key[] keys, int mouseButton)
+    internal sealed class ButtonBinding(string name, Key[] keys, int mouseButton)
     {
+        public readonly string Name = name;
         public Key[] Keys = keys;
         public int MouseButton = mouseButton;
         public bool Held, WasHeld, Down;

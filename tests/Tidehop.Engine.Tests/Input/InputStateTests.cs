@@ -148,7 +148,9 @@ public class InputStateTests
         Frame(() => script.SetAxis("Vertical", 0f).PressKey(Key.DownArrow));
         Frame(() => script.SetAxis("Throttle", 0f).SetAxis("Horizontal", -0.75f).ReleaseKey(Key.DownArrow));
         Frame(() => script.SetAxis("Horizontal", 0f));
-        Assert.Equal(new[] { "0.25 0 0.5", "-1 0 0.5", "0 -0.75 0", "0 0 0" }, frames);
+        input.DefineAxis("Throttle", Key.Q, Key.E); // redefined: its keys and a measured value count as before
+        Frame(() => script.PressKey(Key.E).SetAxis("Throttle", -0.5f));
+        Assert.Equal(new[] { "0.25 0 0.5", "-1 0 0.5", "0 -0.75 0", "0 0 0", "0 0 0.5" }, frames);
     }
 
     [Fact]
