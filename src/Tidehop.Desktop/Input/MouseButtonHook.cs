@@ -27,6 +27,9 @@ internal static unsafe class MouseButtonHook
     /// <summary>True once the hook is in place: <see cref="TakePresses"/> then counts every press.</summary>
     public static bool IsInstalled { get; private set; }
 
+    /// <summary>Starts finding the window library's functions on a pool thread; <see cref="Install"/> takes what was found.</summary>
+    public static void StartReading() => NativeSymbols.StartReading();
+
     /// <summary>Installs the hook on the current window once; logs one line when it cannot and goes on without it.</summary>
     public static void Install(Log log)
     {
@@ -91,11 +94,23 @@ internal static class NativeSymbols
     private const string Anchor = "InitWindow";
     private static Dictionary<string, ulong>? symbols;
     private static IntPtr loadBase;
+    private static Task<bool>? reading;
+
+    /// <summary>
+    /// Starts reading the library's symbol table on a pool thread (a few milliseconds: the whole file is read), so
+    /// that it is ready when the window is open. Call once Raylib is loaded (after the first Raylib call).
+    /// </summary>
+    public static void StartReading()
+    {
+        if (reading == null && OperatingSystem.IsLinux()) reading = Task.Run(Load);
+    }
 
     /// <summary>The address of <paramref name="name"/> in the loaded Raylib library, or zero.</summary>
     public static IntPtr Find(string name)
     {
-        if (symbols == null && !Load()) return IntPtr.Zero;
+        // A reading that failed throws its fault here, as reading now would.
+        reading ??= Task.FromResult(Load());
+        if (!reading.GetAwaiter().GetResult()) return IntPtr.Zero;
         return symbols!.TryGetValue(name, out var value) && value != 0 ? (IntPtr)((ulong)loadBase + value) : IntPtr.Zero;
     }
 
