@@ -14,7 +14,8 @@ public sealed partial class World
     /// <summary>
     /// Runs one frame of <paramref name="unscaledSeconds"/>: main-thread queue, scene loads, systems' frame
     /// start (input), fixed steps (components, then physics and contacts), first-frame hooks, frame hooks,
-    /// routines, after-frame hooks, systems' frame end, drawing, end-of-frame routines, then destruction.
+    /// routines, after-frame hooks, systems' frame end, drawing, end-of-frame routines, then destruction (and after
+    /// the first frame, the work held for it is queued for the next one's start).
     /// </summary>
     public void Step(float unscaledSeconds)
     {
@@ -41,6 +42,7 @@ public sealed partial class World
         }
         Routines.ResumeEndOfFrame();
         FlushDestroys();
+        if (afterFirstFrame != null) ReleaseAfterFirstFrame();
     }
 
     private void RunFixedSteps()
