@@ -71,6 +71,8 @@ public sealed class DesktopApp
     private int Run(Task<StoredSettings> settingsOpening)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib is loaded now: the mouse-button hook's symbol lookup reads the library file while the window opens.
+        MouseButtonHook.StartReading();
         bool multisample = GraphicsRenderer.WantsMultisampling(options.Multisampling, Environment.GetEnvironmentVariable);
         if (!OpenWindow(multisample)) return 2;
         var renderer = GraphicsRenderer.Name();
