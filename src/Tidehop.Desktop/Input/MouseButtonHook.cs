@@ -37,23 +37,34 @@ internal static unsafe class MouseButtonHook
         try
         {
             if (!OperatingSystem.IsLinux()) return;
-            var getContext = (delegate* unmanaged<IntPtr>)NativeSymbols.Find("glfwGetCurrentContext");
-            var setCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)
-                NativeSymbols.Find("glfwSetMouseButtonCallback");
-            if (getContext == null || setCallback == null)
+            var getContext = NativeSymbols.Find("glfwGetCurrentContext");
+            var setCallback = NativeSymbols.Find("glfwSetMouseButtonCallback");
+            if (getContext == IntPtr.Zero || setCallback == IntPtr.Zero)
             {
                 log.Info("Quick clicks are read from the window's button state (the window library's hook is not reachable)");
                 return;
             }
-            var window = getContext();
-            if (window == IntPtr.Zero) return;
-            previous = setCallback(window, &OnMouseButton);
+            if (!TryHook(getContext, setCallback)) return;
             IsInstalled = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
         {
             log.Info("Quick clicks are read from the window's button state: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Puts <see cref="OnMouseButton"/> in front of the current window's mouse button callback; false when there is
+    /// no current window. The native calls sit in a method of their own, outside any exception handler: a call
+    /// through a function pointer inside one cannot be compiled ahead of time, which left all of
+    /// <see cref="Install"/> to the just-in-time compiler at start-up.
+    /// </summary>
+    private static bool TryHook(IntPtr getContext, IntPtr setCallback)
+    {
+        var window = ((delegate* unmanaged<IntPtr>)getContext)();
+        if (window == IntPtr.Zero) return false;
+        previous = ((delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)setCallback)(window, &OnMouseButton);
+        return true;
     }
 
     /// <summary>Presses of <paramref name="button"/> (0 left, 1 right, 2 middle) since the last call.</summary>
