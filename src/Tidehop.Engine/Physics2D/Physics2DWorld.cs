@@ -41,7 +41,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     private const float LargeRadiusFactor = 4f;
 
     /// <summary>What the pair search reads of a collider, in sweep order: 32 bytes, two to a cache line.</summary>
-    private struct Entry
+    internal struct Entry
     {
         public float X, Y, Radius;
         public float Min, Max;       // extent along the sweep axis
