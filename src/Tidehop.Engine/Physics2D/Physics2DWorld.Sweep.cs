@@ -27,20 +27,25 @@ public sealed partial class Physics2DWorld
             walkMin = new float[entries.Length + Pad];
             walkAcross = new float[entries.Length + Pad];
         }
-        for (int k = 0; k < n; k++)
+        var list = entries.AsSpan(0, n);
+        var mins = walkMin.AsSpan(0, n);
+        var acrosses = walkAcross.AsSpan(0, n);
+        for (int k = 0; k < list.Length; k++)
         {
-            ref var e = ref entries[k];
+            ref var e = ref list[k];
             e.InBand = false;
-            float mid = axis == 0 ? e.X : e.Y;
-            e.Min = mid - e.Radius;
-            e.Max = mid + e.Radius;
-            walkMin[k] = e.Min;
-            walkAcross[k] = axis == 0 ? e.Y : e.X;
-            unordered |= float.IsNaN(e.Min);
+            // X and Y stand side by side in the entry: the centre along the axis, then (or before) across it.
+            float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
+            float min = mid - r;
+            e.Min = min;
+            e.Max = mid + r;
+            mins[k] = min;
+            acrosses[k] = Unsafe.Add(ref e.X, 1 - axis);
+            unordered |= float.IsNaN(min);
             if (!e.Participates) continue;
-            if (e.Radius <= limit && e.Radius > reach) reach = e.Radius;
-            if (e.Radius > most) most = e.Radius;
-            oddRadius |= float.IsNaN(e.Radius);
+            if (r <= limit && r > reach) reach = r;
+            if (r > most) most = r;
+            oddRadius |= float.IsNaN(r);
         }
         keysUnordered = unordered;
         largeLimit = limit;
