@@ -32,6 +32,7 @@ public static class ScalingBench
             Thread.Sleep(300);
         }
         Report.Heading("Scaling: N objects, each with a frame hook (OnUpdate), against a bare loop of the same virtual calls");
+        MeasureEmptyFrame(20_000);
         foreach (int n in Counts) MeasureHooks(n, n >= 10_000 ? 600 : 3_000);
         Report.Heading("Scaling: N circle colliders (trigger) on moving bodies, with a fixed-step mover each");
         colliderNsPerObject.Clear();
@@ -106,8 +107,20 @@ public static class ScalingBench
         }
         double e = engine.PercentileMicroseconds(50), b = bare.PercentileMicroseconds(50);
         Report.Line($"N = {n,6:N0}",
-            $"median {e,9:F1} us/frame  p99 {engine.PercentileMicroseconds(99),9:F1}  {e * 1000.0 / n,7:F1} ns/object  " +
-            $"bare loop {b,8:F1} us  engine/bare {e / b:F2}");
+            $"median {e,9:F2} us/frame  p99 {engine.PercentileMicroseconds(99),9:F1}  {e * 1000.0 / n,7:F1} ns/object  " +
+            $"bare loop {b,8:F2} us  engine/bare {e / b:F2}");
+    }
+
+    /// <summary>The frame of a world with no objects: what every frame costs before any hook runs.</summary>
+    private static void MeasureEmptyFrame(int frames)
+    {
+        using var host = new HeadlessHost(1, rethrow: false);
+        host.LoadScene("empty", _ => { });
+        var world = host.World;
+        for (int i = 0; i < 2_000; i++) world.Step(host.FrameSeconds);
+        var stats = FrameStats.Record(world, host.FrameSeconds, frames);
+        Report.Line("no objects (the frame's fixed cost)",
+            $"median {stats.PercentileMicroseconds(50) * 1000.0,7:F0} ns/frame  p99 {stats.PercentileMicroseconds(99) * 1000.0,7:F0} ns  {stats.BytesPerFrame():F1} B/frame");
     }
 
     private static void Measure(int n, Action<HeadlessHost, int> build, int frames, bool print = true, bool sweep = false, bool record = true)

@@ -46,6 +46,9 @@ public sealed class DesktopApp
         var settingsOpening = Task.Run(() => StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log));
         // The sound clips are read and decoded meanwhile too; the boot scene's sound manager takes them.
         clipsReading = AudioClipFiles.WavPreload.Start(Path.Combine(AssetsRoot, "Sounds"));
+        // And the fonts' metrics, with which the UI fits its labels.
+        var assetsRoot = AssetsRoot;
+        _ = Task.Run(() => UiText.MeasureFonts(assetsRoot, log));
         try
         {
             return Run(settingsOpening);
@@ -71,6 +74,8 @@ public sealed class DesktopApp
     private int Run(Task<StoredSettings> settingsOpening)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib is loaded now: the mouse-button hook's symbol lookup reads the library file while the window opens.
+        MouseButtonHook.StartReading();
         bool multisample = GraphicsRenderer.WantsMultisampling(options.Multisampling, Environment.GetEnvironmentVariable);
         if (!OpenWindow(multisample)) return 2;
         var renderer = GraphicsRenderer.Name();
@@ -90,7 +95,8 @@ public sealed class DesktopApp
         MouseButtonHook.Install(log);
 
         var assetsRoot = AssetsRoot;
-        RaylibAudioDevice? audio = OpenAudio();
+        // Opened after the first frame (or at a play before it), see LateAudioDevice.
+        var audio = new LateAudioDevice(OpenAudio);
         var textures = new TextureCache(assetsRoot, log);
         var fonts = new FontCache(assetsRoot, log);
         int exitCode = 0;
@@ -100,8 +106,11 @@ public sealed class DesktopApp
         }
         finally
         {
-            audio?.Dispose();
-            if (audio != null) Raylib.CloseAudioDevice();
+            if (audio.Card != null)
+            {
+                audio.Card.Dispose();
+                Raylib.CloseAudioDevice();
+            }
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -185,7 +194,7 @@ public sealed class DesktopApp
         return null;
     }
 
-    private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts, Task<StoredSettings> settingsOpening)
+    private int RunHost(string assetsRoot, LateAudioDevice audio, TextureCache textures, FontCache fonts, Task<StoredSettings> settingsOpening)
     {
         var platform = new RaylibAppPlatform(log);
         var input = new RaylibInputSource();
@@ -206,6 +215,7 @@ public sealed class DesktopApp
         options.ConfigureHost?.Invoke(hostOptions);
         using var host = new EngineHost(hostOptions);
         var world = host.World;
+        world.AfterFirstFrame(audio.Open);
         if (clipsReading != null) AudioClipFiles.Register(host.Resources, log, clipsReading);
         else AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();

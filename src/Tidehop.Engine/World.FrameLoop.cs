@@ -14,7 +14,8 @@ public sealed partial class World
     /// <summary>
     /// Runs one frame of <paramref name="unscaledSeconds"/>: main-thread queue, scene loads, systems' frame
     /// start (input), fixed steps (components, then physics and contacts), first-frame hooks, frame hooks,
-    /// routines, after-frame hooks, systems' frame end, drawing, end-of-frame routines, then destruction.
+    /// routines, after-frame hooks, systems' frame end, drawing, end-of-frame routines, then destruction (and after
+    /// the first frame, the work held for it is queued for the next one's start).
     /// </summary>
     public void Step(float unscaledSeconds)
     {
@@ -22,7 +23,7 @@ public sealed partial class World
         MainThread.Drain(reportMainThreadError);
         Scenes.ProcessPending();
         Clock.BeginFrame(unscaledSeconds);
-        RunSystems(SystemPhase.FrameStart, 0f);
+        RunFrameStartSystems();
 
         FlushStarts();
         RunFixedSteps();
@@ -31,7 +32,7 @@ public sealed partial class World
         RunPhase<UpdateCall>(updateHooks);
         Routines.ResumeFrame();
         RunPhase<LateUpdateCall>(lateHooks);
-        RunSystems(SystemPhase.FrameEnd, 0f);
+        RunFrameEndSystems();
 
         if (Draw != null)
         {
@@ -41,6 +42,7 @@ public sealed partial class World
         }
         Routines.ResumeEndOfFrame();
         FlushDestroys();
+        if (afterFirstFrame != null) ReleaseAfterFirstFrame();
     }
 
     private void RunFixedSteps()
@@ -56,7 +58,7 @@ public sealed partial class World
             try
             {
                 RunPhase<FixedUpdateCall>(fixedHooks);
-                RunSystems(SystemPhase.FixedStep, step);
+                RunFixedStepSystems(step);
             }
             finally { Clock.InFixedStep = false; }
             Clock.AdvanceFixed();
@@ -66,26 +68,36 @@ public sealed partial class World
         if (Clock.FixedAccumulator < 0) Clock.FixedAccumulator = 0;
     }
 
-    private enum SystemPhase { FrameStart, FixedStep, FrameEnd }
+    // Systems call game code (a button's click, a trigger hook, a slider's change): an exception there is
+    // reported like a hook's and the other systems still run.
 
-    /// <summary>
-    /// Runs one phase of every system. Systems call game code (a button's click, a trigger hook, a slider's
-    /// change); an exception there is reported like a hook's and the other systems still run.
-    /// </summary>
-    private void RunSystems(SystemPhase phase, float stepSeconds)
+    private void RunFrameStartSystems()
     {
-        for (int i = 0; i < systems.Count; i++)
+        var list = frameStartSystems;
+        for (int i = 0; i < list.Count; i++)
         {
-            try
-            {
-                switch (phase)
-                {
-                    case SystemPhase.FrameStart: systems[i].OnFrameStart(this); break;
-                    case SystemPhase.FixedStep: systems[i].OnFixedStep(this, stepSeconds); break;
-                    default: systems[i].OnFrameEnd(this); break;
-                }
-            }
-            catch (Exception e) { ReportHookException(e, null, systems[i].GetType().Name); }
+            try { list[i].OnFrameStart(this); }
+            catch (Exception e) { ReportHookException(e, null, list[i].GetType().Name); }
+        }
+    }
+
+    private void RunFixedStepSystems(float stepSeconds)
+    {
+        var list = fixedStepSystems;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnFixedStep(this, stepSeconds); }
+            catch (Exception e) { ReportHookException(e, null, list[i].GetType().Name); }
+        }
+    }
+
+    private void RunFrameEndSystems()
+    {
+        var list = frameEndSystems;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnFrameEnd(this); }
+            catch (Exception e) { ReportHookException(e, null, list[i].GetType().Name); }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Tidehop.Engine.Services;
 
 namespace Tidehop.Engine;
@@ -5,8 +6,34 @@ namespace Tidehop.Engine;
 /// <summary>The world's service locator: one object per type (stored settings, resources, audio) and the systems the frame loop drives.</summary>
 public sealed partial class World
 {
-    private readonly List<IWorldSystem> systems = new();
-    private readonly Dictionary<Type, object> services = new();
+    // The systems that implement each phase, in the order added: a phase a system leaves to the interface's
+    // empty default is not called every frame.
+    private readonly List<IWorldSystem> frameStartSystems = new();
+    private readonly List<IWorldSystem> fixedStepSystems = new();
+    private readonly List<IWorldSystem> frameEndSystems = new();
+
+    // Services by slot: hooks and systems look services up many times a frame (a canvas's window size reads
+    // two), and an array read costs a fraction of a dictionary lookup by type. A type's slot number is given once
+    // per process and reads the same for every world.
+    private object?[] serviceSlots = new object?[16];
+
+    private static class ServiceSlot
+    {
+        private static readonly ConcurrentDictionary<Type, int> numbers = new();
+        private static int next;
+
+        public static int Of(Type type) => numbers.GetOrAdd(type, static _ => Interlocked.Increment(ref next) - 1);
+    }
+
+    private static class ServiceSlot<T> { public static readonly int Number = ServiceSlot.Of(typeof(T)); }
+
+    private void Store(Type type, object service)
+    {
+        int slot = ServiceSlot.Of(type);
+        if (slot >= serviceSlots.Length) Array.Resize(ref serviceSlots, Math.Max(slot + 1, serviceSlots.Length * 2));
+        serviceSlots[slot] = service;
+    }
+
     private readonly Dictionary<Type, object> states = new();
 
     /// <summary>The durable key-value store of the player's records.</summary>
@@ -24,14 +51,30 @@ public sealed partial class World
     /// <summary>Adds a system that the frame loop drives, in the order added.</summary>
     public void AddSystem(IWorldSystem system)
     {
-        systems.Add(system);
-        services[system.GetType()] = system;
+        var map = system.GetType().GetInterfaceMap(typeof(IWorldSystem));
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            // A method left to the interface's default maps to the interface's own method.
+            if (map.TargetMethods[i].DeclaringType == typeof(IWorldSystem)) continue;
+            switch (map.InterfaceMethods[i].Name)
+            {
+                case nameof(IWorldSystem.OnFrameStart): frameStartSystems.Add(system); break;
+                case nameof(IWorldSystem.OnFixedStep): fixedStepSystems.Add(system); break;
+                case nameof(IWorldSystem.OnFrameEnd): frameEndSystems.Add(system); break;
+            }
+        }
+        Store(system.GetType(), system);
     }
 
     /// <summary>Registers a service object (stored settings, resources, audio) under its type.</summary>
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class => Store(typeof(T), service);
 
-    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetService<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Number;
+        var slots = serviceSlots;
+        return (uint)slot < (uint)slots.Length ? (T?)slots[slot] : null;
+    }
 
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}; the host must register one.");

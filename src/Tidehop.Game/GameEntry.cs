@@ -27,6 +27,17 @@ public static class GameEntry
     /// <summary>The names of the game's scenes, in the order they are registered.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Array.ConvertAll(Scenes, scene => scene.Name);
 
+    /// <summary>
+    /// Start-up work that needs no world and is safe on any thread: the JSON metadata of the stored records that the
+    /// start scene reads. A host runs it on a pool thread while its window opens, so the main thread's first reads
+    /// find it made. A failure here is left to those reads to report.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try { Profiles.ProfileRecords.WarmUp(); }
+        catch (Exception) { }
+    }
+
     public static void Register(World world)
     {
         GameHostSetup.Install(world);

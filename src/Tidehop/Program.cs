@@ -146,6 +146,8 @@ public static class Program
         try
         {
             log.Info("Tidehop starting; data folder " + options.DataDirectory);
+            // Made beside the window's opening, which keeps the main thread waiting some 90 ms.
+            _ = Task.Run(GameEntry.WarmUp);
             return new DesktopApp(options, log).Run();
         }
         catch (Exception e)

@@ -174,10 +174,12 @@ public sealed class FontCache : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         // French's Œ œ Ÿ from Latin Extended-A (the rest of the block is left out: Ĵ is taller than the font size and
         // Raylib warns about it on every atlas).
-        list.AddRange(new[] { 0x152, 0x153, 0x178 });
+        // Added one by one: AddRange over an array goes through the array's collection interface, whose code over
+        // int is compiled just in time.
+        foreach (int c in (ReadOnlySpan<int>)[0x152, 0x153, 0x178]) list.Add(c);
         for (int c = 0x400; c < 0x460; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2116, 0x2190,
-            0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        foreach (int c in (ReadOnlySpan<int>)[0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2116, 0x2190,
+            0x2191, 0x2192, 0x2193, 0x2605, 0x2713]) list.Add(c);
         return list.ToArray();
     }
 

@@ -27,6 +27,9 @@ internal static unsafe class MouseButtonHook
     /// <summary>True once the hook is in place: <see cref="TakePresses"/> then counts every press.</summary>
     public static bool IsInstalled { get; private set; }
 
+    /// <summary>Starts finding the window library's functions on a pool thread; <see cref="Install"/> takes what was found.</summary>
+    public static void StartReading() => NativeSymbols.StartReading();
+
     /// <summary>Installs the hook on the current window once; logs one line when it cannot and goes on without it.</summary>
     public static void Install(Log log)
     {
@@ -34,23 +37,34 @@ internal static unsafe class MouseButtonHook
         try
         {
             if (!OperatingSystem.IsLinux()) return;
-            var getContext = (delegate* unmanaged<IntPtr>)NativeSymbols.Find("glfwGetCurrentContext");
-            var setCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)
-                NativeSymbols.Find("glfwSetMouseButtonCallback");
-            if (getContext == null || setCallback == null)
+            var getContext = NativeSymbols.Find("glfwGetCurrentContext");
+            var setCallback = NativeSymbols.Find("glfwSetMouseButtonCallback");
+            if (getContext == IntPtr.Zero || setCallback == IntPtr.Zero)
             {
                 log.Info("Quick clicks are read from the window's button state (the window library's hook is not reachable)");
                 return;
             }
-            var window = getContext();
-            if (window == IntPtr.Zero) return;
-            previous = setCallback(window, &OnMouseButton);
+            if (!TryHook(getContext, setCallback)) return;
             IsInstalled = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
         {
             log.Info("Quick clicks are read from the window's button state: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Puts <see cref="OnMouseButton"/> in front of the current window's mouse button callback; false when there is
+    /// no current window. The native calls sit in a method of their own, outside any exception handler: a call
+    /// through a function pointer inside one cannot be compiled ahead of time, which left all of
+    /// <see cref="Install"/> to the just-in-time compiler at start-up.
+    /// </summary>
+    private static bool TryHook(IntPtr getContext, IntPtr setCallback)
+    {
+        var window = ((delegate* unmanaged<IntPtr>)getContext)();
+        if (window == IntPtr.Zero) return false;
+        previous = ((delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)setCallback)(window, &OnMouseButton);
+        return true;
     }
 
     /// <summary>Presses of <paramref name="button"/> (0 left, 1 right, 2 middle) since the last call.</summary>
@@ -80,11 +94,23 @@ internal static class NativeSymbols
     private const string Anchor = "InitWindow";
     private static Dictionary<string, ulong>? symbols;
     private static IntPtr loadBase;
+    private static Task<bool>? reading;
+
+    /// <summary>
+    /// Starts reading the library's symbol table on a pool thread (a few milliseconds: the whole file is read), so
+    /// that it is ready when the window is open. Call once Raylib is loaded (after the first Raylib call).
+    /// </summary>
+    public static void StartReading()
+    {
+        if (reading == null && OperatingSystem.IsLinux()) reading = Task.Run(Load);
+    }
 
     /// <summary>The address of <paramref name="name"/> in the loaded Raylib library, or zero.</summary>
     public static IntPtr Find(string name)
     {
-        if (symbols == null && !Load()) return IntPtr.Zero;
+        // A reading that failed throws its fault here, as reading now would.
+        reading ??= Task.FromResult(Load());
+        if (!reading.GetAwaiter().GetResult()) return IntPtr.Zero;
         return symbols!.TryGetValue(name, out var value) && value != 0 ? (IntPtr)((ulong)loadBase + value) : IntPtr.Zero;
     }
 

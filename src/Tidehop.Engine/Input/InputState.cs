@@ -32,6 +32,9 @@ public sealed class InputState
 
     private readonly Dictionary<string, AxisBinding> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
+    // The same bindings in definition order, walked every frame without a dictionary's enumerator.
+    private readonly List<AxisBinding> axisList = new();
+    private readonly List<ButtonBinding> buttonList = new();
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     private readonly List<Touch> touches = new();
@@ -136,7 +139,11 @@ public sealed class InputState
             "Mouse ScrollWheel" => PointerAxis.Wheel,
             _ => PointerAxis.None,
         };
-        axes[name] = new AxisBinding(negative, positive, altNegative, altPositive) { Pointer = pointer };
+        var axis = new AxisBinding(negative, positive, altNegative, altPositive) { Pointer = pointer };
+        if (axes.TryGetValue(name, out var old)) axisList[axisList.IndexOf(old)] = axis;
+        else axisList.Add(axis);
+        axes[name] = axis;
+        BindingsVersion++;
     }
 
     /// <summary>Defines (or redefines) a named button held while any of its keys (or its mouse button) is held.</summary>
@@ -149,8 +156,23 @@ public sealed class InputState
             existing.Keys = (Key[])keys.Clone();
             existing.MouseButton = mouseButton;
         }
-        else buttons[name] = new ButtonBinding((Key[])keys.Clone(), mouseButton);
+        else
+        {
+            var button = new ButtonBinding(name, (Key[])keys.Clone(), mouseButton);
+            buttons[name] = button;
+            buttonList.Add(button);
+        }
+        BindingsVersion++;
     }
+
+    /// <summary>Counts axis and button definitions: a reader that keeps bindings (<see cref="FindAxisBinding"/>) looks them up again when it moves.</summary>
+    internal int BindingsVersion { get; private set; }
+
+    /// <summary>The named axis' binding, read every frame without a lookup by name; null when none is defined.</summary>
+    internal AxisBinding? FindAxisBinding(string name) => axes.GetValueOrDefault(name);
+
+    /// <summary>The named button's binding; null when none is defined.</summary>
+    internal ButtonBinding? FindButtonBinding(string name) => buttons.GetValueOrDefault(name);
 
     public bool HasAxis(string name) => axes.ContainsKey(name);
     public bool HasButton(string name) => buttons.ContainsKey(name);
@@ -213,8 +235,9 @@ public sealed class InputState
         (previousKeys, keys) = (keys, previousKeys);
         anyKey = false;
         anyKeyDown = false;
-        if (!frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
-            && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0)
+        bool noKeys = !frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
+            && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0;
+        if (noKeys)
         {
             // No key held, pressed, held last frame or waiting with a tap: every key reads up, without an edge,
             // as the loop below gives it, in a few vector compares instead of a call per key.
@@ -245,11 +268,26 @@ public sealed class InputState
         ScrollDelta = frame.ScrollDelta;
         hasFrame = true;
 
-        foreach (var pair in axes)
+        // The platform measures few axes, often none: each measured value is handed to its axis once, instead of
+        // a lookup by name for every defined axis.
+        foreach (var pair in frame.axes)
         {
-            var axis = pair.Value;
-            float value = KeyValue(axis.Positive) - KeyValue(axis.Negative) + KeyValue(axis.AltPositive) - KeyValue(axis.AltNegative);
-            if (frame.axes.TryGetValue(pair.Key, out var measured) && float.IsFinite(measured)) value += measured;
+            if (float.IsFinite(pair.Value) && axes.TryGetValue(pair.Key, out var measuredAxis))
+            {
+                measuredAxis.Measured = pair.Value;
+                measuredAxis.HasMeasured = true;
+            }
+        }
+        for (int i = 0; i < axisList.Count; i++)
+        {
+            var axis = axisList[i];
+            // With every key up their sum is 0.
+            float value = noKeys ? 0f : KeyValue(axis.Positive) - KeyValue(axis.Negative) + KeyValue(axis.AltPositive) - KeyValue(axis.AltNegative);
+            if (axis.HasMeasured)
+            {
+                value += axis.Measured;
+                axis.HasMeasured = false;
+            }
             switch (axis.Pointer)
             {
                 case PointerAxis.X: axis.Value = value + MouseDelta.X; break;
@@ -259,13 +297,13 @@ public sealed class InputState
             }
         }
 
-        foreach (var pair in buttons)
+        for (int i = 0; i < buttonList.Count; i++)
         {
-            var b = pair.Value;
+            var b = buttonList[i];
             b.WasHeld = b.Held;
-            bool held = frame.buttons.Contains(pair.Key) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
+            bool held = (frame.buttons.Count > 0 && frame.buttons.Contains(b.Name)) || (b.MouseButton >= 0 && GetMouseButton(b.MouseButton));
             bool down = b.MouseButton >= 0 && GetMouseButtonDown(b.MouseButton);
-            for (int k = 0; k < b.Keys.Length; k++)
+            for (int k = 0; !noKeys && k < b.Keys.Length; k++)
             {
                 held |= GetKey(b.Keys[k]);
                 down |= GetKeyDown(b.Keys[k]);
@@ -319,6 +357,7 @@ public sealed class InputState
     private void UpdateTouches(InputFrame frame, float deltaTime)
     {
         previousTouches.Clear();
+        if (touches.Count == 0 && frame.touches.Count == 0) return; // no finger then or now
         previousTouches.AddRange(touches);
         touches.Clear();
 
@@ -350,17 +389,21 @@ public sealed class InputState
         return -1;
     }
 
-    private sealed class AxisBinding(Key negative, Key positive, Key altNegative, Key altPositive)
+    internal sealed class AxisBinding(Key negative, Key positive, Key altNegative, Key altPositive)
     {
         public readonly Key Negative = negative, Positive = positive, AltNegative = altNegative, AltPositive = altPositive;
         public PointerAxis Pointer;
         public float Value;
+        /// <summary>The platform's own value for this frame, while the frame is applied.</summary>
+        public float Measured;
+        public bool HasMeasured;
     }
 
-    private enum PointerAxis { None, X, Y, Wheel }
+    internal enum PointerAxis { None, X, Y, Wheel }
 
-    private sealed class ButtonBinding(Key[] keys, int mouseButton)
+    internal sealed class ButtonBinding(string name, Key[] keys, int mouseButton)
     {
+        public readonly string Name = name;
         public Key[] Keys = keys;
         public int MouseButton = mouseButton;
         public bool Held, WasHeld, Down;

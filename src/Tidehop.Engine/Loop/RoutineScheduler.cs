@@ -40,7 +40,7 @@ public sealed class RoutineScheduler
         public string? MethodName;
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new(Services.TypeNameComparer.Instance);
+    private static readonly Services.TypeNameCache<MethodInfo?> methodCache = new();
 
     private readonly World world;
     private readonly List<Routine> running = new();
@@ -75,7 +75,7 @@ public sealed class RoutineScheduler
     /// <summary>Starts the method <paramref name="methodName"/> of the owner (returning an enumerator, taking zero or one argument).</summary>
     public RoutineHandle Start(Component owner, string methodName, object? argument)
     {
-        var method = methodCache.GetOrAdd((owner.GetType(), methodName), static key => FindRoutineMethod(key.Item1, key.Item2));
+        var method = methodCache.GetOrAdd(owner.GetType(), methodName, static (type, name) => FindRoutineMethod(type, name));
         if (method == null)
         {
             world.Log.Error($"Routine '{methodName}' couldn't be started: {owner.GetType().Name} has no such method returning an enumerator.");

@@ -12,11 +12,11 @@ namespace Tidehop.Engine.Objects;
 /// </summary>
 internal static class MessageDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> noArg = new(Services.TypeNameComparer.Instance);
+    private static readonly Services.TypeNameCache<Action<Component>?> noArg = new();
 
     private static class WithArg<TArg>
     {
-        public static readonly ConcurrentDictionary<(Type, string), Action<Component, TArg>?> Cache = new(Services.TypeNameComparer.Instance);
+        public static readonly Services.TypeNameCache<Action<Component, TArg>?> Cache = new();
     }
 
     public static void Broadcast(SceneObject target, string method, MessageReach reach)
@@ -42,7 +42,7 @@ internal static class MessageDispatcher
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var call = noArg.GetOrAdd((c.GetType(), method), static key => ResolveNoArg(key.Item1, key.Item2));
+            var call = noArg.GetOrAdd(c.GetType(), method, static (type, name) => ResolveNoArg(type, name));
             call?.Invoke(c);
         }
     }
@@ -54,7 +54,7 @@ internal static class MessageDispatcher
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            var call = WithArg<TArg>.Cache.GetOrAdd((c.GetType(), method), static key => ResolveWithArg<TArg>(key.Item1, key.Item2));
+            var call = WithArg<TArg>.Cache.GetOrAdd(c.GetType(), method, static (type, name) => ResolveWithArg<TArg>(type, name));
             call?.Invoke(c, argument);
         }
     }

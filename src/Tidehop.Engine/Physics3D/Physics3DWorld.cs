@@ -34,6 +34,8 @@ public sealed class Physics3DWorld : PhysicsWorld<Rigidbody, Collider>
     public override void Step(World world, float dt)
     {
         Compact();
+        // Nothing to move and nothing touching since the last step: the step would change nothing.
+        if (bodies.Count == 0 && colliders.Count == 0 && TouchingPairCount == 0) return;
         Integrate(dt);
         PrepareColliders();
         Collide();

@@ -9,14 +9,20 @@ namespace Tidehop.Engine.Services;
 public sealed class HttpService : IDisposable
 {
     private readonly MainThreadQueue mainThread;
-    private readonly HttpClient client;
+    // Made by the first request, on the pool thread that runs it: the HTTP stack's set-up (about a millisecond and
+    // a half) stays off the main thread, and a game that never asks for anything never pays it.
+    private readonly Lazy<HttpClient> client;
     private readonly CancellationTokenSource shutdown = new();
 
     public HttpService(MainThreadQueue mainThread, HttpMessageHandler? handler = null)
     {
         this.mainThread = mainThread;
-        client = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        client = new Lazy<HttpClient>(() =>
+        {
+            var made = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+            made.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+            return made;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>How long a request may take, from start to the whole body, before it fails. 30 seconds unless set.</summary>
@@ -59,7 +65,7 @@ public sealed class HttpService : IDisposable
         string? error;
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             error = response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
             var read = await ReadLimitedAsync(response.Content, maxBodyBytes, limit.Token).ConfigureAwait(false);
@@ -115,6 +121,6 @@ public sealed class HttpService : IDisposable
         // The cancellation source is left undisposed (it holds no timer): requests still starting, or asked for
         // after this, read its token and must end with an error instead of faulting unseen; a second Dispose is harmless.
         shutdown.Cancel();
-        client.Dispose();
+        if (client.IsValueCreated) client.Value.Dispose();
     }
 }

@@ -25,14 +25,25 @@ namespace Tidehop.Engine.Services;
 /// </summary>
 public sealed class JsonCodec
 {
-    private static readonly JsonCodec Reflected = new(new DefaultJsonTypeInfoResolver());
+    private static readonly JsonCodec Reflected = new(new DefaultJsonTypeInfoResolver(), ownConverters: false);
 
     private readonly JsonSerializerOptions options;
 
+    /// <summary>
+    /// The same rules without the codec's own converters: a text the fast path does not read is read again
+    /// through these, so a damaged record fails (or reads) exactly as the serializer's own converters make it.
+    /// </summary>
+    private readonly JsonSerializerOptions? reference;
+
     /// <summary>A codec for the records <paramref name="resolver"/> describes, such as a source-generated context.</summary>
-    public JsonCodec(IJsonTypeInfoResolver resolver)
+    public JsonCodec(IJsonTypeInfoResolver resolver) : this(resolver, ownConverters: true)
     {
-        options = CreateOptions(resolver);
+    }
+
+    private JsonCodec(IJsonTypeInfoResolver resolver, bool ownConverters)
+    {
+        options = CreateOptions(resolver, ownConverters);
+        if (ownConverters) reference = CreateOptions(resolver, ownConverters: false);
     }
 
     /// <summary>The compact JSON form of <paramref name="record"/> ("null" for null).</summary>
@@ -68,7 +79,14 @@ public sealed class JsonCodec
         object? value;
         try
         {
-            value = JsonSerializer.Deserialize(json, options.GetTypeInfo(type));
+            try
+            {
+                value = JsonSerializer.Deserialize(json, options.GetTypeInfo(type));
+            }
+            catch (JsonException) when (reference != null)
+            {
+                value = JsonSerializer.Deserialize(json, reference.GetTypeInfo(type));
+            }
         }
         catch (JsonException e)
         {
@@ -99,7 +117,7 @@ public sealed class JsonCodec
         }
     }
 
-    private static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver members)
+    private static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver members, bool ownConverters)
     {
         var resolver = members.WithAddedModifier(KeepPublicFieldsInDeclarationOrder);
         var options = new JsonSerializerOptions
@@ -112,6 +130,7 @@ public sealed class JsonCodec
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             TypeInfoResolver = resolver,
         };
+        if (ownConverters) options.Converters.Add(new IntListConverter());
         options.MakeReadOnly();
         return options;
     }
@@ -166,5 +185,35 @@ public sealed class JsonCodec
             if (type.IsAssignableFrom(list)) return Activator.CreateInstance(list);
         }
         return null;
+    }
+
+    /// <summary>
+    /// Lists of whole numbers (owned item IDs, a ghost's heights), read and written without the serializer's
+    /// generic collection converter, whose code over <see cref="int"/> is not compiled ahead of time (13 methods
+    /// compiled just in time for the first stored record read at start-up). The text is the same; anything but
+    /// an array of plain numbers that fit an <see cref="int"/> is refused, and the codec then reads the whole
+    /// text again through the serializer's own converters, so damaged records fail with the same messages.
+    /// </summary>
+    private sealed class IntListConverter : JsonConverter<List<int>>
+    {
+        public override List<int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException();
+            var list = new List<int>();
+            while (true)
+            {
+                if (!reader.Read()) throw new JsonException();
+                if (reader.TokenType == JsonTokenType.EndArray) return list;
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value)) throw new JsonException();
+                list.Add(value);
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<int> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (int item in value) writer.WriteNumberValue(item);
+            writer.WriteEndArray();
+        }
     }
 }

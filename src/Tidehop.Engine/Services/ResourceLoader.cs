@@ -14,7 +14,7 @@ public sealed class ResourceLoader
     private readonly Log log;
     private readonly Dictionary<Type, TypeLoader> loaders = new();
     private readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
-    private readonly Dictionary<(Type, string), object> cache = new(TypeNameComparer.Instance);
+    private readonly TypeNameCache<object> cache = new();
 
     /// <param name="rootDirectory">The packaged asset folder, for example &lt;app&gt;/Assets. It need not exist.</param>
     public ResourceLoader(string rootDirectory, Log log)
@@ -60,7 +60,7 @@ public sealed class ResourceLoader
             log.Warning($"Resource '{key}' is a {inMemory.GetType().Name}, not a {typeof(T).Name}");
             return null;
         }
-        if (cache.TryGetValue((typeof(T), key), out var cached)) return (T)cached;
+        if (cache.TryGetValue(typeof(T), key, out var cached)) return (T)cached;
 
         if (!loaders.TryGetValue(typeof(T), out var loader))
         {
@@ -74,7 +74,7 @@ public sealed class ResourceLoader
             return null;
         }
         var value = LoadFile(loader, file, key) as T;
-        if (value != null) cache[(typeof(T), key)] = value;
+        if (value != null) cache.Set(typeof(T), key, value);
         return value;
     }
 
@@ -145,12 +145,12 @@ public sealed class ResourceLoader
             if (Array.IndexOf(loader.Extensions, Path.GetExtension(relative)) < 0) continue;
             var withoutExtension = relative[..^Path.GetExtension(relative).Length];
             T? value;
-            if (cache.TryGetValue((typeof(T), withoutExtension), out var cached)) value = (T)cached;
+            if (cache.TryGetValue(typeof(T), withoutExtension, out var cached)) value = (T)cached;
             else
             {
                 value = LoadFile(loader, Path.Combine(RootDirectory, relative), relative) as T;
                 if (value == null) continue;
-                cache[(typeof(T), withoutExtension)] = value;
+                cache.Set(typeof(T), withoutExtension, value);
             }
             result.Add(new LoadedResource<T>(relative, Path.GetFileNameWithoutExtension(relative), value));
         }

@@ -15,7 +15,7 @@ public static class UnixFiles
 {
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
-    private const int StatxModeOffset = 28;
+    private const int StatxModeOffset = 28, StatxBufferSize = 256;
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeFolder = 0x4000;
     private const int LockExclusive = 2, LockNonBlocking = 4;
 
@@ -28,12 +28,11 @@ public static class UnixFiles
     {
         if (OperatingSystem.IsLinux())
         {
-            var buffer = new byte[256];
             try
             {
-                if (Statx(AtCurrentFolder, path, 0, StatxType, buffer) == 0)
+                if (TryStatxMode(path, out int mode))
                 {
-                    int type = BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask;
+                    int type = mode & TypeMask;
                     return type == TypeRegular ? FileKind.RegularFile : type == TypeFolder ? FileKind.Folder : FileKind.Other;
                 }
                 return File.Exists(path) || Directory.Exists(path) ? FileKind.Other : FileKind.Missing;
@@ -64,9 +63,32 @@ public static class UnixFiles
         }
     }
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    /// <summary>The file mode statx gives for <paramref name="path"/> (links followed); false when it gave none.</summary>
+    private static bool TryStatxMode(string path, out int mode)
+    {
+        mode = 0;
+        // The path goes over as a zero-terminated UTF-8 string, the answer into a buffer of the system's own.
+        IntPtr name = Marshal.StringToCoTaskMemUTF8(path);
+        IntPtr buffer = Marshal.AllocHGlobal(StatxBufferSize);
+        try
+        {
+            if (Statx(AtCurrentFolder, name, 0, StatxType, buffer) != 0) return false;
+            mode = (ushort)Marshal.ReadInt16(buffer, StatxModeOffset);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(buffer);
+            Marshal.FreeCoTaskMem(name);
+        }
+    }
 
-    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    // Only plain numbers and pointers cross these two calls, and the error number is never read: the calls need
+    // no marshalling stub, so the ahead-of-time compiled build calls them directly instead of compiling a stub
+    // just in time at start-up.
+    [DllImport("libc", EntryPoint = "statx")]
+    private static extern int Statx(int folder, IntPtr path, int flags, uint mask, IntPtr buffer);
+
+    [DllImport("libc", EntryPoint = "flock")]
     private static extern int Flock(int descriptor, int operation);
 }

@@ -11,14 +11,33 @@ public sealed partial class UiSystem
     /// <summary>An optional axis that, when defined and pushed, walks the menus in place of "Vertical".</summary>
     public const string MenuVerticalAxis = "Menu Vertical";
 
+    // The navigation's axes and buttons, looked up by name again only when the input's definitions change.
+    private InputState? navInput;
+    private int navBindingsVersion;
+    private InputState.AxisBinding? horizontalAxis, verticalAxis, menuVerticalAxis;
+    private InputState.ButtonBinding? submitButton, cancelButton;
+
+    private void FindNavigationBindings(InputState input)
+    {
+        if (input == navInput && input.BindingsVersion == navBindingsVersion) return;
+        navInput = input;
+        navBindingsVersion = input.BindingsVersion;
+        horizontalAxis = input.FindAxisBinding("Horizontal");
+        verticalAxis = input.FindAxisBinding("Vertical");
+        menuVerticalAxis = input.FindAxisBinding(MenuVerticalAxis);
+        submitButton = input.FindButtonBinding("Submit");
+        cancelButton = input.FindButtonBinding("Cancel");
+    }
+
     private void ProcessNavigation(InputState input, double now)
     {
-        float x = input.HasAxis("Horizontal") ? input.GetAxisRaw("Horizontal") : 0f;
-        float y = input.HasAxis("Vertical") ? input.GetAxisRaw("Vertical") : 0f;
+        FindNavigationBindings(input);
+        float x = horizontalAxis?.Value ?? 0f;
+        float y = verticalAxis?.Value ?? 0f;
         // Where the game binds "Vertical" to keys of the player's choice, the arrows still walk the menus.
-        if (input.HasAxis(MenuVerticalAxis))
+        if (menuVerticalAxis != null)
         {
-            float arrows = input.GetAxisRaw(MenuVerticalAxis);
+            float arrows = menuVerticalAxis.Value;
             if (arrows != 0f) y = arrows;
         }
         Vector2 dir = Vector2.Zero;
@@ -40,7 +59,7 @@ public sealed partial class UiSystem
             if (!reveal) Navigate(dir);
         }
 
-        if (input.HasButton("Submit") && input.GetButtonDown("Submit"))
+        if (submitButton != null && submitButton.Down)
         {
             var current = EventSystem.CurrentSelected;
             var selected = SelectableOf(current);
@@ -52,7 +71,8 @@ public sealed partial class UiSystem
             }
         }
 
-        if (input.HasButton("Cancel") && input.GetButtonDown("Cancel"))
+        FindNavigationBindings(input); // the submit's handler may have defined input
+        if (cancelButton != null && cancelButton.Down)
         {
             var back = CurrentBackHandler();
             if (back != null)

@@ -16,4 +16,16 @@ internal sealed partial class ProfileJsonContext : JsonSerializerContext
 internal static class ProfileRecords
 {
     public static readonly JsonCodec Codec = new(ProfileJsonContext.Default);
+
+    /// <summary>
+    /// Reads and writes each profile record once through <see cref="Codec"/>, on the calling thread: the JSON
+    /// library's first use and the records' metadata (some 6 ms) are made here, not at the first stored read.
+    /// Touches no store and no world.
+    /// </summary>
+    public static void WarmUp()
+    {
+        Codec.Write(Codec.Read<PlayerProfileData>("{}"));
+        Codec.Write(Codec.Read<GamePlayerProfileData>("{}"));
+        Codec.Write(Codec.Read<Equiped>("{}"));
+    }
 }

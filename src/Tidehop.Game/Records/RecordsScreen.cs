@@ -59,7 +59,14 @@ public sealed class RecordsScreen : Component
         return screen;
     }
 
-    protected override void OnEnabled() => Refresh();
+    protected override void OnEnabled()
+    {
+        // Built hidden with the app's first scene, the screen does not make the records book there: reading the
+        // stored records would hold up the first frame. It fills its rows when it opens; the race makes the book
+        // when the screen has not.
+        if (FindFirst<RecordsBook>() == null && UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
+        Refresh();
+    }
 
     /// <summary>Writes the rows from the stored records.</summary>
     public void Refresh()

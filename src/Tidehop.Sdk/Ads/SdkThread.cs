@@ -10,10 +10,13 @@ namespace Tidehop.Sdk.Ads;
 internal sealed class SdkThread : IDisposable
 {
     private readonly object gate = new();
-    private readonly PriorityQueue<Action, (long Due, long Order)> queue = new();
+    /// <summary>Work waiting, in the order it is due (posted order for equal times): the first is run next. A
+    /// list of a plain struct rather than a priority queue keyed by a (due, order) pair: the queue's comparer and
+    /// empty array over the pair are made by reflection and compiled just in time at start-up. A few items wait at
+    /// most, so inserting in place costs nothing worth a heap.</summary>
+    private readonly List<Pending> queue = new();
     private readonly Thread thread;
     private readonly Action<Exception> onError;
-    private long order;
     private bool stopping;
 
     public SdkThread(string name, Action<Exception> onError)
@@ -35,7 +38,10 @@ internal sealed class SdkThread : IDisposable
         lock (gate)
         {
             if (stopping) return;
-            queue.Enqueue(work, (due, order++));
+            // After every item due at the same time or earlier: equal times keep their posted order.
+            int at = queue.Count;
+            while (at > 0 && queue[at - 1].Due > due) at--;
+            queue.Insert(at, new Pending(due, work));
             Monitor.Pulse(gate);
         }
     }
@@ -49,10 +55,10 @@ internal sealed class SdkThread : IDisposable
             {
                 while (!stopping)
                 {
-                    if (queue.TryPeek(out _, out var key))
+                    if (queue.Count > 0)
                     {
-                        long wait = key.Due - Stopwatch.GetTimestamp();
-                        if (wait <= 0) { work = queue.Dequeue(); break; }
+                        long wait = queue[0].Due - Stopwatch.GetTimestamp();
+                        if (wait <= 0) { work = queue[0].Work; queue.RemoveAt(0); break; }
                         Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Min(1.0, (double)wait / Stopwatch.Frequency)));
                     }
                     else Monitor.Wait(gate);
@@ -74,5 +80,11 @@ internal sealed class SdkThread : IDisposable
             Monitor.PulseAll(gate);
         }
         if (!IsCurrent) thread.Join(TimeSpan.FromSeconds(2));
+    }
+
+    private readonly struct Pending(long due, Action work)
+    {
+        public readonly long Due = due;
+        public readonly Action Work = work;
     }
 }

@@ -104,6 +104,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Work_held_for_after_the_first_frame_runs_in_order_at_the_second_frames_start_and_later_work_at_the_next_start()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var ran = new List<string>();
+        int drawn = 0;
+        world.Draw = _ => drawn++;
+        world.AfterFirstFrame(() => ran.Add($"a: frame {world.Clock.FrameCount}, drawn {drawn}"));
+        world.AfterFirstFrame(() => ran.Add($"b: frame {world.Clock.FrameCount}, drawn {drawn}"));
+        host.Step();
+        Assert.Empty(ran); // the first frame is drawn without it
+        host.Step();
+        Assert.Equal(new[] { "a: frame 1, drawn 1", "b: frame 1, drawn 1" }, ran);
+
+        world.AfterFirstFrame(() => ran.Add($"c: frame {world.Clock.FrameCount}, drawn {drawn}"));
+        Assert.Equal(2, ran.Count);
+        host.Step();
+        Assert.Equal("c: frame 2, drawn 2", ran[^1]);
+    }
+
+    [Fact]
     public void Work_posted_from_another_thread_runs_at_the_start_of_the_next_frame()
     {
         var (host, runner) = Setup();

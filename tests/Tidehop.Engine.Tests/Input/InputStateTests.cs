@@ -132,6 +132,28 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_measured_value_counts_in_its_own_frame_only_and_on_its_own_axis()
+    {
+        var (host, input, script) = Make();
+        using var _ = host;
+        input.DefineAxis("Throttle");
+        var frames = new List<string>();
+        void Frame(Action set)
+        {
+            set();
+            host.Step();
+            frames.Add(FormattableString.Invariant($"{input.GetAxis("Vertical")} {input.GetAxis("Horizontal")} {input.GetAxis("Throttle")}"));
+        }
+        Frame(() => script.SetAxis("Vertical", 0.25f).SetAxis("Throttle", 0.5f).SetAxis("Not defined", 1f));
+        Frame(() => script.SetAxis("Vertical", 0f).PressKey(Key.DownArrow));
+        Frame(() => script.SetAxis("Throttle", 0f).SetAxis("Horizontal", -0.75f).ReleaseKey(Key.DownArrow));
+        Frame(() => script.SetAxis("Horizontal", 0f));
+        input.DefineAxis("Throttle", Key.Q, Key.E); // redefined: its keys and a measured value count as before
+        Frame(() => script.PressKey(Key.E).SetAxis("Throttle", -0.5f));
+        Assert.Equal(new[] { "0.25 0 0.5", "-1 0 0.5", "0 -0.75 0", "0 0 0", "0 0 0.5" }, frames);
+    }
+
+    [Fact]
     public void Unknown_axis_or_button_reads_zero_and_logs_once()
     {
         var (host, input, _) = Make();

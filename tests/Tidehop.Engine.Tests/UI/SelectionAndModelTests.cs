@@ -64,6 +64,43 @@ public class SelectionAndModelTests
     }
 
     [Fact]
+    public void Navigation_follows_axes_and_buttons_defined_or_redefined_while_the_ui_runs()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var buttons = new List<Button>();
+        f.Build(canvas =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                string name = "B" + i;
+                buttons.Add(f.Ui.Button(canvas, name, () => clicks.Add(name), Anchor.Center, new Vector2(100f, 50f), new Vector2(0f, 300f - 150f * i)));
+            }
+            f.System.EventSystem.FirstSelected = buttons[0].SceneObject;
+        });
+        var input = f.Host.World.RequireService<InputState>();
+        var events = f.System.EventSystem;
+        f.Tap(Key.DownArrow);
+        Assert.Same(buttons[1].SceneObject, events.CurrentSelected);
+
+        input.DefineAxis("Vertical", Key.S, Key.W); // the arrows no longer drive it
+        f.Tap(Key.DownArrow);
+        Assert.Same(buttons[1].SceneObject, events.CurrentSelected);
+        f.Tap(Key.S);
+        Assert.Same(buttons[2].SceneObject, events.CurrentSelected);
+
+        input.DefineAxis(UiSystem.MenuVerticalAxis, Key.DownArrow, Key.UpArrow); // the arrows walk the menus again
+        f.Tap(Key.UpArrow);
+        Assert.Same(buttons[1].SceneObject, events.CurrentSelected);
+
+        input.DefineButton("Submit", Key.Tab);
+        f.Tap(Key.Enter);
+        Assert.Empty(clicks);
+        f.Tap(Key.Tab);
+        Assert.Equal(new[] { "B1" }, clicks);
+    }
+
+    [Fact]
     public void A_held_direction_repeats_after_a_delay()
     {
         using var f = new UiFixture();

@@ -1,3 +1,4 @@
+using Tidehop.Engine.Services;
 using Tidehop.Game.Ads;
 using Tidehop.Game.Profiles;
 using Tidehop.Sdk.Ads;
@@ -17,6 +18,7 @@ public sealed class HouseAdNetworkTests
         Assert.True(AdsSettings.TryParse(option + ",latency=0", new AdsSettings(), out var settings, out _));
         using var host = new GameTestHost();
         using var sdk = GameAds.Install(host.World, settings);
+        host.Host.Step(2); // the house network's promotions are made at the start of the second frame
         var ad = new InterstitialAd(sdk, "unit");
         var error = new TaskCompletionSource<AdErrorEventArgs>();
         ad.OnAdFailedToLoad += (_, e) => error.TrySetResult(e);
@@ -34,6 +36,7 @@ public sealed class HouseAdNetworkTests
         using var host = new GameTestHost(prepareStore: s => s.SetString(ShopEquipProfile.Key,
             "{\"eyes\":1,\"suit\":-1,\"hat\":-1,\"purchasedIDs\":[1]}"));
         using var sdk = GameAds.Install(host.World, new AdsSettings { LatencySeconds = 0 });
+        host.Host.Step(2);
         host.Create("Profile", new ShopEquipProfile());
         var seen = new List<string>();
         for (int i = 0; i < 12; i++)
@@ -55,6 +58,7 @@ public sealed class HouseAdNetworkTests
     {
         using var host = new GameTestHost();
         using var sdk = GameAds.Install(host.World, new AdsSettings { LatencySeconds = 0, RewardType = "Gems", VideoSeconds = 2 });
+        host.Host.Step(2);
         var seen = new List<string>();
         for (int i = 0; i < 4; i++)
         {
@@ -76,6 +80,33 @@ public sealed class HouseAdNetworkTests
         Assert.True(done.Wait(TimeSpan.FromSeconds(5)));
         Assert.Equal(("Gems", 2.0), (rewarded.Creative!.Reward!.Type, rewarded.Creative.VideoSeconds));
         Assert.All(rewarded.Creative.VideoPictures, p => Assert.True(host.World.Resources.Exists(p)));
+    }
+
+    [Fact]
+    public void ThePromotionsAreMadeAfterTheFirstFrameAndALoadDueBeforeThenWaitsForThem()
+    {
+        // A broken item table shows when the promotions are made: its warning comes with them.
+        string assets = Path.Combine(Path.GetTempPath(), "tidehop-ads-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "data"));
+        File.WriteAllText(Path.Combine(assets, "data", "items_db.json"), "{\"items\":[{\"ID\":");
+        try
+        {
+            using var host = new GameTestHost(assetsRoot: assets);
+            using var sdk = GameAds.Install(host.World, new AdsSettings { LatencySeconds = 0 });
+            var ad = new InterstitialAd(sdk, "unit");
+            var loaded = new ManualResetEventSlim();
+            ad.OnAdLoaded += (_, _) => loaded.Set();
+            ad.LoadAd(Request);
+
+            host.Host.Step(1);
+            Assert.False(host.Logs.Contains("Ads: the item table is not readable"));
+            Assert.False(ad.IsLoaded());
+            host.Host.Step(1);
+            Assert.True(host.Logs.Contains("Ads: the item table is not readable", LogLevel.Warning));
+            Assert.True(loaded.Wait(TimeSpan.FromSeconds(5)));
+            Assert.Equal("outfits", ad.Creative!.Id);
+        }
+        finally { Directory.Delete(assets, recursive: true); }
     }
 
     [Fact]

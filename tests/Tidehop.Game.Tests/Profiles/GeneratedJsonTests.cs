@@ -2,6 +2,7 @@ using Tidehop.Engine.Services;
 using Tidehop.Game.Flow;
 using Tidehop.Game.Items;
 using Tidehop.Game.Profiles;
+using Tidehop.Game.Records;
 
 namespace Tidehop.Game.Tests.Profiles;
 
@@ -61,5 +62,61 @@ public class GeneratedJsonTests
         Assert.Equal(reflectedOk, generatedOk);
         Assert.Equal(reflectedError, generatedError);
         if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflected), JsonCodec.ToJson(generated));
+    }
+
+    // Lists of whole numbers go through the codec's own list converter; anything it does not take is read again
+    // through the serializer's own, so a damaged list fails with the message the reflected codec gives.
+    [Theory]
+    [InlineData("{\"purchasedIDs\":[1,\"2\"]}")]
+    [InlineData("{\"purchasedIDs\":[1.5]}")]
+    [InlineData("{\"purchasedIDs\":[1e0]}")]
+    [InlineData("{\"purchasedIDs\":[2147483648]}")]
+    [InlineData("{\"purchasedIDs\":[-2147483649]}")]
+    [InlineData("{\"purchasedIDs\":[null]}")]
+    [InlineData("{\"purchasedIDs\":[[1]]}")]
+    [InlineData("{\"purchasedIDs\":[{}]}")]
+    [InlineData("{\"purchasedIDs\":5}")]
+    [InlineData("{\"purchasedIDs\":\"1,2\"}")]
+    [InlineData("{\"purchasedIDs\":{\"a\":1}}")]
+    [InlineData("{\"purchasedIDs\":[1,2}")]
+    [InlineData("{\"purchasedIDs\":[1,2,]}")]
+    [InlineData("{\"purchasedIDs\":[1 2]}")]
+    [InlineData("{\"purchasedIDs\":[")]
+    [InlineData("{\"purchasedIDs\":[1],\"hat\":\"x\"}")]
+    [InlineData("{\"purchasedIDs\":null,\"hat\":2}")]
+    [InlineData("{\"purchasedIDs\":[ -0 , 7 ,\n2147483647, -2147483648 ],\"eyes\":4}")]
+    public void Whole_number_lists_read_alike_both_ways_damaged_or_not(string text)
+    {
+        bool reflectedOk = JsonCodec.TryFromJson<Equiped>(text, out var reflected, out var reflectedError);
+        bool generatedOk = ProfileRecords.Codec.TryRead<Equiped>(text, out var generated, out var generatedError);
+        Assert.Equal(reflectedError, generatedError);
+        Assert.Equal(reflectedOk, generatedOk);
+        if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflected), JsonCodec.ToJson(generated));
+
+        string ghost = "{\"ghost\":{\"distance\":3,\"heights\":" + text[(text.IndexOf(':') + 1)..] + "}";
+        reflectedOk = JsonCodec.TryFromJson<RecordsData>(ghost, out var reflectedRecords, out reflectedError);
+        generatedOk = RecordRecords.Codec.TryRead<RecordsData>(ghost, out var generatedRecords, out generatedError);
+        Assert.Equal(reflectedError, generatedError);
+        Assert.Equal(reflectedOk, generatedOk);
+        if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflectedRecords), JsonCodec.ToJson(generatedRecords));
+    }
+
+    [Fact]
+    public void Random_whole_number_lists_write_and_read_back_as_the_reflected_codec_does()
+    {
+        var random = new Random(21);
+        for (int n = 0; n < 300; n++)
+        {
+            var ids = new List<int>();
+            int count = random.Next(0, 12);
+            for (int i = 0; i < count; i++)
+                ids.Add(random.Next(4) switch { 0 => int.MinValue + random.Next(3), 1 => int.MaxValue - random.Next(3), _ => random.Next(-1000, 1000) });
+            var record = new Equiped { eyes = random.Next(-1, 9), purchasedIDs = random.Next(8) == 0 ? null : ids };
+            string text = ProfileRecords.Codec.Write(record);
+            Assert.Equal(JsonCodec.ToJson(record), text);
+            var back = ProfileRecords.Codec.Read<Equiped>(text);
+            Assert.Equal(record.purchasedIDs ?? new List<int>(), back.purchasedIDs);
+            Assert.Equal(text, JsonCodec.ToJson(JsonCodec.FromJson<Equiped>(text)));
+        }
     }
 }

@@ -105,6 +105,25 @@ public class RecordsTests
         Assert.Equal(RecordsBook.Today(host.World), book.data.best[1].date);
     }
 
+    /// <summary>The start scene's hidden records screen leaves the stored records unread; opened, it reads and shows them.</summary>
+    [Fact]
+    public void The_start_scene_leaves_the_records_unread_and_the_screen_shows_them_when_it_opens()
+    {
+        var stored = new RecordsData { best = new List<RaceRecord> { Race(640, 31, "2026-12-30"), Race(215, 8, "2026-12-31") } };
+        using var host = GameTestHost.InScene(Tidehop.Game.Scenes.BootScene.Name, prepareStore: s => s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(stored)));
+        host.Host.Step(1);
+        Assert.Null(host.World.FindFirst<RecordsBook>());
+        host.BootToMenu();
+        Assert.Null(host.World.FindFirst<RecordsBook>());
+
+        host.Host.Find<Tidehop.Game.Screens.GameUIManager>()!.Show(RecordsScreen.ScreenName);
+        host.Host.StepSeconds(1f);
+        var screen = host.Host.Find<RecordsScreen>()!;
+        Assert.Equal(new[] { "640 m", "215 m" }, screen.rows.Where(r => r.row.ActiveInHierarchy).Select(r => r.distance.Text));
+        Assert.Equal("31", screen.rows[0].coins.Text);
+        Assert.False(screen.empty!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
