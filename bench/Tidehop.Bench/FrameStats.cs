@@ -26,6 +26,12 @@ public sealed class FrameStats
 
     public void Clear() => Count = 0;
 
+    /// <summary>Appends every figure of <paramref name="other"/> (as far as there is room).</summary>
+    public void AddAll(FrameStats other)
+    {
+        for (int i = 0; i < other.Count; i++) Add(other.ticks[i], other.bytes[i]);
+    }
+
     /// <summary>Steps <paramref name="world"/> <paramref name="frames"/> times by <paramref name="frameSeconds"/>, recording each frame's time and allocations.</summary>
     public static FrameStats Record(Tidehop.Engine.World world, float frameSeconds, int frames)
     {

@@ -22,6 +22,7 @@ switch (mode)
     case "long-race": LongRaceBench.Run(Options.Int(rest, "--minutes", 120), holdSpeed: rest.Contains("--hold-speed"), startSpeed: Options.Int(rest, "--speed", 0)); break;
     case "start": RaceStartBench.Run(Options.Int(rest, "--races", 50)); break;
     case "scaling": ScalingBench.Run(); break;
+    case "race-physics": RacePhysicsBench.Run(Options.Int(rest, "--steps", 200_000), Options.Int(rest, "--moments", 8)); break;
     case "ui": UiBench.Run(); break;
     case "kits": KitsBench.Run(Options.Int(rest, "--frames", 6_000)); break;
     case "draw": DrawBench.Run(rest); break;
@@ -45,7 +46,7 @@ switch (mode)
         Console.WriteLine("(draw runs in a window: run the \"draw\" mode under xvfb-run)");
         break;
     default:
-        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|kits|ui|draw|collect|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR] [--daily]");
+        Console.Error.WriteLine("usage: Tidehop.Bench race|race-logs|long-race [--minutes N] [--hold-speed] [--speed S]|start|scaling|race-physics [--steps N] [--moments M]|kits|ui|draw|collect|game-draw|hot|soak|shop|all [--frames N] [--trace N] [--trace-race R] [--races N] [--seed N] [--data-dir DIR] [--daily]");
         return 2;
 }
 BenchAnalytics.Shutdown();

@@ -12,7 +12,11 @@ public sealed class LayerCollisionMatrix
         CheckLayer(b, nameof(b));
         if (ignore) { ignoreMasks[a] |= 1u << b; ignoreMasks[b] |= 1u << a; }
         else { ignoreMasks[a] &= ~(1u << b); ignoreMasks[b] &= ~(1u << a); }
+        Version++;
     }
+
+    /// <summary>Counts the changes of the table, so a reader that keeps the masks knows when to read them again.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>True when colliders on the two layers do not interact.</summary>
     public bool GetIgnoreLayerCollision(int a, int b)

@@ -12,6 +12,14 @@ internal interface ICopiedOnClone
 }
 
 /// <summary>
+/// Marks a component field the engine keeps about the component's place in a system (physics registration,
+/// ids, cached placements): a clone starts without it, as a fresh component does, instead of a copy of the
+/// original's.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class NotClonedAttribute : Attribute { }
+
+/// <summary>
 /// Copies a live object tree: names, tags, layers, active flags, placement and every component's fields.
 /// References that point inside the copied tree are redirected to the copy; references outside stay shared.
 /// Collections (arrays, lists, dictionaries, sets, queues, stacks, callback lists) are copied, with their
@@ -189,7 +197,7 @@ internal static class ObjectCloner
         var fields = new List<FieldInfo>();
         for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) fields.Add(f);
+                if ((!f.IsInitOnly || !f.FieldType.IsValueType) && !f.IsDefined(typeof(NotClonedAttribute), false)) fields.Add(f);
         return fields.ToArray();
     });
 }

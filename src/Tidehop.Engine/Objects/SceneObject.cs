@@ -33,7 +33,9 @@ public sealed class SceneObject : IObjectSource
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are numbered 0 to 31.");
+            if (value == layer) return;
             layer = value;
+            Transform.Watcher?.TransformChanged();
         }
     }
 

@@ -3,6 +3,15 @@ using System.Numerics;
 namespace Tidehop.Engine.Objects;
 
 /// <summary>
+/// Told when a transform's world placement goes stale (it or a parent moved, turned, was rescaled or re-parented)
+/// or its object's layer changes: the 2D physics keeps what it worked out of a circle until then.
+/// </summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged();
+}
+
+/// <summary>
 /// Placement of a scene object: parent, ordered children, and local position, rotation and scale. World values
 /// are computed from the parent chain on demand and cached until something in the chain changes.
 /// </summary>
@@ -18,6 +27,12 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    // Counts the recomputations of the world placement: a reader that keeps what it derived from the placement
+    // (the 2D physics keeps each circle's centre and scaled radius) knows it is current while the placement is
+    // not stale and the count is the one it saw. A change anywhere up the chain marks this placement stale.
+    private uint placementVersion;
+    // Told at each change of the world placement (from current to stale) and of the object's layer.
+    internal ITransformWatcher? Watcher;
     // The inverse of the world matrix, made for a transform whose children are placed in world terms (a backdrop
     // layer following the camera every frame) and kept until the world matrix changes.
     private InverseCache? inverse;
@@ -234,10 +249,20 @@ public sealed class Transform
         Rotation = EulerMath.LookRotation(Vector3.Normalize(forward), worldUp ?? Vector3.UnitY);
     }
 
+    /// <summary>The world placement's recompute count, as of the last time the placement was worked out.</summary>
+    internal uint PlacementVersion => placementVersion;
+
+    /// <summary>
+    /// True when the world matrix and the local scales up the chain are as they were when
+    /// <see cref="PlacementVersion"/> read <paramref name="seen"/> (read after a world value, so it was current).
+    /// </summary>
+    internal bool PlacementUnchangedSince(uint seen) => !worldDirty && placementVersion == seen;
+
     internal void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
+        Watcher?.TransformChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -263,5 +288,6 @@ public sealed class Transform
         if (Parent == null) { worldMatrix = local; worldRotation = localRotation; }
         else { worldMatrix = local * Parent.WorldMatrix; worldRotation = Parent.Rotation * localRotation; }
         worldDirty = false;
+        placementVersion++;
     }
 }

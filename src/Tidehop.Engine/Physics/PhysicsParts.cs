@@ -8,9 +8,9 @@ public abstract class PhysicsBody : Component
     private protected PhysicsBody() { }
 
     // Set while the body is registered (enabled on an active object).
-    internal bool Registered;
+    [NotCloned] internal bool Registered;
     // Set while the body sits in the world's list; an unregistered body leaves the list at the next step.
-    internal bool InList;
+    [NotCloned] internal bool InList;
 }
 
 /// <summary>Base of the 2D and 3D colliders: what the physics world keeps on each collider, and its body.</summary>
@@ -19,12 +19,12 @@ public abstract class PhysicsCollider<TBody> : Component where TBody : PhysicsBo
     private protected PhysicsCollider() { }
 
     // A collider gets a new id each time it is registered, so contacts it had before it was disabled never match again.
-    internal uint Id;
-    internal bool Registered;
-    internal bool InList;
+    [NotCloned] internal uint Id;
+    [NotCloned] internal bool Registered;
+    [NotCloned] internal bool InList;
     // Set by PhysicsWorld.Park: kept out of the physics until the collider is next disabled (its object deactivated).
-    internal bool Parked;
+    [NotCloned] internal bool Parked;
     // The nearest body on the object or a parent, looked up again whenever the world's bodies change.
-    internal TBody? Body;
-    internal int BodyVersion = -1;
+    [NotCloned] internal TBody? Body;
+    [NotCloned] internal int BodyVersion = -1;
 }

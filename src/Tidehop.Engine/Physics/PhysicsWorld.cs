@@ -84,6 +84,7 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
             OnColliderListed(collider);
         }
         ColliderCount++;
+        OnColliderRegistered(collider);
     }
 
     internal void Unregister(TCollider collider)
@@ -128,6 +129,9 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
     /// <summary>Runs when a collider joins the list (the 2D broad phase files it and re-sorts then).</summary>
     private protected virtual void OnColliderListed(TCollider collider) { }
 
+    /// <summary>Runs when a collider joins the physics (listed already, or again before it left the list).</summary>
+    private protected virtual void OnColliderRegistered(TCollider collider) { }
+
     /// <summary>Runs when a collider leaves the physics.</summary>
     private protected virtual void OnColliderUnregistered(TCollider collider) { }
 
@@ -147,6 +151,9 @@ public abstract class PhysicsWorld<TBody, TCollider> : IWorldSystem
             colliderHoles = false;
         }
     }
+
+    /// <summary>Counts the registrations and removals of bodies (each collider looks its body up again after one).</summary>
+    private protected int BodyVersion => bodyVersion;
 
     /// <summary>Looks up the collider's body again when bodies were added or removed since it last looked.</summary>
     private protected void RefreshBody(TCollider collider)

@@ -9,19 +9,34 @@ namespace Tidehop.Engine.Physics2D;
 /// a parent; without one it is a static collider that follows its transform. A trigger only reports contacts; two
 /// solid circles are pushed apart. Disabling the component takes it out of the physics.
 /// </summary>
-public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>
+public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>, ITransformWatcher
 {
-    private Physics2DWorld? physics;
+    [NotCloned] private Physics2DWorld? physics;
     private bool warnedMissing;
+    private float radius = 0.5f;
+    private Vector2 offset;
+    private bool isTrigger;
 
     /// <summary>Radius in local units (scaled by the larger of the object's x and y world scale).</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; MarkChanged(); }
+    }
 
     /// <summary>Centre relative to the object, in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set { offset = value; MarkChanged(); }
+    }
 
     /// <summary>A trigger reports contacts and is never pushed.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; MarkChanged(); }
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider (as of the last fixed step).</summary>
     public Rigidbody2D? AttachedRigidbody => Body;
@@ -33,9 +48,27 @@ public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>
     public float WorldRadius => ScaledRadius;
 
     // Data kept by the 2D physics world beside the shared registration data.
-    internal bool Participates;
-    internal Vector2 Center;
-    internal float ScaledRadius;
+    [NotCloned] internal bool Participates;
+    [NotCloned] internal Vector2 Center;
+    [NotCloned] internal float ScaledRadius;
+    // What Center and ScaledRadius were worked out from: the transform's placement count, the radius and the
+    // offset. While all three stand, a step keeps them instead of reading the transform chain again.
+    [NotCloned] internal uint SeenPlacement;
+    [NotCloned] internal float SeenRadius = float.NaN;
+    [NotCloned] internal Vector2 SeenOffset;
+    // Its place in the physics world's collider list, and whether the world is to read it again in the next step.
+    [NotCloned] internal int Slot;
+    [NotCloned] internal bool Queued;
+
+    void ITransformWatcher.TransformChanged() => MarkChanged();
+
+    /// <summary>Its transform, object layer, radius, offset or trigger flag changed: the next step reads it again.</summary>
+    internal void MarkChanged()
+    {
+        if (Queued || physics == null) return;
+        Queued = true;
+        physics.Requeue(this);
+    }
 
     protected internal override void OnEnabled()
     {

@@ -41,6 +41,7 @@ public sealed partial class Physics2DWorld
         for (int k = 0; k < n; k++)
         {
             ref var e = ref entries[k];
+            e.InBand = false;
             float mid = axis == 0 ? e.X : e.Y;
             e.Min = mid - e.Radius;
             e.Max = mid + e.Radius;

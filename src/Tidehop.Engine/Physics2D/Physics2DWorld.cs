@@ -88,6 +88,14 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     private float widest;
     private int foundCount;
 
+    // Colliders to read again in the next step: those whose transform, layer, radius, offset or trigger flag
+    // changed, those that joined or left, and those that share their transform with another collider (only one
+    // collider watches a transform). The rest keep their entries. Everything is read again when bodies came or
+    // went or changed their simulation, when the layer table changed, and with RefreshAll.
+    private readonly List<CircleCollider2D> changed = new(256);
+    private int seenBodyVersion = -1, seenLayerTable = -1, simulationVersion, seenSimulation = -1;
+    private bool radiiChanged = true; // the sum of the taking-part radii (the bands' typical size) is to be made again
+
     public Physics2DWorld() : base(World.ContactKind.TriggerBegin2D) { byMin = CompareMin; }
 
     /// <summary>Gravity acceleration applied to dynamic bodies (scaled by their gravity scale).</summary>
@@ -98,6 +106,15 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     /// <see cref="int.MaxValue"/>: the plain sweep, which the bands are checked against).
     /// </summary>
     internal int SweepWalk { get; set; } = 64;
+
+    /// <summary>Reads every collider in every step, changed or not (the way the step always did; tests hold the two together).</summary>
+    internal bool RefreshAll { get; set; }
+
+    /// <summary>A collider's transform, layer or settings changed: it is read again in the next step.</summary>
+    internal void Requeue(CircleCollider2D collider) => changed.Add(collider);
+
+    /// <summary>A body's simulation was switched: its colliders join or leave the pair search in the next step.</summary>
+    internal void BodySimulationChanged() => simulationVersion++;
 
     private protected override void OnColliderListed(CircleCollider2D collider)
     {
@@ -116,13 +133,26 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
         // Joins at the end of both orders, as it joins the end of the list; the next step sorts it in.
         entries[count] = new Entry { X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
         slotCollider[count] = collider;
+        collider.Slot = count;
         sortSlot[count] = count;
         placeOfSlot[count] = count;
         count++;
         resortNeeded = true;
     }
 
-    private protected override void OnColliderUnregistered(CircleCollider2D collider) => collider.Participates = false;
+    private protected override void OnColliderRegistered(CircleCollider2D collider)
+    {
+        var t = collider.Transform;
+        t.Watcher ??= collider;
+        collider.MarkChanged();
+    }
+
+    private protected override void OnColliderUnregistered(CircleCollider2D collider)
+    {
+        collider.Participates = false;
+        if (collider.Transform.Watcher == collider) collider.Transform.Watcher = null;
+        collider.MarkChanged();
+    }
 
     /// <summary>Drops the proxies of colliders the shared compaction took out of the list, keeping both orders of the rest.</summary>
     private void CompactProxies()
@@ -135,6 +165,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
             if (!slotCollider[s].InList) { remap[s] = -1; continue; }
             remap[s] = w;
             if (w != s) slotCollider[w] = slotCollider[s];
+            slotCollider[w].Slot = w;
             w++;
         }
         Array.Clear(slotCollider, w, count - w);
@@ -149,6 +180,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
             r++;
         }
         count = w;
+        radiiChanged = true;
     }
 
     // ---- the step ------------------------------------------------------------------------------------------
@@ -205,37 +237,90 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
         return body.PairId;
     }
 
+    /// <summary>
+    /// Brings the entries up to date with their colliders: every collider when bodies, their simulation or the
+    /// layer table changed (or with <see cref="RefreshAll"/>), else only the ones queued as changed. An entry left
+    /// alone holds what reading its collider again would give.
+    /// </summary>
     private void UpdateColliders()
     {
-        double sum = 0;
-        int taking = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        int bodies = BodyVersion, table = LayerCollisions.Version;
+        bool all = RefreshAll || bodies != seenBodyVersion || table != seenLayerTable || simulationVersion != seenSimulation;
+        if (all)
         {
-            var c = colliders[i];
-            ref var p = ref entries[placeOfSlot[i]];
-            p.InBand = false;
-            if (!c.Registered) { c.Participates = false; p.Participates = false; continue; }
-            RefreshBody(c);
-            c.Participates = c.Body == null || c.Body.Simulated;
-            var t = c.Transform;
-            var off = c.Offset;
+            seenBodyVersion = bodies;
+            seenLayerTable = table;
+            seenSimulation = simulationVersion;
+            for (int k = 0; k < changed.Count; k++) changed[k].Queued = false;
+            changed.Clear();
+            for (int i = 0; i < count; i++) Refresh(slotCollider[i]);
+            radiiChanged = true;
+        }
+        else
+        {
+            int queued = changed.Count;
+            for (int k = 0; k < queued; k++)
+            {
+                var c = changed[k];
+                c.Queued = false;
+                if (!c.InList || c.Slot >= count || slotCollider[c.Slot] != c) continue;
+                if (Refresh(c)) radiiChanged = true;
+            }
+            changed.RemoveRange(0, queued);
+        }
+        if (radiiChanged)
+        {
+            // In list order, as the sum was always made.
+            double sum = 0;
+            int taking = 0;
+            for (int i = 0; i < count; i++)
+            {
+                ref var p = ref entries[placeOfSlot[i]];
+                if (p.Participates && float.IsFinite(p.Radius)) { sum += p.Radius; taking++; }
+            }
+            radiusSum = sum;
+            radiusCount = taking;
+            radiiChanged = false;
+        }
+    }
+
+    /// <summary>Reads one collider into its entry; true when its part in the sum of radii (taking part, radius) changed.</summary>
+    private bool Refresh(CircleCollider2D c)
+    {
+        ref var p = ref entries[placeOfSlot[c.Slot]];
+        bool was = p.Participates;
+        float wasRadius = p.Radius;
+        if (!c.Registered) { c.Participates = false; p.Participates = false; return was; }
+        RefreshBody(c);
+        c.Participates = c.Body == null || c.Body.Simulated;
+        var t = c.Transform;
+        // Only one collider watches a transform; another on the same object is read again every step.
+        if (t.Watcher == null) t.Watcher = c;
+        else if (t.Watcher != c) c.MarkChanged();
+        var off = c.Offset;
+        float radius = c.Radius;
+        // A circle whose placement, radius and offset stand as they were keeps its centre and scaled radius:
+        // the same values the chain would give again.
+        if (!t.PlacementUnchangedSince(c.SeenPlacement) || radius != c.SeenRadius || off != c.SeenOffset)
+        {
             var center = off == Vector2.Zero ? t.Position : t.TransformPoint(new Vector3(off.X, off.Y, 0f));
             var scale = t.LossyScale;
             c.Center = new Vector2(center.X, center.Y);
-            c.ScaledRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            int layer = c.SceneObject.Layer;
-            p.BodyId = c.Body == null ? 0 : PairIdOf(c.Body);
-            p.X = center.X;
-            p.Y = center.Y;
-            p.Radius = c.ScaledRadius;
-            p.Participates = c.Participates;
-            p.Trigger = c.IsTrigger;
-            p.Ignored = LayerCollisions.IgnoredBy(layer);
-            p.Layer = (byte)(layer & 31); // a shift by the layer uses these bits only
-            if (p.Participates && float.IsFinite(p.Radius)) { sum += p.Radius; taking++; }
+            c.ScaledRadius = MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            c.SeenPlacement = t.PlacementVersion;
+            c.SeenRadius = radius;
+            c.SeenOffset = off;
         }
-        radiusSum = sum;
-        radiusCount = taking;
+        int layer = c.SceneObject.Layer;
+        p.BodyId = c.Body == null ? 0 : PairIdOf(c.Body);
+        p.X = c.Center.X;
+        p.Y = c.Center.Y;
+        p.Radius = c.ScaledRadius;
+        p.Participates = c.Participates;
+        p.Trigger = c.IsTrigger;
+        p.Ignored = LayerCollisions.IgnoredBy(layer);
+        p.Layer = (byte)(layer & 31); // a shift by the layer uses these bits only
+        return was != p.Participates || BitConverter.SingleToInt32Bits(wasRadius) != BitConverter.SingleToInt32Bits(p.Radius);
     }
 
     /// <summary>Tests one pair in sweep order and reports or separates it; true when that moved collider <paramref name="i"/>.</summary>

@@ -32,7 +32,7 @@ public sealed class Rigidbody2D : PhysicsBody
 
     // Tells bodies apart in the pair search without touching the body (0 there means no body). The body's
     // physics world numbers it when the pair search first meets it, so worlds number their bodies apart.
-    internal int PairId;
+    [NotCloned] internal int PairId;
 
     /// <summary>World velocity in units per second.</summary>
     public Vector2 Velocity { get; set; }
@@ -65,8 +65,19 @@ public sealed class Rigidbody2D : PhysicsBody
         set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
     }
 
+    private bool simulated = true;
+
     /// <summary>An unsimulated body neither moves nor takes part in contacts, and neither do its colliders.</summary>
-    public bool Simulated { get; set; } = true;
+    public bool Simulated
+    {
+        get => simulated;
+        set
+        {
+            if (value == simulated) return;
+            simulated = value;
+            physics?.BodySimulationChanged(); // its colliders join or leave the pair search
+        }
+    }
 
     /// <summary>World position (x, y) of the body's object; setting it moves the transform and keeps its z.</summary>
     public Vector2 Position

@@ -41,12 +41,16 @@ public class Physics2DBroadPhaseTests
         private readonly Random reactions;
         private readonly List<SceneObject> objects = new();
         private readonly float width, height;
-        private readonly bool parks;
+        private readonly bool parks, rich;
+        private readonly List<SceneObject> holders = new();
         private int nextId;
 
-        public Scenario(HeadlessHost host, int seed, float width, float height, bool parks)
+        /// <param name="rich">Also static holders with colliders under them (moved, turned, rescaled as a whole), two
+        /// colliders on one object, and changes of offsets, trigger flags, simulation, parents and the layer table.</param>
+        public Scenario(HeadlessHost host, int seed, float width, float height, bool parks, bool rich = false)
         {
             this.parks = parks;
+            this.rich = rich;
             this.host = host;
             this.width = width;
             this.height = height;
@@ -81,6 +85,19 @@ public class Physics2DBroadPhaseTests
             }
             obj.AddComponent(new CircleCollider2D { Radius = radius, IsTrigger = trigger, Offset = random.Next(6) == 0 ? new Vector2(Next(-1f, 1f), Next(-1f, 1f)) : Vector2.Zero });
             obj.AddComponent(new Recorder { Id = nextId++, Run = this });
+            if (rich && random.Next(10) == 0)
+                obj.AddComponent(new CircleCollider2D { Radius = Next(0.1f, 1.2f), IsTrigger = random.Next(2) == 0, Offset = new Vector2(Next(-1f, 1f), 0f) });
+            if (rich && random.Next(4) == 0)
+            {
+                // Under a static holder, as the track's items sit under their block.
+                if (holders.Count == 0 || random.Next(4) == 0)
+                {
+                    var holder = host.Create("holder" + holders.Count);
+                    holder.Transform.Position = new Vector3(Next(0f, width), Next(0f, height), 0f);
+                    holders.Add(holder);
+                }
+                obj.Transform.SetParent(holders[random.Next(holders.Count)].Transform, keepWorldPlacement: random.Next(2) == 0);
+            }
             if (random.Next(8) == 0)
             {
                 // A second collider on a child: moves with the parent's body, never touches its sibling.
@@ -102,8 +119,33 @@ public class Physics2DBroadPhaseTests
                 var obj = objects[random.Next(objects.Count)];
                 if (obj.IsDestroyed) continue;
                 var col = obj.GetComponent<CircleCollider2D>()!;
-                switch (random.Next(8))
+                int change = random.Next(rich ? 16 : 8);
+                // Bodies coming and going and table changes make the step read every
+                // collider; in the rich runs most steps go without them, so the changed ones alone are read.
+                if (rich && Step % 10 != 0 && change is 1 or 2 or 3 or 4 or 13) change = 15 - change % 3;
+                switch (change)
                 {
+                    case 8: col.Offset = new Vector2(Next(-1f, 1f), Next(-1f, 1f)); break;
+                    case 9: col.IsTrigger = !col.IsTrigger; break;
+                    case 10: if (obj.GetComponent<Rigidbody2D>() is { } body) body.Simulated = !body.Simulated; break;
+                    case 11:
+                        if (holders.Count > 0)
+                        {
+                            var holder = holders[random.Next(holders.Count)].Transform;
+                            switch (random.Next(3))
+                            {
+                                case 0: holder.Position += new Vector3(Next(-2f, 2f), Next(-2f, 2f), 0f); break;
+                                case 1: holder.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Next(0f, 6f)); break;
+                                default: holder.LocalScale = new Vector3(Next(0.5f, 2f), Next(0.5f, 2f), 1f); break;
+                            }
+                        }
+                        break;
+                    case 12:
+                        obj.Transform.SetParent(holders.Count > 0 && random.Next(2) == 0 ? holders[random.Next(holders.Count)].Transform : null, random.Next(2) == 0);
+                        break;
+                    case 13: host.Physics2D().IgnoreLayerCollision(8 + random.Next(3), 8 + random.Next(3), random.Next(2) == 0); break;
+                    case 14: col.Radius = col.Radius; obj.Layer = obj.Layer; break; // set to what they were
+                    case 15: obj.Transform.LocalPosition = obj.Transform.LocalPosition; break;
                     case 0: obj.Transform.Position = new Vector3(Next(0f, width), Next(0f, height), 0f); break;
                     case 1: col.Enabled = !col.Enabled; break;
                     case 2: obj.SetActive(!obj.ActiveSelf); break;
@@ -119,7 +161,7 @@ public class Physics2DBroadPhaseTests
         /// <summary>Now and then a report disables or destroys some other collider, so later reports of the step depend on order.</summary>
         public void React()
         {
-            int roll = reactions.Next(30);
+            int roll = reactions.Next(rich ? 300 : 30);
             if (roll > 1 || objects.Count == 0) return;
             var victim = objects[reactions.Next(objects.Count)];
             if (victim.IsDestroyed) return;
@@ -143,14 +185,16 @@ public class Physics2DBroadPhaseTests
         }
     }
 
-    private static RunResult Run(int seed, float width, float height, int count, int steps, int? walk = null, bool parks = true)
+    private static RunResult Run(int seed, float width, float height, int count, int steps, int? walk = null, bool parks = true,
+        bool rich = false, bool refreshAll = false)
     {
         using var host = PhysicsTestKit.NewHost();
         host.FrameSeconds = Dt;
         var physics = host.Physics2D();
         if (walk is int w) physics.SweepWalk = w;
+        physics.RefreshAll = refreshAll;
         physics.IgnoreLayerCollision(8, 9);
-        var run = new Scenario(host, seed, width, height, parks);
+        var run = new Scenario(host, seed, width, height, parks, rich);
         for (int i = 0; i < count; i++) run.Add();
         for (int step = 0; step < steps; step++)
         {
@@ -194,5 +238,21 @@ public class Physics2DBroadPhaseTests
             Assert.Equal(sweep.Reports, bands.Reports);
             Assert.Equal(sweep.Digest, bands.Digest);
         }
+    }
+
+    // A step reads again only the colliders whose transform, layer or settings changed; reading every collider
+    // in every step, as the step always did, must give the same reports in the same order and the same pushes.
+    [Theory]
+    [InlineData(21, 120f, 120f, 700)]
+    [InlineData(22, 30f, 30f, 400)]    // crowded: pushes every step
+    [InlineData(23, 2000f, 40f, 700)]
+    [InlineData(24, 60f, 60f, 300)]
+    public void Reading_only_changed_colliders_gives_what_reading_all_gives(int seed, float width, float height, int count)
+    {
+        var all = Run(seed, width, height, count, 80, rich: true, refreshAll: true);
+        Assert.True(all.Reports.Count > 20, "the field should produce plenty of reports");
+        var changed = Run(seed, width, height, count, 80, rich: true);
+        Assert.Equal(all.Reports, changed.Reports);
+        Assert.Equal(all.Digest, changed.Digest);
     }
 }

@@ -346,4 +346,25 @@ public class Physics2DTests
         }
         Assert.True(before.Count > 50, "the layout should produce plenty of contacts");
     }
+
+    [Fact]
+    public void A_clone_of_a_live_collider_and_body_joins_the_physics_as_its_own()
+    {
+        // The physics' bookkeeping (registration, ids, cached centre, the body's pair number) is not copied: the
+        // clone registers, reports where it stands, and its body is told apart from the original's.
+        using var host = PhysicsTestKit.NewHost();
+        var (source, _, _) = Trigger(host, "coin", Vector2.Zero, withBody: true);
+        var (mover, _, moverRec) = Trigger(host, "mover", new Vector2(-50f, 0f), withBody: true);
+        host.Step(3);
+        var copy = host.World.Clone(source, new Vector3(20f, 0f, 0f), Quaternion.Identity);
+        host.Step(3);
+        Assert.Equal(new Vector2(20f, 0f), copy.GetComponent<CircleCollider2D>()!.WorldCenter);
+        source.Transform.Position = new Vector3(20f, 0f, 0f); // the original on the clone: two bodies, one pair
+        mover.Transform.Position = new Vector3(60f, 0f, 0f);
+        host.Step(3);
+        Assert.Same(source.GetComponent<CircleCollider2D>(), Assert.Single(copy.GetComponent<ContactRecorder>()!.Triggers));
+        mover.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        host.Step(3);
+        Assert.Equal(2, moverRec.Triggers.Count);
+    }
 }
