@@ -46,6 +46,9 @@ public sealed class DesktopApp
         var settingsOpening = Task.Run(() => StoredSettings.OpenInDataDirectory(options.DataDirectory, DesktopOptions.WindowTitle, log));
         // The sound clips are read and decoded meanwhile too; the boot scene's sound manager takes them.
         clipsReading = AudioClipFiles.WavPreload.Start(Path.Combine(AssetsRoot, "Sounds"));
+        // And the fonts' metrics, with which the UI fits its labels.
+        var assetsRoot = AssetsRoot;
+        _ = Task.Run(() => UiText.MeasureFonts(assetsRoot, log));
         try
         {
             return Run(settingsOpening);
@@ -92,7 +95,8 @@ public sealed class DesktopApp
         MouseButtonHook.Install(log);
 
         var assetsRoot = AssetsRoot;
-        RaylibAudioDevice? audio = OpenAudio();
+        // Opened after the first frame (or at a play before it), see LateAudioDevice.
+        var audio = new LateAudioDevice(OpenAudio);
         var textures = new TextureCache(assetsRoot, log);
         var fonts = new FontCache(assetsRoot, log);
         int exitCode = 0;
@@ -102,8 +106,11 @@ public sealed class DesktopApp
         }
         finally
         {
-            audio?.Dispose();
-            if (audio != null) Raylib.CloseAudioDevice();
+            if (audio.Card != null)
+            {
+                audio.Card.Dispose();
+                Raylib.CloseAudioDevice();
+            }
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -187,7 +194,7 @@ public sealed class DesktopApp
         return null;
     }
 
-    private int RunHost(string assetsRoot, RaylibAudioDevice? audio, TextureCache textures, FontCache fonts, Task<StoredSettings> settingsOpening)
+    private int RunHost(string assetsRoot, LateAudioDevice audio, TextureCache textures, FontCache fonts, Task<StoredSettings> settingsOpening)
     {
         var platform = new RaylibAppPlatform(log);
         var input = new RaylibInputSource();
@@ -208,6 +215,7 @@ public sealed class DesktopApp
         options.ConfigureHost?.Invoke(hostOptions);
         using var host = new EngineHost(hostOptions);
         var world = host.World;
+        world.AfterFirstFrame(audio.Open);
         if (clipsReading != null) AudioClipFiles.Register(host.Resources, log, clipsReading);
         else AudioClipFiles.Register(host.Resources, log);
         var ui = world.RequireService<UiSystem>();

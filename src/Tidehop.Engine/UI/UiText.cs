@@ -37,6 +37,20 @@ public sealed class UiText
         return text;
     }
 
+    /// <summary>
+    /// Reads the metrics of both font files under <paramref name="assetsRoot"/> into the process-wide cache that
+    /// <see cref="Of"/> takes them from (a few milliseconds: the files are read whole). Safe on any thread; a host
+    /// calls it on a pool thread while its window opens, so the first world's UI set-up finds them read.
+    /// </summary>
+    public static void MeasureFonts(string assetsRoot, Log? log = null)
+    {
+        foreach (var file in new[] { RegularFontFile, BoldFontFile })
+        {
+            var path = Path.Combine(Path.GetFullPath(assetsRoot), file);
+            if (File.Exists(path)) FontMetrics.Load(path, log);
+        }
+    }
+
     /// <summary>Metrics of the regular and the bold font; null when the font cannot be measured (texts are then not fitted).</summary>
     public FontMetrics? Regular { get; set; }
     public FontMetrics? Bold { get; set; }
