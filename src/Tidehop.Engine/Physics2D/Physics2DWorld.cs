@@ -41,9 +41,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     private const float LargeRadiusFactor = 4f;
 
     /// <summary>What the pair search reads of a collider, in sweep order: 32 bytes, two to a cache line.</summary>
-    private struct Entry
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Entry
     {
-        public float X, Y, Radius;
+        public float X, Y, Radius;   // Y right after X: the sweep reads either by the axis number
         public float Min, Max;       // extent along the sweep axis
         public uint Ignored;
         public int BodyId;

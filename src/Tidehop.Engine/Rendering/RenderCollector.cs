@@ -15,7 +15,7 @@ public sealed class RenderCollector
     private readonly List<Renderer> candidates = new();
     private long candidatesVersion = -1;
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
-    private static readonly Comparison<Renderer> drawOrder = new DrawOrder().Compare;
+    private static readonly Comparison<Renderer> drawOrder = Order;
 
     public RenderCollector(World world) => this.world = world;
 
@@ -68,7 +68,7 @@ public sealed class RenderCollector
         // Often in draw order already (one layer, one depth): one pass checks before sorting.
         for (int i = 1; i < output.Count; i++)
         {
-            if (drawOrder(output[i - 1], output[i]) <= 0) continue;
+            if (Order(output[i - 1], output[i]) <= 0) continue;
             output.Sort(drawOrder);
             break;
         }
@@ -98,20 +98,17 @@ public sealed class RenderCollector
         return false;
     }
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    private static int Order(Renderer? a, Renderer? b)
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a == null) return -1;
-            if (b == null) return 1;
-            int c = a.SortingLayer.CompareTo(b.SortingLayer);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = b.CollectDepth.CompareTo(a.CollectDepth);
-            if (c != 0) return c;
-            return a.CollectIndex.CompareTo(b.CollectIndex);
-        }
+        if (ReferenceEquals(a, b)) return 0;
+        if (a == null) return -1;
+        if (b == null) return 1;
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.CollectDepth.CompareTo(a.CollectDepth);
+        if (c != 0) return c;
+        return a.CollectIndex.CompareTo(b.CollectIndex);
     }
 }
