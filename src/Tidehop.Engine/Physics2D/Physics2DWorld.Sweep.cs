@@ -239,6 +239,7 @@ public sealed partial class Physics2DWorld
             // More ahead than the first places? (The order is sorted, so one look tells.)
             if (!plain && (long)i + first + 1 < n && walkMin[i + first] <= aMax) far++;
             int stop = (int)Math.Min(n, (long)i + 1 + walk);
+            if (i + 1 < stop && walkMin[i + 1] > aMax) continue; // nothing ahead in the row: most rows of a sparse field
             int j = Walk(i, stop, aMax);
             if (j < stop || j == n) continue;
             if (!filed) { FileBands(); filed = true; }
