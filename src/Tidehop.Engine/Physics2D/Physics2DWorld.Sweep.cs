@@ -28,7 +28,8 @@ public sealed partial class Physics2DWorld
             walkAcross = new float[entries.Length + Pad];
             extentsStale = true;
         }
-        if (!extentsStale && !RefreshAll && axis == extentsAxis && !keysUnordered
+        // (With many read again, the pass over all in order is the cheaper one.)
+        if (!extentsStale && !RefreshAll && axis == extentsAxis && !keysUnordered && touchedCount <= n / 4
             && BitConverter.SingleToInt32Bits(limit) == BitConverter.SingleToInt32Bits(largeLimit))
         {
             // Only some entries were read again, and no radius, taking part, place or the axis changed: the

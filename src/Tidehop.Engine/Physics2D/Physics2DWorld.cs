@@ -256,8 +256,9 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
         touchedCount = 0;
         int bodies = BodyVersion, table = LayerCollisions.Version;
         bool all = RefreshAll || bodies != seenBodyVersion || table != seenLayerTable || simulationVersion != seenSimulation;
-        if (all)
+        if (all || changed.Count > count / 2)
         {
+            // (With most of them changed, one pass over all in list order is the cheaper way.)
             seenBodyVersion = bodies;
             seenLayerTable = table;
             seenSimulation = simulationVersion;
