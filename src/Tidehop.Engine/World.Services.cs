@@ -62,8 +62,11 @@ public sealed partial class World
         return (uint)slot < (uint)slots.Length ? (T?)slots[slot] : null;
     }
 
-    public T RequireService<T>() where T : class =>
-        GetService<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}; the host must register one.");
+    public T RequireService<T>() where T : class => GetService<T>() ?? NoService<T>();
+
+    // Apart from the lookup, which then stays small enough to be inlined.
+    private static T NoService<T>() =>
+        throw new InvalidOperationException($"The world has no {typeof(T).Name}; the host must register one.");
 
     /// <summary>
     /// This world's one <typeparamref name="TState"/>, made on first use: state that belongs to a world rather
