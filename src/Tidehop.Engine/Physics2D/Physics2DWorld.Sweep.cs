@@ -10,6 +10,8 @@ namespace Tidehop.Engine.Physics2D;
 /// <summary>The pair search's sweep: keeping the entries in sweep order and walking each collider's next places.</summary>
 public sealed partial class Physics2DWorld
 {
+    private int extentsAxis = -1; // the axis the entries' extents were last made along
+
     private void SortProxies()
     {
         // Sweep along the axis the colliders are spread wider on.
@@ -20,13 +22,64 @@ public sealed partial class Physics2DWorld
 
         // Extents along the axis, the largest radius of typical size (what the bands are cut for) and the largest.
         float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
-        float reach = 0f, most = 0f;
-        bool unordered = false, oddRadius = false;
         if (walkMin.Length < n + Pad)
         {
             walkMin = new float[entries.Length + Pad];
             walkAcross = new float[entries.Length + Pad];
+            extentsStale = true;
         }
+        // (With many read again, the pass over all in order is the cheaper one.)
+        if (!extentsStale && !RefreshAll && axis == extentsAxis && !keysUnordered && touchedCount <= n / 4
+            && BitConverter.SingleToInt32Bits(limit) == BitConverter.SingleToInt32Bits(largeLimit))
+        {
+            // Only some entries were read again, and no radius, taking part, place or the axis changed: the
+            // others' extents, and the largest radii, stand as the last step left them.
+            bool unordered = false;
+            for (int t = 0; t < touchedCount; t++)
+            {
+                int k = touched[t];
+                ref var e = ref entries[k];
+                float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
+                float min = mid - r;
+                e.Min = min;
+                e.Max = mid + r;
+                walkMin[k] = min;
+                walkAcross[k] = Unsafe.Add(ref e.X, 1 - axis);
+                unordered |= float.IsNaN(min);
+            }
+            keysUnordered = unordered;
+        }
+        else Extents(n, axis, limit);
+
+        if (resortNeeded)
+        {
+            // Sorting places by the same comparison gives the same order as sorting the colliders themselves.
+            for (int k = 0; k < n; k++) order[k] = k;
+            order.AsSpan(0, n).Sort(byMin);
+            for (int k = 0; k < n; k++)
+            {
+                spareEntries[k] = entries[order[k]];
+                spareSlot[k] = sortSlot[order[k]];
+                placeOfSlot[spareSlot[k]] = k;
+            }
+            (entries, spareEntries) = (spareEntries, entries);
+            (sortSlot, spareSlot) = (spareSlot, sortSlot);
+            resortNeeded = false;
+            for (int k = 0; k < n; k++)
+            {
+                ref var e = ref entries[k];
+                walkMin[k] = e.Min;
+                walkAcross[k] = axis == 0 ? e.Y : e.X;
+            }
+        }
+        else InsertionSort(n);
+    }
+
+    /// <summary>Every entry's extent along the axis (and the walk's copies), the largest radius of typical size and the largest.</summary>
+    private void Extents(int n, int axis, float limit)
+    {
+        float reach = 0f, most = 0f;
+        bool unordered = false, oddRadius = false;
         var list = entries.AsSpan(0, n);
         var mins = walkMin.AsSpan(0, n);
         var acrosses = walkAcross.AsSpan(0, n);
@@ -51,29 +104,8 @@ public sealed partial class Physics2DWorld
         largeLimit = limit;
         smallReach = reach;
         widest = oddRadius ? float.NaN : most;
-
-        if (resortNeeded)
-        {
-            // Sorting places by the same comparison gives the same order as sorting the colliders themselves.
-            for (int k = 0; k < n; k++) order[k] = k;
-            order.AsSpan(0, n).Sort(byMin);
-            for (int k = 0; k < n; k++)
-            {
-                spareEntries[k] = entries[order[k]];
-                spareSlot[k] = sortSlot[order[k]];
-                placeOfSlot[spareSlot[k]] = k;
-            }
-            (entries, spareEntries) = (spareEntries, entries);
-            (sortSlot, spareSlot) = (spareSlot, sortSlot);
-            resortNeeded = false;
-            for (int k = 0; k < n; k++)
-            {
-                ref var e = ref entries[k];
-                walkMin[k] = e.Min;
-                walkAcross[k] = axis == 0 ? e.Y : e.X;
-            }
-        }
-        else InsertionSort(n);
+        extentsAxis = axis;
+        extentsStale = false;
     }
 
     /// <summary>
@@ -208,6 +240,7 @@ public sealed partial class Physics2DWorld
             // More ahead than the first places? (The order is sorted, so one look tells.)
             if (!plain && (long)i + first + 1 < n && walkMin[i + first] <= aMax) far++;
             int stop = (int)Math.Min(n, (long)i + 1 + walk);
+            if (i + 1 < stop && walkMin[i + 1] > aMax) continue; // nothing ahead in the row: most rows of a sparse field
             int j = Walk(i, stop, aMax);
             if (j < stop || j == n) continue;
             if (!filed) { FileBands(); filed = true; }

@@ -122,7 +122,7 @@ public class Physics2DBroadPhaseTests
                 int change = random.Next(rich ? 16 : 8);
                 // Bodies coming and going and table changes make the step read every
                 // collider; in the rich runs most steps go without them, so the changed ones alone are read.
-                if (rich && Step % 10 != 0 && change is 1 or 2 or 3 or 4 or 13) change = 15 - change % 3;
+                if (rich && Step % 10 != 0 && change is 2 or 3 or 4 or 13) change = 15 - change % 3;
                 switch (change)
                 {
                     case 8: col.Offset = new Vector2(Next(-1f, 1f), Next(-1f, 1f)); break;
