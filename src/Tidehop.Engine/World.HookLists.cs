@@ -14,7 +14,9 @@ public sealed partial class World
     internal sealed class HookList(HookMask mask)
     {
         public readonly HookMask Mask = mask;
-        public readonly List<Component> Items = new();
+        /// <summary>The entries, <see cref="Count"/> of them: a bare array, read with one bounds check an entry.</summary>
+        public Component[] Items = new Component[16];
+        public int Count;
         /// <summary>The place being run, or -1 between runs.</summary>
         public int Cursor = -1;
         /// <summary>Set when an entry was found not running: the list is compacted when the run ends.</summary>
@@ -29,9 +31,9 @@ public sealed partial class World
     /// <summary>Components that a hook list visits in the current frame loop (for the benchmarks and tests).</summary>
     internal int HookListCount(HookMask mask) => mask switch
     {
-        HookMask.Update => updateHooks.Items.Count,
-        HookMask.FixedUpdate => fixedHooks.Items.Count,
-        HookMask.LateUpdate => lateHooks.Items.Count,
+        HookMask.Update => updateHooks.Count,
+        HookMask.FixedUpdate => fixedHooks.Count,
+        HookMask.LateUpdate => lateHooks.Count,
         _ => 0,
     };
 
@@ -56,20 +58,24 @@ public sealed partial class World
 
     private static void Append(HookList list, Component c)
     {
-        list.Items.Add(c);
+        if (list.Count == list.Items.Length) Array.Resize(ref list.Items, list.Items.Length * 2);
+        list.Items[list.Count++] = c;
         c.InHookLists |= list.Mask;
     }
 
     private static void Insert(HookList list, Component c)
     {
         var items = list.Items;
-        int lo = 0, hi = items.Count;
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
             if (items[mid].RunOrder < c.RunOrder) lo = mid + 1; else hi = mid;
         }
-        items.Insert(lo, c);
+        if (list.Count == items.Length) Array.Resize(ref list.Items, items.Length * 2);
+        Array.Copy(list.Items, lo, list.Items, lo + 1, list.Count - lo);
+        list.Items[lo] = c;
+        list.Count++;
         c.InHookLists |= list.Mask;
         // Inserted before the running entry: the run goes on from the same entry.
         if (list.Cursor >= 0 && lo <= list.Cursor) list.Cursor++;
@@ -83,16 +89,20 @@ public sealed partial class World
     /// <summary>Runs one hook of every running component in <paramref name="list"/>, in start order.</summary>
     private void RunPhase<THook>(HookList list) where THook : struct, IHookCall
     {
-        var items = list.Items;
-        list.Cursor = 0;
+        // The place is kept in a local between hooks and handed to the list only around a call: a hook may wake
+        // a component, which is inserted (moving the running entry's place on) and may grow the array, so the
+        // place, the array and the count are read again after every call.
+        int at = 0;
         try
         {
-            for (; list.Cursor < items.Count; list.Cursor++)
+            for (; at < list.Count; at++)
             {
-                var c = items[list.Cursor];
+                var c = list.Items[at];
                 if (!c.IsActiveAndEnabled) { list.Holes = true; continue; }
+                list.Cursor = at;
                 try { default(THook).Call(c); }
                 catch (Exception e) { ReportHookException(e, c, list.Mask.ToString()); }
+                at = list.Cursor;
             }
         }
         finally { list.Cursor = -1; }
@@ -104,13 +114,14 @@ public sealed partial class World
     {
         var items = list.Items;
         int write = 0;
-        for (int read = 0; read < items.Count; read++)
+        for (int read = 0; read < list.Count; read++)
         {
             var c = items[read];
             if (c.IsActiveAndEnabled) items[write++] = c;
             else c.InHookLists &= ~list.Mask;
         }
-        items.RemoveRange(write, items.Count - write);
+        Array.Clear(items, write, list.Count - write); // no reference kept to a component that left
+        list.Count = write;
         list.Holes = false;
     }
 

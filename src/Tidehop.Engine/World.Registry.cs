@@ -8,6 +8,9 @@ namespace Tidehop.Engine;
 public sealed partial class World
 {
     private readonly Dictionary<Type, List<Component>> registry = new();
+    // The same lists by type slot, for the searches by type parameter (hooks and systems search every frame).
+    private List<Component>?[] registrySlots = new List<Component>?[64];
+    private static readonly List<Component> noComponents = new();
     private readonly Dictionary<Type, Type[]> typeChains = new();
     private readonly List<Transform> chainA = new();
     private readonly List<Transform> chainB = new();
@@ -20,7 +23,7 @@ public sealed partial class World
     /// </summary>
     public T? FindFirst<T>() where T : class
     {
-        if (!registry.TryGetValue(typeof(T), out var list)) return null;
+        var list = Registered<T>();
         Component? best = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -34,7 +37,7 @@ public sealed partial class World
     /// <summary>Adds every component of type <typeparamref name="T"/> on active objects to <paramref name="results"/>, in search order.</summary>
     public void FindAll<T>(List<T> results) where T : class
     {
-        if (!registry.TryGetValue(typeof(T), out var list)) return;
+        var list = Registered<T>();
         int start = results.Count;
         for (int i = 0; i < list.Count; i++)
         {
@@ -64,15 +67,22 @@ public sealed partial class World
     /// <summary>Number of components of type <typeparamref name="T"/> on active objects.</summary>
     public int CountActive<T>() where T : class
     {
-        if (!registry.TryGetValue(typeof(T), out var list)) return 0;
+        var list = Registered<T>();
         int n = 0;
         for (int i = 0; i < list.Count; i++) if (list[i].SceneObject.ActiveInHierarchy && !list[i].IsDestroyed) n++;
         return n;
     }
 
     /// <summary>Every live component of type <typeparamref name="T"/>, active or not, in no particular order (for systems).</summary>
-    public IReadOnlyList<Component> AllOfType<T>() where T : class =>
-        registry.TryGetValue(typeof(T), out var list) ? list : Array.Empty<Component>();
+    public IReadOnlyList<Component> AllOfType<T>() where T : class => Registered<T>();
+
+    /// <summary>The registry's list of <typeparamref name="T"/> (an empty one when none was ever registered); callers only read it.</summary>
+    internal List<Component> Registered<T>() where T : class
+    {
+        int slot = TypeSlot<T>.Number;
+        var slots = registrySlots;
+        return ((uint)slot < (uint)slots.Length ? slots[slot] : null) ?? noComponents;
+    }
 
     /// <summary>Finds an active object by name, in search order.</summary>
     public SceneObject? FindObject(string name)
@@ -160,7 +170,11 @@ public sealed partial class World
         SearchVersion++;
         foreach (var type in ChainOf(c.GetType()))
         {
-            if (!registry.TryGetValue(type, out var list)) registry[type] = list = new List<Component>();
+            if (!registry.TryGetValue(type, out var list))
+            {
+                registry[type] = list = new List<Component>();
+                TypeSlot.Put(ref registrySlots, TypeSlot.Of(type), list);
+            }
             list.Add(c);
         }
     }

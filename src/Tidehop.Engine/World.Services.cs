@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tidehop.Engine.Services;
 
 namespace Tidehop.Engine;
@@ -12,26 +11,13 @@ public sealed partial class World
     private readonly List<IWorldSystem> fixedStepSystems = new();
     private readonly List<IWorldSystem> frameEndSystems = new();
 
-    // Services by slot: hooks and systems look services up many times a frame (a canvas's window size reads
-    // two), and an array read costs a fraction of a dictionary lookup by type. A type's slot number is given once
-    // per process and reads the same for every world.
+    // Services by slot (see TypeSlot): hooks and systems look services up many times a frame (a canvas's window
+    // size reads two), and an array read costs a fraction of a dictionary lookup by type.
     private object?[] serviceSlots = new object?[16];
-
-    private static class ServiceSlot
-    {
-        private static readonly ConcurrentDictionary<Type, int> numbers = new();
-        private static int next;
-
-        public static int Of(Type type) => numbers.GetOrAdd(type, static _ => Interlocked.Increment(ref next) - 1);
-    }
-
-    private static class ServiceSlot<T> { public static readonly int Number = ServiceSlot.Of(typeof(T)); }
 
     private void Store(Type type, object service)
     {
-        int slot = ServiceSlot.Of(type);
-        if (slot >= serviceSlots.Length) Array.Resize(ref serviceSlots, Math.Max(slot + 1, serviceSlots.Length * 2));
-        serviceSlots[slot] = service;
+        TypeSlot.Put(ref serviceSlots, TypeSlot.Of(type), service);
     }
 
     private readonly Dictionary<Type, object> states = new();
@@ -71,13 +57,16 @@ public sealed partial class World
 
     public T? GetService<T>() where T : class
     {
-        int slot = ServiceSlot<T>.Number;
+        int slot = TypeSlot<T>.Number;
         var slots = serviceSlots;
         return (uint)slot < (uint)slots.Length ? (T?)slots[slot] : null;
     }
 
-    public T RequireService<T>() where T : class =>
-        GetService<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}; the host must register one.");
+    public T RequireService<T>() where T : class => GetService<T>() ?? NoService<T>();
+
+    // Apart from the lookup, which then stays small enough to be inlined.
+    private static T NoService<T>() =>
+        throw new InvalidOperationException($"The world has no {typeof(T).Name}; the host must register one.");
 
     /// <summary>
     /// This world's one <typeparamref name="TState"/>, made on first use: state that belongs to a world rather

@@ -44,6 +44,9 @@ public sealed class FrameDrawer
     /// <summary>Whether the last screenshot asked for was written.</summary>
     public bool LastCaptureSaved { get; private set; }
 
+    /// <summary>Called once the frame is drawn, before it is presented (benchmarks read the pending draw batch here).</summary>
+    public Action? BeforePresent { get; set; }
+
     public void BeginFrame() => drewThisFrame = false;
 
     /// <summary>Presents a frame if the world's step did not draw one.</summary>
@@ -73,6 +76,7 @@ public sealed class FrameDrawer
             LastCaptureSaved = ScreenCapture.Save(CaptureTo, log);
             CaptureTo = null;
         }
+        BeforePresent?.Invoke();
         Raylib.EndDrawing();
     }
 }

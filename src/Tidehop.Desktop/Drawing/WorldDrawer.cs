@@ -30,6 +30,9 @@ public sealed class WorldDrawer
     private Texture2D shapes;
     private Rectangle shapesRect;
     private Matrix4x4 viewProjection;
+    private readonly SpriteQuads spriteQuads;
+    private SpriteQuad[] quads = Array.Empty<SpriteQuad>();
+    private readonly Action<Renderer, int> prepareAdded;
     private float screenWidth, screenHeight;
     private int frame;
 
@@ -38,6 +41,8 @@ public sealed class WorldDrawer
         this.collector = collector;
         this.textures = textures;
         this.fonts = fonts;
+        spriteQuads = new SpriteQuads(path => textures.Get(path));
+        prepareAdded = PrepareAdded;
     }
 
     /// <summary>Draws every camera's view. Returns false when no camera is enabled (the caller clears the window).</summary>
@@ -48,6 +53,7 @@ public sealed class WorldDrawer
         screenHeight = height;
         shapes = Raylib.GetShapesTexture();
         shapesRect = Raylib.GetShapesTextureRectangle();
+        spriteQuads.BeginFrame();
         collector.CollectCameras(cameras);
         for (int c = 0; c < cameras.Count; c++)
         {
@@ -60,12 +66,18 @@ public sealed class WorldDrawer
                 else Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(bg.R, bg.G, bg.B, 1f));
             }
             viewProjection = camera.ViewProjectionMatrix;
-            collector.Collect(camera, renderers);
+            // Sprites' quads are worked out as the collector finds them; again in draw order if it then sorted.
+            if (!collector.Collect(camera, renderers, prepareAdded)) PrepareSprites();
             for (int i = 0; i < renderers.Count; i++)
             {
+                ref var quad = ref quads[i];
+                if (quad.State != SpriteQuadState.NotSprite)
+                {
+                    SpriteQuads.HandOver(quad, textures);
+                    continue;
+                }
                 switch (renderers[i])
                 {
-                    case SpriteRenderer s: DrawSprite(s); break;
                     case ShapeRenderer sh: DrawShape(sh); break;
                     case LineRenderer l: DrawLine(l, camera); break;
                     case TextMesh t: DrawText(t, camera); break;
@@ -78,19 +90,30 @@ public sealed class WorldDrawer
         return cameras.Count > 0;
     }
 
+    /// <summary>Works out the quads of the sprites in <see cref="renderers"/> ahead of drawing them (see <see cref="SpriteQuads"/>).</summary>
+    private void PrepareSprites()
+    {
+        if (quads.Length < renderers.Count) quads = new SpriteQuad[Math.Max(renderers.Count, quads.Length * 2)];
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is SpriteRenderer s) spriteQuads.Prepare(s, viewProjection, screenWidth, screenHeight, out quads[i]);
+            else quads[i].State = SpriteQuadState.NotSprite;
+        }
+    }
+
+    private void PrepareAdded(Renderer r, int index)
+    {
+        if (index >= quads.Length) Array.Resize(ref quads, Math.Max(64, quads.Length * 2));
+        if (r is SpriteRenderer s) spriteQuads.Prepare(s, viewProjection, screenWidth, screenHeight, out quads[index]);
+        else quads[index].State = SpriteQuadState.NotSprite;
+    }
+
     // ---- projection ----------------------------------------------------------------------------------------------
 
     /// <summary>World point to window pixels (y down). False when the point is behind a perspective camera.</summary>
-    private bool Project(Vector3 point, out Vector2 screen)
-    {
-        var clip = Vector4.Transform(new Vector4(point, 1f), viewProjection);
-        if (clip.W <= 1e-6f) { screen = default; return false; }
-        float x = clip.X / clip.W, y = clip.Y / clip.W;
-        screen = new Vector2((x + 1f) * 0.5f * screenWidth, (1f - y) * 0.5f * screenHeight);
-        return true;
-    }
+    private bool Project(Vector3 point, out Vector2 screen) => SpriteQuads.Project(viewProjection, screenWidth, screenHeight, point, out screen);
 
-    private static Vector3 Local(in Matrix4x4 m, float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);
+    private static Vector3 Local(in Matrix4x4 m, float x, float y) => SpriteQuads.Local(m, x, y);
 
     /// <summary>Window pixels per world unit at a world point, for widths given in world units.</summary>
     private static float PixelsPerUnit(Camera camera, Vector3 at, float screenHeight)
@@ -147,48 +170,8 @@ public sealed class WorldDrawer
     /// <summary>Texture coordinates after the material's offset and scale; makes the texture repeat when they leave 0..1.</summary>
     private void ApplyMaterial(Material? material, Texture2D texture, ref Vector2 uvMin, ref Vector2 uvMax)
     {
-        if (material == null) return;
-        var offset = material.MainTextureOffset;
-        var scale = material.MainTextureScale;
-        if (offset == Vector2.Zero && scale == Vector2.One) return;
-        // A sideways scroll of one row of tiles repeats sideways only (see MakeRepeating).
-        bool rowsRepeat = offset.Y != 0f || scale.Y != 1f || uvMin.Y - uvMax.Y > 1.0001f;
-        textures.MakeRepeating(texture, rowsRepeat);
-        // Offsets are given with v up; Raylib's v runs down.
-        uvMin = new Vector2(uvMin.X * scale.X + offset.X, uvMin.Y * scale.Y - offset.Y);
-        uvMax = new Vector2(uvMax.X * scale.X + offset.X, uvMax.Y * scale.Y - offset.Y);
-    }
-
-    // ---- sprites -------------------------------------------------------------------------------------------------
-
-    private void DrawSprite(SpriteRenderer r)
-    {
-        var sprite = r.Sprite;
-        if (sprite == null) return;
-        var texture = textures.Get(sprite.TexturePath);
-        if (texture.Id == 0) return;
-        var size = r.Size;
-        if (size == Vector2.Zero) return;
-        var m = r.Transform.WorldMatrix;
-        var min = new Vector2(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y);
-        var max = min + size;
-
-        float tw = texture.Width, th = texture.Height;
-        var source = sprite.Source ?? new PixelRect(0, 0, texture.Width, texture.Height);
-        // Lower-left and upper-right corners of the source in Raylib's texture coordinates.
-        var uvMin = new Vector2(source.X / tw, (source.Y + source.Height) / th);
-        var uvMax = new Vector2((source.X + source.Width) / tw, source.Y / th);
-        if (r.DrawMode == SpriteDrawMode.Tiled && sprite.PixelsPerUnit > 0)
-        {
-            var tile = new Vector2(source.Width, source.Height) / sprite.PixelsPerUnit;
-            var repeats = new Vector2(size.X / MathF.Max(tile.X, 1e-5f), size.Y / MathF.Max(tile.Y, 1e-5f));
-            textures.MakeRepeating(texture, vertically: repeats.Y > 1.0001f);
-            uvMax = new Vector2(uvMin.X + (uvMax.X - uvMin.X) * repeats.X, uvMin.Y + (uvMax.Y - uvMin.Y) * repeats.Y);
-        }
-        if (r.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
-        if (r.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
-        ApplyMaterial(r.CurrentMaterial, texture, ref uvMin, ref uvMax);
-        Quad(m, min, max, texture, uvMin, uvMax, ColorConvert.ToRaylib(Tint(r, EngineColor.White)));
+        byte repeat = SpriteQuads.MaterialTexCoords(material, ref uvMin, ref uvMax);
+        if (repeat != 0) textures.MakeRepeating(texture, vertically: repeat == 2);
     }
 
     // ---- shapes --------------------------------------------------------------------------------------------------

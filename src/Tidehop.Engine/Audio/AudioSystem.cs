@@ -13,7 +13,7 @@ public sealed class AudioSystem : IWorldSystem
     public void OnFrameStart(World world)
     {
         Device.Update(world.Clock.UnscaledDeltaTime);
-        var sources = world.AllOfType<AudioSource>();
+        var sources = world.Registered<AudioSource>();
         for (int i = 0; i < sources.Count; i++) ((AudioSource)sources[i]).PruneOneShots(Device);
     }
 }

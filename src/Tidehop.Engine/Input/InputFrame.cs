@@ -19,6 +19,9 @@ public sealed class InputFrame
     internal readonly HashSet<string> buttons = new(StringComparer.Ordinal);
     internal readonly List<RawTouch> touches = new();
 
+    /// <summary>Set when a key was marked held or pressed since the last clear: the key arrays are read and cleared only then.</summary>
+    internal bool keysWritten;
+
     /// <summary>Pointer position in pixels from the lower-left corner of the screen.</summary>
     public Vector2 MousePosition { get; set; }
 
@@ -32,7 +35,9 @@ public sealed class InputFrame
     /// <summary>Marks <paramref name="key"/> as held this frame.</summary>
     public void SetKey(Key key, bool held = true)
     {
-        if (KeyCount.IsValid(key)) keys[(int)key] = held;
+        if (!KeyCount.IsValid(key)) return;
+        keys[(int)key] = held;
+        keysWritten = true;
     }
 
     /// <summary>
@@ -43,7 +48,9 @@ public sealed class InputFrame
     /// </summary>
     public void MarkKeyPressed(Key key)
     {
-        if (KeyCount.IsValid(key)) keyPresses[(int)key]++;
+        if (!KeyCount.IsValid(key)) return;
+        keyPresses[(int)key]++;
+        keysWritten = true;
     }
 
     public bool IsKeyHeld(Key key) => KeyCount.IsValid(key) && keys[(int)key];
@@ -83,8 +90,12 @@ public sealed class InputFrame
     /// <summary>Empties the frame; sizes set by the source are kept.</summary>
     public void Clear()
     {
-        Array.Clear(keys);
-        Array.Clear(keyPresses);
+        if (keysWritten)
+        {
+            Array.Clear(keys);
+            Array.Clear(keyPresses);
+            keysWritten = false;
+        }
         Array.Clear(mouse);
         Array.Clear(mousePresses);
         axes.Clear();

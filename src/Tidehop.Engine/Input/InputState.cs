@@ -41,6 +41,8 @@ public sealed class InputState
     private readonly List<Touch> previousTouches = new();
     private readonly Log? log;
     private bool anyKey, anyKeyDown, hasFrame;
+    /// <summary>True when the last frame read every key up with no tap waiting.</summary>
+    private bool lastFrameQuiet;
 
     public InputState(Log? log = null)
     {
@@ -235,18 +237,28 @@ public sealed class InputState
         (previousKeys, keys) = (keys, previousKeys);
         anyKey = false;
         anyKeyDown = false;
-        bool noKeys = !frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
-            && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0;
+        // After a frame that read every key up with no tap waiting, a frame whose source marked no key is known
+        // to be one too, without a look at the arrays.
+        bool noKeys = (lastFrameQuiet && !frame.keysWritten)
+            || (!frame.keys.AsSpan().Contains(true) && !previousKeys.AsSpan().Contains(true)
+                && frame.keyPresses.AsSpan().IndexOfAnyExcept(0) < 0 && pendingKeyTaps.AsSpan().IndexOfAnyExcept(0) < 0);
         if (noKeys)
         {
             // No key held, pressed, held last frame or waiting with a tap: every key reads up, without an edge,
-            // as the loop below gives it, in a few vector compares instead of a call per key.
-            Array.Clear(keys);
-            Array.Clear(keysDown);
-            Array.Clear(keysUp);
+            // as the loop below gives it, in a few vector compares instead of a call per key. After a quiet frame
+            // the arrays are clear already: its edges were cleared, and the states it swapped in are those of a
+            // frame that held no key (else it could not have been quiet).
+            if (!lastFrameQuiet)
+            {
+                Array.Clear(keys);
+                Array.Clear(keysDown);
+                Array.Clear(keysUp);
+            }
+            lastFrameQuiet = true;
         }
         else
         {
+            lastFrameQuiet = false;
             for (int i = 1; i < keys.Length; i++)
             {
                 Edge(frame.keys[i], frame.keyPresses[i], previousKeys[i], ref pendingKeyTaps[i], out keys[i], out keysDown[i], out keysUp[i]);

@@ -22,6 +22,7 @@ public sealed class MainThreadQueue
     /// </summary>
     public void Drain(Action<Exception>? onError = null)
     {
+        if (pending.IsEmpty) return; // most frames: a cheaper test than counting the segments
         int count = pending.Count;
         for (int i = 0; i < count && pending.TryDequeue(out var work); i++)
         {

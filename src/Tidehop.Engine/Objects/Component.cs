@@ -98,7 +98,12 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>The world this component lives in; throws when used on an object that is not in a scene.</summary>
-    protected World RequireWorld => SceneObject.World ?? World.Current ?? throw new InvalidOperationException($"Component '{GetType().Name}' on '{SceneObject.Name}' is not in a live scene.");
+    protected World RequireWorld => SceneObject.World ?? World.Current ?? NotInLiveScene();
+
+    // Apart from the property, so the property stays small enough to be inlined into every hook that reads the
+    // clock or the log.
+    private World NotInLiveScene() =>
+        throw new InvalidOperationException($"Component '{GetType().Name}' on '{SceneObject.Name}' is not in a live scene.");
 
     protected GameClock Clock => RequireWorld.Clock;
     protected Log Log => RequireWorld.Log;

@@ -16,6 +16,10 @@ public static class EulerMath
     /// <summary>Rotation by z, then x, then y degrees (composed as qy · qx · qz).</summary>
     public static Quaternion FromEuler(float x, float y, float z)
     {
+        // Turns of +0 about x and y are the identity quaternion exactly, and so is their product: a turn in the
+        // plane (nearly every turn in the game) skips their sines and cosines and gives the same bits.
+        if (BitConverter.SingleToInt32Bits(x) == 0 && BitConverter.SingleToInt32Bits(y) == 0)
+            return Quaternion.Normalize(Quaternion.Identity * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad));
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
@@ -24,9 +28,9 @@ public static class EulerMath
 
     /// <summary>
     /// The rotation <see cref="FromEuler(float, float, float)"/> gives for (0, 0, <paramref name="z"/>), bit for bit
-    /// (the x and y turns are the identity there), without computing those two turns: for per-frame sways in the plane.
+    /// (signed zeros included), without computing the x and y turns: for per-frame sways in the plane.
     /// </summary>
-    public static Quaternion FromZ(float z) => Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad));
+    public static Quaternion FromZ(float z) => FromEuler(0f, 0f, z);
 
     /// <summary>Euler angles in degrees, each in [0, 360), that <see cref="FromEuler(Vector3)"/> turns back into <paramref name="q"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)

@@ -263,7 +263,11 @@ public sealed class Transform
         if (worldDirty) return;
         worldDirty = true;
         Watcher?.TransformChanged();
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.worldDirty) child.MarkDirty(); // a stale child's own children are stale already
+        }
     }
 
     /// <summary><see cref="Matrix4x4.Invert"/> of the world matrix, computed once per change of it.</summary>

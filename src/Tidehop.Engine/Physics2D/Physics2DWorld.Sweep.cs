@@ -10,53 +10,46 @@ namespace Tidehop.Engine.Physics2D;
 /// <summary>The pair search's sweep: keeping the entries in sweep order and walking each collider's next places.</summary>
 public sealed partial class Physics2DWorld
 {
+    private int extentsAxis = -1; // the axis the entries' extents were last made along
+
     private void SortProxies()
     {
-        // Sweep along the axis the colliders are spread wider on (summed in sweep order, as the sweep always did).
+        // Sweep along the axis the colliders are spread wider on.
         int n = count;
         if (n == 0) return;
-        double sx = 0, sxx = 0, sy = 0, syy = 0;
-        for (int k = 0; k < n; k++)
-        {
-            ref var e = ref entries[k];
-            sx += e.X; sxx += (double)e.X * e.X;
-            sy += e.Y; syy += (double)e.Y * e.Y;
-        }
-        double varX = sxx / n - (sx / n) * (sx / n);
-        double varY = syy / n - (sy / n) * (sy / n);
-        int axis = sweepAxis;
-        if (axis == 0 && varY > varX * 1.5) axis = 1;
-        else if (axis == 1 && varX > varY * 1.5) axis = 0;
+        int axis = WiderAxis(entries.AsSpan(0, n), sweepAxis);
         if (axis != sweepAxis) { sweepAxis = axis; resortNeeded = true; }
 
         // Extents along the axis, the largest radius of typical size (what the bands are cut for) and the largest.
         float limit = radiusCount > 0 ? (float)(radiusSum / radiusCount) * LargeRadiusFactor : 0f;
-        float reach = 0f, most = 0f;
-        bool unordered = false, oddRadius = false;
         if (walkMin.Length < n + Pad)
         {
             walkMin = new float[entries.Length + Pad];
             walkAcross = new float[entries.Length + Pad];
+            extentsStale = true;
         }
-        for (int k = 0; k < n; k++)
+        // (With many read again, the pass over all in order is the cheaper one.)
+        if (!extentsStale && !RefreshAll && axis == extentsAxis && !keysUnordered && touchedCount <= n / 4
+            && BitConverter.SingleToInt32Bits(limit) == BitConverter.SingleToInt32Bits(largeLimit))
         {
-            ref var e = ref entries[k];
-            e.InBand = false;
-            float mid = axis == 0 ? e.X : e.Y;
-            e.Min = mid - e.Radius;
-            e.Max = mid + e.Radius;
-            walkMin[k] = e.Min;
-            walkAcross[k] = axis == 0 ? e.Y : e.X;
-            unordered |= float.IsNaN(e.Min);
-            if (!e.Participates) continue;
-            if (e.Radius <= limit && e.Radius > reach) reach = e.Radius;
-            if (e.Radius > most) most = e.Radius;
-            oddRadius |= float.IsNaN(e.Radius);
+            // Only some entries were read again, and no radius, taking part, place or the axis changed: the
+            // others' extents, and the largest radii, stand as the last step left them.
+            bool unordered = false;
+            for (int t = 0; t < touchedCount; t++)
+            {
+                int k = touched[t];
+                ref var e = ref entries[k];
+                float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
+                float min = mid - r;
+                e.Min = min;
+                e.Max = mid + r;
+                walkMin[k] = min;
+                walkAcross[k] = Unsafe.Add(ref e.X, 1 - axis);
+                unordered |= float.IsNaN(min);
+            }
+            keysUnordered = unordered;
         }
-        keysUnordered = unordered;
-        largeLimit = limit;
-        smallReach = reach;
-        widest = oddRadius ? float.NaN : most;
+        else Extents(n, axis, limit);
 
         if (resortNeeded)
         {
@@ -80,6 +73,112 @@ public sealed partial class Physics2DWorld
             }
         }
         else InsertionSort(n);
+    }
+
+    /// <summary>Every entry's extent along the axis (and the walk's copies), the largest radius of typical size and the largest.</summary>
+    private void Extents(int n, int axis, float limit)
+    {
+        float reach = 0f, most = 0f;
+        bool unordered = false, oddRadius = false;
+        var list = entries.AsSpan(0, n);
+        var mins = walkMin.AsSpan(0, n);
+        var acrosses = walkAcross.AsSpan(0, n);
+        for (int k = 0; k < list.Length; k++)
+        {
+            ref var e = ref list[k];
+            e.InBand = false;
+            // X and Y stand side by side in the entry: the centre along the axis, then (or before) across it.
+            float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
+            float min = mid - r;
+            e.Min = min;
+            e.Max = mid + r;
+            mins[k] = min;
+            acrosses[k] = Unsafe.Add(ref e.X, 1 - axis);
+            unordered |= float.IsNaN(min);
+            if (!e.Participates) continue;
+            if (r <= limit && r > reach) reach = r;
+            if (r > most) most = r;
+            oddRadius |= float.IsNaN(r);
+        }
+        keysUnordered = unordered;
+        largeLimit = limit;
+        smallReach = reach;
+        widest = oddRadius ? float.NaN : most;
+        extentsAxis = axis;
+        extentsStale = false;
+    }
+
+    /// <summary>
+    /// The sweep axis after <paramref name="axis"/>: it turns to the other one when that one's variance of the
+    /// centres is more than 1.5 times its own, the variances made from sums in sweep order (as the sweep always
+    /// made them; see <see cref="WiderAxisInOrder"/>). The sums are made four at a time here, which rounds
+    /// differently, so each comparison is settled only when it holds with room for either rounding (both sums lie
+    /// within (n - 1) units of the last place of the sum of magnitudes from the true one); a comparison too close
+    /// to call, or with a value that is not finite, is made again from the sums in order.
+    /// </summary>
+    internal static int WiderAxis(ReadOnlySpan<Entry> list, int axis)
+    {
+        int n = list.Length;
+        double x0 = 0, x1 = 0, x2 = 0, x3 = 0, xx0 = 0, xx1 = 0, xx2 = 0, xx3 = 0;
+        double y0 = 0, y1 = 0, y2 = 0, y3 = 0, yy0 = 0, yy1 = 0, yy2 = 0, yy3 = 0;
+        int k = 0;
+        for (; k + 4 <= n; k += 4)
+        {
+            double a = list[k].X, b = list[k + 1].X, c = list[k + 2].X, d = list[k + 3].X;
+            x0 += a; x1 += b; x2 += c; x3 += d;
+            xx0 += a * a; xx1 += b * b; xx2 += c * c; xx3 += d * d;
+            a = list[k].Y; b = list[k + 1].Y; c = list[k + 2].Y; d = list[k + 3].Y;
+            y0 += a; y1 += b; y2 += c; y3 += d;
+            yy0 += a * a; yy1 += b * b; yy2 += c * c; yy3 += d * d;
+        }
+        for (; k < n; k++)
+        {
+            double a = list[k].X, b = list[k].Y;
+            x0 += a; xx0 += a * a;
+            y0 += b; yy0 += b * b;
+        }
+        double meanXX = ((xx0 + xx1) + (xx2 + xx3)) / n, meanX = ((x0 + x1) + (x2 + x3)) / n;
+        double meanYY = ((yy0 + yy1) + (yy2 + yy3)) / n, meanY = ((y0 + y1) + (y2 + y3)) / n;
+        double varX = meanXX - meanX * meanX, varY = meanYY - meanY * meanY;
+        // How far the variance from the sums in order can lie from this one: each sum (squares are exact in
+        // double) within (n - 1) u of its sum of magnitudes, the mean of the magnitudes at most the root of the
+        // mean square, and the few roundings after that; taken sixfold and more.
+        const double U = 1.0 / 9007199254740992.0; // 2^-53
+        double room = 64.0 * (n + 4) * U;
+        double slackX = room * meanXX + 1e-300, slackY = room * meanYY + 1e-300;
+        int sure = axis == 0 ? Exceeds(varY, slackY, varX, slackX) : Exceeds(varX, slackX, varY, slackY);
+        if (sure > 0) return 1 - axis;
+        if (sure < 0) return axis;
+        return WiderAxisInOrder(list, axis);
+    }
+
+    /// <summary>1 when <paramref name="a"/> is sure to be more than 1.5 times <paramref name="b"/> (each within its slack), -1 when sure not to be, 0 when that is not sure.</summary>
+    private static int Exceeds(double a, double slackA, double b, double slackB)
+    {
+        double high = 1.5 * (b + slackB), low = 1.5 * (b - slackB);
+        high += Math.Abs(high) * 1e-15;
+        low -= Math.Abs(low) * 1e-15;
+        if (a - slackA > high) return 1;
+        if (a + slackA < low) return -1;
+        return 0; // too close, or not a number
+    }
+
+    /// <summary>The sweep axis after <paramref name="axis"/> from the variances of the centres summed in sweep order.</summary>
+    internal static int WiderAxisInOrder(ReadOnlySpan<Entry> list, int axis)
+    {
+        int n = list.Length;
+        double sx = 0, sxx = 0, sy = 0, syy = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var e = ref list[k];
+            sx += e.X; sxx += (double)e.X * e.X;
+            sy += e.Y; syy += (double)e.Y * e.Y;
+        }
+        double varX = sxx / n - (sx / n) * (sx / n);
+        double varY = syy / n - (sy / n) * (sy / n);
+        if (axis == 0 && varY > varX * 1.5) return 1;
+        if (axis == 1 && varX > varY * 1.5) return 0;
+        return axis;
     }
 
     private void InsertionSort(int n)
@@ -141,6 +240,7 @@ public sealed partial class Physics2DWorld
             // More ahead than the first places? (The order is sorted, so one look tells.)
             if (!plain && (long)i + first + 1 < n && walkMin[i + first] <= aMax) far++;
             int stop = (int)Math.Min(n, (long)i + 1 + walk);
+            if (i + 1 < stop && walkMin[i + 1] > aMax) continue; // nothing ahead in the row: most rows of a sparse field
             int j = Walk(i, stop, aMax);
             if (j < stop || j == n) continue;
             if (!filed) { FileBands(); filed = true; }

@@ -41,9 +41,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     private const float LargeRadiusFactor = 4f;
 
     /// <summary>What the pair search reads of a collider, in sweep order: 32 bytes, two to a cache line.</summary>
-    private struct Entry
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Entry
     {
-        public float X, Y, Radius;
+        public float X, Y, Radius;   // Y right after X: the sweep reads either by the axis number
         public float Min, Max;       // extent along the sweep axis
         public uint Ignored;
         public int BodyId;
@@ -95,6 +96,11 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     private readonly List<CircleCollider2D> changed = new(256);
     private int seenBodyVersion = -1, seenLayerTable = -1, simulationVersion, seenSimulation = -1;
     private bool radiiChanged = true; // the sum of the taking-part radii (the bands' typical size) is to be made again
+    // The places whose entries were read again in this step: when nothing else changed, only their extents
+    // along the sweep axis are made again (see SortProxies).
+    private int[] touched = new int[64];
+    private int touchedCount;
+    private bool extentsStale = true;
 
     public Physics2DWorld() : base(World.ContactKind.TriggerBegin2D) { byMin = CompareMin; }
 
@@ -129,6 +135,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
             spareEntries = new Entry[size];
             spareSlot = new int[size];
             order = new int[size];
+            touched = new int[size];
         }
         // Joins at the end of both orders, as it joins the end of the list; the next step sorts it in.
         entries[count] = new Entry { X = collider.Center.X, Y = collider.Center.Y, Radius = collider.ScaledRadius };
@@ -137,6 +144,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
         sortSlot[count] = count;
         placeOfSlot[count] = count;
         count++;
+        extentsStale = true;
         resortNeeded = true;
     }
 
@@ -181,6 +189,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
         }
         count = w;
         radiiChanged = true;
+        extentsStale = true; // the walk's copies are by place, and places moved
     }
 
     // ---- the step ------------------------------------------------------------------------------------------
@@ -244,10 +253,12 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     /// </summary>
     private void UpdateColliders()
     {
+        touchedCount = 0;
         int bodies = BodyVersion, table = LayerCollisions.Version;
         bool all = RefreshAll || bodies != seenBodyVersion || table != seenLayerTable || simulationVersion != seenSimulation;
-        if (all)
+        if (all || changed.Count > count / 2)
         {
+            // (With most of them changed, one pass over all in list order is the cheaper way.)
             seenBodyVersion = bodies;
             seenLayerTable = table;
             seenSimulation = simulationVersion;
@@ -255,6 +266,7 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
             changed.Clear();
             for (int i = 0; i < count; i++) Refresh(slotCollider[i]);
             radiiChanged = true;
+            extentsStale = true;
         }
         else
         {
@@ -264,7 +276,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
                 var c = changed[k];
                 c.Queued = false;
                 if (!c.InList || c.Slot >= count || slotCollider[c.Slot] != c) continue;
-                if (Refresh(c)) radiiChanged = true;
+                touched[touchedCount++] = placeOfSlot[c.Slot];
+                if (Refresh(c)) { radiiChanged = true; extentsStale = true; }
             }
             changed.RemoveRange(0, queued);
         }

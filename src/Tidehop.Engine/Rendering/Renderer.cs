@@ -137,9 +137,13 @@ public sealed class SpriteRenderer : Renderer
         get
         {
             if (DrawMode == SpriteDrawMode.Tiled && TiledSize != Vector2.Zero) return TiledSize;
-            if (Sprite == null || !(Sprite.PixelsPerUnit > 0)) return Vector2.Zero;
-            var (w, h) = Sprite.PixelSize(World?.GetService<TextureSizes>());
-            return new Vector2(w, h) / Sprite.PixelsPerUnit;
+            var sprite = Sprite;
+            if (sprite == null || !(sprite.PixelsPerUnit > 0)) return Vector2.Zero;
+            // The reported texture sizes are looked up only for a sprite that gives no size of its own: this runs
+            // for every sprite drawn, twice a frame.
+            var sizes = sprite.Source == null && (sprite.Width <= 0 || sprite.Height <= 0) ? World?.GetService<TextureSizes>() : null;
+            var (w, h) = sprite.PixelSize(sizes);
+            return new Vector2(w, h) / sprite.PixelsPerUnit;
         }
     }
 

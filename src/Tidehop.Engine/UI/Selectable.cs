@@ -17,6 +17,15 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
         new Color(0.96f, 0.96f, 0.96f),
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 
+    // Written out for the same reason as Color's: the compiler's form asks for the default comparer of Color.
+    public bool Equals(ColorBlock other) =>
+        Normal.Equals(other.Normal) && Highlighted.Equals(other.Highlighted) && Pressed.Equals(other.Pressed) &&
+        Selected.Equals(other.Selected) && Disabled.Equals(other.Disabled);
+
+    public override int GetHashCode() =>
+        (((Normal.GetHashCode() * -1521134295 + Highlighted.GetHashCode()) * -1521134295 + Pressed.GetHashCode()) * -1521134295 +
+         Selected.GetHashCode()) * -1521134295 + Disabled.GetHashCode();
+
     public Color For(SelectionState state) => state switch
     {
         SelectionState.Highlighted => Highlighted,

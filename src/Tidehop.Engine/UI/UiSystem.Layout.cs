@@ -11,7 +11,7 @@ public sealed partial class UiSystem
     private void CollectCanvases(World world)
     {
         canvases.Clear();
-        var all = world.AllOfType<Canvas>();
+        var all = world.Registered<Canvas>();
         for (int i = 0; i < all.Count; i++)
         {
             var c = (Canvas)all[i];
@@ -46,7 +46,7 @@ public sealed partial class UiSystem
     /// </summary>
     private static bool AnyGroupIgnoringParents(World world)
     {
-        var groups = world.AllOfType<UiGroup>();
+        var groups = world.Registered<UiGroup>();
         for (int i = 0; i < groups.Count; i++)
         {
             var g = (UiGroup)groups[i];
@@ -57,7 +57,7 @@ public sealed partial class UiSystem
 
     private static bool AnyLayout(World world)
     {
-        var layouts = world.AllOfType<LayoutGroup>();
+        var layouts = world.Registered<LayoutGroup>();
         for (int i = 0; i < layouts.Count; i++)
             if (layouts[i].Enabled && !layouts[i].IsDestroyed) return true;
         return false;

@@ -132,7 +132,7 @@ public sealed partial class UiSystem
         bool horizontal = MathF.Abs(direction.X) >= MathF.Abs(direction.Y);
         float sign = horizontal ? MathF.Sign(direction.X) : MathF.Sign(direction.Y);
         var r = from.RectTransform.ScreenRect;
-        var all = world.AllOfType<Selectable>();
+        var all = world.Registered<Selectable>();
         Selectable? best = null;
         float bestScore = float.PositiveInfinity, bestCentre = float.PositiveInfinity;
         for (int i = 0; i < all.Count; i++)

@@ -47,7 +47,7 @@ public sealed partial class UiSystem
             log("UI overlay: " + (tracedOwner?.Name ?? "none"));
         }
         if (world == null) return;
-        var all = world.AllOfType<Selectable>();
+        var all = world.Registered<Selectable>();
         long signature = 17;
         for (int i = 0; i < all.Count; i++)
         {
@@ -93,7 +93,7 @@ public sealed partial class UiSystem
     {
         if (world == null) return null;
         var top = InputOwner;
-        var all = world.AllOfType<BackHandler>();
+        var all = world.Registered<BackHandler>();
         BackHandler? pick = null;
         for (int i = 0; i < all.Count; i++)
         {

@@ -12,7 +12,17 @@ public sealed partial class UiSystem
     {
         for (var t = obj?.Transform; t != null; t = t.Parent)
         {
-            var comps = t.SceneObject.Components;
+            var o = t.SceneObject;
+            if (o.UiNode != null)
+            {
+                // A UI object's controls are kept in component order: no type test of every component.
+                var node = UiNode.Of(o);
+                if ((node.All & UiNode.Kind.Selectable) == 0) continue;
+                for (int i = 0; i < node.Parts.Length; i++)
+                    if (node.Kinds[i] == UiNode.Kind.Selectable && node.Parts[i].IsActiveAndEnabled) return (Selectable)node.Parts[i];
+                continue;
+            }
+            var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Selectable s && s.IsActiveAndEnabled) return s;
         }
@@ -184,7 +194,7 @@ public sealed partial class UiSystem
 
     private void GlideScrolls(World world, float dt)
     {
-        var scrolls = world.AllOfType<ScrollRect>();
+        var scrolls = world.Registered<ScrollRect>();
         for (int i = 0; i < scrolls.Count; i++)
             if (scrolls[i].IsActiveAndEnabled) ((ScrollRect)scrolls[i]).Glide(dt);
     }

@@ -139,11 +139,25 @@ public sealed partial class UiSystem : IWorldSystem
     {
         // With an overlay shown only what lies inside it is reachable, and the overlay catches the rest.
         var o = InputOwner;
-        int from = o != null ? ownerStart : 0, to = o != null ? Math.Min(ownerEnd, targets.Count) : targets.Count;
-        for (int i = to - 1; i >= from; i--)
-            if (targets[i].Contains(screen)) return targets[i].Object;
-        return o;
+        // The pointer mostly rests between frames: the same targets at the same place give the same answer.
+        if (hitPass != passCount || screen != hitScreen || (o != null) != hitOwned)
+        {
+            int from = o != null ? ownerStart : 0, to = o != null ? Math.Min(ownerEnd, targets.Count) : targets.Count;
+            hitIndex = -1;
+            for (int i = to - 1; i >= from; i--)
+                if (targets[i].Contains(screen)) { hitIndex = i; break; }
+            hitPass = passCount;
+            hitScreen = screen;
+            hitOwned = o != null;
+        }
+        return hitIndex >= 0 ? targets[hitIndex].Object : o;
     }
+
+    // The last hit test: the pass it read (counted by Refresh), the point, whether an overlay owned input, the
+    // target found (-1: none).
+    private int passCount, hitPass = -1, hitIndex;
+    private Vector2 hitScreen;
+    private bool hitOwned;
 
     public void OnFrameStart(World world)
     {
@@ -173,7 +187,7 @@ public sealed partial class UiSystem : IWorldSystem
     public void OnFrameEnd(World world)
     {
         this.world = world;
-        var scrolls = world.AllOfType<ScrollRect>();
+        var scrolls = world.Registered<ScrollRect>();
         for (int i = 0; i < scrolls.Count; i++)
             if (scrolls[i].IsActiveAndEnabled) ((ScrollRect)scrolls[i]).NotifyIfMoved();
         if (EndPassStillHolds(world)) return;
@@ -213,6 +227,7 @@ public sealed partial class UiSystem : IWorldSystem
         passSelected = EventSystem.CurrentSelected;
         passFocusVisible = FocusVisible;
         passHovered = Hovered;
+        passCount++; // after the targets are complete: a hit test kept from before reads as stale
     }
 
     private long passLookVersion = -1;

@@ -48,4 +48,46 @@ public class HookListTests
         Assert.Equal(expected, string.Join(" ", log));
         Assert.Equal(4, host.World.HookListCount(HookMask.Update));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Many_components_woken_at_once_during_a_phase_each_run_there_exactly_when_their_place_lies_ahead(int seed)
+    {
+        // More are woken than the list had room for, on both sides of the waker; a hook throws on the way.
+        using var host = new HeadlessHost(rethrow: false);
+        var rng = new Random(seed);
+        var log = new List<string>();
+        var all = new List<Ticker>();
+        host.LoadScene("s", scene =>
+        {
+            for (int i = 0; i < 60; i++) all.Add(scene.CreateObject("T" + i).AddComponent(new Ticker { Calls = log }));
+        });
+        host.Step(2);
+        var asleep = all.Where(_ => rng.Next(3) > 0).ToList();
+        foreach (var t in asleep) if (rng.Next(2) == 0) t.Enabled = false; else t.SceneObject.SetActive(false);
+        host.Step(2);
+        var awake = all.Except(asleep).ToList();
+        var waker = awake[rng.Next(awake.Count)];
+        var woken = asleep.Where(_ => rng.Next(4) > 0).ToList();
+        var thrower = awake[rng.Next(awake.Count)];
+        waker.During = () =>
+        {
+            foreach (var t in woken) if (!t.Enabled) t.Enabled = true; else t.SceneObject.SetActive(true);
+            waker.During = null;
+        };
+        if (thrower != waker) thrower.During = () => { thrower.During = null; throw new InvalidOperationException("hook fault"); };
+        log.Clear();
+        host.Step();
+
+        int wakerAt = all.IndexOf(waker);
+        var expected = all.Where((t, i) => awake.Contains(t) || (woken.Contains(t) && i > wakerAt)).Select(t => t.Name)
+            .Concat(all.Where(t => awake.Contains(t) || woken.Contains(t)).Select(t => t.Name + "'"));
+        Assert.Equal(expected, log);
+        Assert.Equal(awake.Count + woken.Count, host.World.HookListCount(HookMask.Update));
+        log.Clear();
+        host.Step();
+        Assert.Equal(all.Where(t => awake.Contains(t) || woken.Contains(t)).Select(t => t.Name), log.Where(l => !l.EndsWith('\'')));
+    }
 }

@@ -312,16 +312,37 @@ public class ObjectTests
     }
 
     [Fact]
-    public void A_turn_about_z_alone_is_the_euler_rotation_bit_for_bit()
+    public void A_turn_about_z_alone_is_the_three_turn_composition_bit_for_bit()
     {
-        // Sways set it every frame in place of FromEuler(0, 0, z); the pictures must not move by a bit.
+        // Turns in the plane skip the x and y turns; the pictures must not move by a bit, signed zeros included.
         var rng = new Random(7);
-        for (int i = 0; i < 20_000; i++)
+        var special = new[] { 0f, -0f, 90f, -90f, 180f, 360f, 1e-30f, -1e-40f, 2.5f, float.NaN, float.PositiveInfinity, 1e30f };
+        for (int i = 0; i < 40_000; i++)
         {
-            float z = i < 8 ? new[] { 0f, -0f, 90f, -90f, 180f, 360f, 1e-30f, 2.5f }[i] : (rng.NextSingle() * 2f - 1f) * (i % 2 == 0 ? 25f : 720f);
-            var expected = EulerMath.FromEuler(0f, 0f, z);
-            var actual = EulerMath.FromZ(z);
-            Assert.True(expected.Equals(actual), $"z = {z}: {expected} against {actual}");
+            float z = i < special.Length ? special[i]
+                : i % 3 == 0 ? BitConverter.Int32BitsToSingle(rng.Next()) * (i % 2 == 0 ? 1f : -1f)
+                : (rng.NextSingle() * 2f - 1f) * (i % 2 == 0 ? 25f : 720f);
+            var expected = Composed(0f, 0f, z);
+            AssertSameBits(expected, EulerMath.FromEuler(0f, 0f, z), z);
+            AssertSameBits(expected, EulerMath.FromEuler(new Vector3(0f, 0f, z)), z);
+            AssertSameBits(expected, EulerMath.FromZ(z), z);
+        }
+        // A turn of -0 about x or y is not the identity's bits: it keeps the full composition.
+        foreach (var (x, y) in new[] { (-0f, 0f), (0f, -0f), (10f, 0f), (0f, -35f), (1e-40f, 0f) })
+            AssertSameBits(Composed(x, y, -90f), EulerMath.FromEuler(x, y, -90f), -90f);
+
+        static Quaternion Composed(float x, float y, float z)
+        {
+            var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * EulerMath.Deg2Rad);
+            var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * EulerMath.Deg2Rad);
+            var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * EulerMath.Deg2Rad);
+            return Quaternion.Normalize(qy * qx * qz);
+        }
+
+        static void AssertSameBits(Quaternion expected, Quaternion actual, float z)
+        {
+            static int[] Bits(Quaternion q) => new[] { q.X, q.Y, q.Z, q.W }.Select(BitConverter.SingleToInt32Bits).ToArray();
+            Assert.True(Bits(expected).SequenceEqual(Bits(actual)), $"z = {z:R}: {expected} against {actual}");
         }
     }
 

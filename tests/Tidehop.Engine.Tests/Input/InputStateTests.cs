@@ -132,6 +132,52 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Random_key_play_with_quiet_stretches_reads_as_each_key_played_on_its_own()
+    {
+        // The frame skips the key arrays while no key is marked; each key must still read as this per-key
+        // playback of what was held and tapped gives it, frame by frame.
+        var (host, input, script) = Make();
+        using var _ = host;
+        var played = new[] { Key.A, Key.Space, Key.UpArrow, Key.Enter, Key.KeypadPeriod };
+        var idle = new[] { Key.B, Key.DownArrow, Key.Escape };
+        var held = new bool[played.Length];
+        var was = new bool[played.Length];
+        var pending = new int[played.Length];
+        var rng = new Random(11);
+        for (int frame = 0; frame < 4_000; frame++)
+        {
+            bool quiet = (frame / 50) % 3 == 2; // every third stretch of 50 frames touches no key
+            var taps = new int[played.Length];
+            for (int k = 0; !quiet && k < played.Length; k++)
+            {
+                int roll = rng.Next(12);
+                if (roll == 0) { held[k] = !held[k]; if (held[k]) script.PressKey(played[k]); else script.ReleaseKey(played[k]); }
+                else if (roll == 1) { int n = 1 + rng.Next(3); taps[k] = n; for (int t = 0; t < n; t++) script.TapKey(played[k]); }
+            }
+            if (quiet && frame % 50 == 0) { script.ReleaseAll(); Array.Clear(held); }
+            host.Step();
+
+            bool anyHeld = false, anyDown = false;
+            for (int k = 0; k < played.Length; k++)
+            {
+                int presses = taps[k] + pending[k];
+                pending[k] = 0;
+                bool h, d, u;
+                if (presses > 0 && was[k]) { h = false; d = false; u = true; pending[k] = Math.Min(presses, 8); }
+                else if (presses > 0) { h = true; d = true; u = false; pending[k] = Math.Min(presses - 1, 8); }
+                else { h = held[k]; d = h && !was[k]; u = !h && was[k]; }
+                was[k] = h;
+                anyHeld |= h;
+                anyDown |= d;
+                Assert.True((h, d, u) == (input.GetKey(played[k]), input.GetKeyDown(played[k]), input.GetKeyUp(played[k])),
+                    $"frame {frame}, {played[k]}: expected held {h}, down {d}, up {u}");
+            }
+            foreach (var key in idle) Assert.False(input.GetKey(key) || input.GetKeyDown(key) || input.GetKeyUp(key), $"frame {frame}, {key}");
+            Assert.Equal((anyHeld, anyDown), (input.AnyKey, input.AnyKeyDown));
+        }
+    }
+
+    [Fact]
     public void A_measured_value_counts_in_its_own_frame_only_and_on_its_own_axis()
     {
         var (host, input, script) = Make();

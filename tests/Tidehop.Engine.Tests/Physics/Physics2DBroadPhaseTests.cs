@@ -122,7 +122,7 @@ public class Physics2DBroadPhaseTests
                 int change = random.Next(rich ? 16 : 8);
                 // Bodies coming and going and table changes make the step read every
                 // collider; in the rich runs most steps go without them, so the changed ones alone are read.
-                if (rich && Step % 10 != 0 && change is 1 or 2 or 3 or 4 or 13) change = 15 - change % 3;
+                if (rich && Step % 10 != 0 && change is 2 or 3 or 4 or 13) change = 15 - change % 3;
                 switch (change)
                 {
                     case 8: col.Offset = new Vector2(Next(-1f, 1f), Next(-1f, 1f)); break;
@@ -254,5 +254,53 @@ public class Physics2DBroadPhaseTests
         var changed = Run(seed, width, height, count, 80, rich: true);
         Assert.Equal(all.Reports, changed.Reports);
         Assert.Equal(all.Digest, changed.Digest);
+    }
+
+    // The sweep axis comes from variances whose sums the step makes four at a time; the answer must be the one the
+    // sums in sweep order give, also where the two variances stand exactly or nearly at the 1.5 ratio, far from
+    // the origin, or not finite.
+    [Theory]
+    [InlineData(31, 0f)]
+    [InlineData(32, 1000.5f)]
+    [InlineData(33, 123456.7f)]
+    [InlineData(34, -3e7f)]
+    public void The_sweep_axis_is_the_one_the_sums_in_order_give(int seed, float origin)
+    {
+        var random = new Random(seed);
+        int close = 0;
+        for (int round = 0; round < 4000; round++)
+        {
+            int n = 1 + random.Next(round % 3 == 0 ? 12 : 200);
+            var list = new Physics2DWorld.Entry[n];
+            int kind = random.Next(6);
+            for (int k = 0; k < n; k++)
+            {
+                float x, y;
+                if (kind == 0)
+                {
+                    // Exactly at the ratio: x at plus or minus 2 (variance 4), y at plus or minus 3 or 0 (variance 6).
+                    x = (k & 1) == 0 ? -2f : 2f;
+                    y = (k % 3) switch { 0 => -3f, 1 => 3f, _ => 0f };
+                    if (random.Next(2) == 0) (x, y) = (y * 2f / 3f * 1.5f, x * 1.5f);
+                }
+                else
+                {
+                    float spreadX = (float)Math.Pow(10, random.NextDouble() * 4 - 1);
+                    float spreadY = kind == 1 ? spreadX * MathF.Sqrt(1.5f) * (1f + (float)(random.NextDouble() - 0.5) * 1e-5f) : (float)Math.Pow(10, random.NextDouble() * 4 - 1);
+                    x = (float)(random.NextDouble() - 0.5) * spreadX;
+                    y = (float)(random.NextDouble() - 0.5) * spreadY;
+                }
+                list[k].X = x + origin;
+                list[k].Y = y + origin * 0.25f;
+            }
+            if (kind == 5) list[random.Next(n)].Y = random.Next(3) switch { 0 => float.NaN, 1 => float.PositiveInfinity, _ => float.MaxValue };
+            for (int axis = 0; axis < 2; axis++)
+            {
+                int inOrder = Physics2DWorld.WiderAxisInOrder(list, axis);
+                Assert.Equal(inOrder, Physics2DWorld.WiderAxis(list, axis));
+                if (kind <= 1) close++;
+            }
+        }
+        Assert.True(close > 1000);
     }
 }

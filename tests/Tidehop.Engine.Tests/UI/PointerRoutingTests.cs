@@ -35,6 +35,36 @@ public class PointerRoutingTests
         Assert.True(f.System.IsPointerOverUi);
     }
 
+    [Fact]
+    public void A_resting_pointer_follows_controls_that_move_under_it_or_are_switched_off()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        Button? a = null, b = null;
+        f.Build(canvas =>
+        {
+            a = f.Ui.Button(canvas, "A", () => clicks.Add("A"));
+            b = f.Ui.Button(canvas, "B", () => clicks.Add("B"), position: new Vector2(400f, 0f));
+        });
+        f.Input.MoveMouse(Centre);
+        f.Host.Step(2);
+        Assert.Same(a, f.System.Hovered);
+
+        a!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-400f, 0f);
+        b!.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        f.Host.Step();
+        Assert.Same(b, f.System.Hovered);
+        f.Click(Centre);
+        Assert.Equal(new[] { "B" }, clicks);
+
+        b.Enabled = false; // still drawn and hit, but no longer a control
+        f.Host.Step();
+        Assert.Null(f.System.Hovered);
+        f.Click(Centre);
+        Assert.Equal(new[] { "B" }, clicks);
+        Assert.Same(b.SceneObject, f.System.HitTest(Centre));
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]
