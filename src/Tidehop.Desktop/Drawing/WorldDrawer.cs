@@ -32,6 +32,7 @@ public sealed class WorldDrawer
     private Matrix4x4 viewProjection;
     private readonly SpriteQuads spriteQuads;
     private SpriteQuad[] quads = Array.Empty<SpriteQuad>();
+    private readonly Action<Renderer, int> prepareAdded;
     private float screenWidth, screenHeight;
     private int frame;
 
@@ -41,6 +42,7 @@ public sealed class WorldDrawer
         this.textures = textures;
         this.fonts = fonts;
         spriteQuads = new SpriteQuads(path => textures.Get(path));
+        prepareAdded = PrepareAdded;
     }
 
     /// <summary>Draws every camera's view. Returns false when no camera is enabled (the caller clears the window).</summary>
@@ -64,8 +66,8 @@ public sealed class WorldDrawer
                 else Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(bg.R, bg.G, bg.B, 1f));
             }
             viewProjection = camera.ViewProjectionMatrix;
-            collector.Collect(camera, renderers);
-            PrepareSprites();
+            // Sprites' quads are worked out as the collector finds them; again in draw order if it then sorted.
+            if (!collector.Collect(camera, renderers, prepareAdded)) PrepareSprites();
             for (int i = 0; i < renderers.Count; i++)
             {
                 ref var quad = ref quads[i];
@@ -97,6 +99,13 @@ public sealed class WorldDrawer
             if (renderers[i] is SpriteRenderer s) spriteQuads.Prepare(s, viewProjection, screenWidth, screenHeight, out quads[i]);
             else quads[i].State = SpriteQuadState.NotSprite;
         }
+    }
+
+    private void PrepareAdded(Renderer r, int index)
+    {
+        if (index >= quads.Length) Array.Resize(ref quads, Math.Max(64, quads.Length * 2));
+        if (r is SpriteRenderer s) spriteQuads.Prepare(s, viewProjection, screenWidth, screenHeight, out quads[index]);
+        else quads[index].State = SpriteQuadState.NotSprite;
     }
 
     // ---- projection ----------------------------------------------------------------------------------------------

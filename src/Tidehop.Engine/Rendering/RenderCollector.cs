@@ -41,7 +41,15 @@ public sealed class RenderCollector
     /// layer, sorting order, farther from the camera first, then hierarchy order. Raises the camera's
     /// <see cref="Camera.PreCull"/> first and culls against its <see cref="Camera.CullingMatrix"/>.
     /// </summary>
-    public void Collect(Camera camera, List<Renderer> output)
+    public void Collect(Camera camera, List<Renderer> output) => Collect(camera, output, null);
+
+    /// <summary>
+    /// <see cref="Collect(Camera, List{Renderer})"/>, calling <paramref name="added"/> with each renderer and its
+    /// place in <paramref name="output"/> as it is added (while its objects are at hand, so a front end can work out
+    /// what it draws in the same pass). Returns false when the renderers were then sorted, and the places given no
+    /// longer hold.
+    /// </summary>
+    public bool Collect(Camera camera, List<Renderer> output, Action<Renderer, int>? added)
     {
         output.Clear();
         camera.RaisePreCull();
@@ -55,6 +63,10 @@ public sealed class RenderCollector
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         int mask = camera.CullingMask;
+        // Often in draw order already (one layer, one depth): each renderer is checked against the one before as it
+        // is added, while its fields are at hand, and the list is sorted only when one is out of order.
+        Renderer? previous = null;
+        bool ordered = true;
         for (int i = 0; i < candidates.Count; i++)
         {
             var r = candidates[i];
@@ -63,15 +75,13 @@ public sealed class RenderCollector
             if (!InView(r, culling)) continue;
             r.CollectIndex = i;
             r.CollectDepth = Vector3.Dot(r.Transform.Position - eye, forward);
+            if (ordered && previous != null && Order(previous, r) > 0) ordered = false;
+            added?.Invoke(r, output.Count);
             output.Add(r);
+            previous = r;
         }
-        // Often in draw order already (one layer, one depth): one pass checks before sorting.
-        for (int i = 1; i < output.Count; i++)
-        {
-            if (Order(output[i - 1], output[i]) <= 0) continue;
-            output.Sort(drawOrder);
-            break;
-        }
+        if (!ordered) output.Sort(drawOrder);
+        return ordered;
     }
 
     private static bool InView(Renderer r, in Matrix4x4 culling)

@@ -7,7 +7,8 @@ namespace Tidehop.Engine.Tests.Rendering;
 
 /// <summary>
 /// The collector keeps its ordered renderer list between frames: after any run of hierarchy changes it draws
-/// exactly what a collector searching afresh draws, in the same order.
+/// exactly what a collector searching afresh draws, in the same order, and announces each renderer with its place as
+/// it adds it.
 /// </summary>
 public class KeptRendererListTests
 {
@@ -35,6 +36,8 @@ public class KeptRendererListTests
         var kept = new RenderCollector(host.World);
         var drawn = new List<Renderer>();
         var expected = new List<Renderer>();
+        var added = new List<(Renderer Renderer, int Index)>();
+        int sorted = 0;
         int made = objects.Count;
         for (int round = 0; round < 300; round++)
         {
@@ -62,10 +65,17 @@ public class KeptRendererListTests
                 }
             }
             host.Step();
-            kept.Collect(camera, drawn);
+            added.Clear();
+            bool inOrder = kept.Collect(camera, drawn, (r, index) => added.Add((r, index)));
             new RenderCollector(host.World).Collect(camera, expected);
             Assert.Equal(expected, drawn);
+            // Each renderer is announced once with its place as it is added; the places hold unless it sorted.
+            Assert.Equal(Enumerable.Range(0, drawn.Count), added.Select(a => a.Index));
+            if (inOrder) Assert.Equal(drawn, added.Select(a => a.Renderer));
+            else Assert.Equal(drawn.OrderBy(r => r.GetHashCode()), added.Select(a => a.Renderer).OrderBy(r => r.GetHashCode()));
+            sorted += inOrder ? 0 : 1;
         }
+        Assert.InRange(sorted, 1, 299);
     }
 
     private static SceneObject NewObject(HeadlessHost host, Random random, List<SceneObject> objects, int number)
