@@ -23,7 +23,15 @@ The game is started as a player starts it (paced at 60 frames a second, real tim
 boot scene's timed fade; with --scripted it runs with --frames (fixed 1/60 s steps, unpaced) as CI's smoke test
 does, and the timed screens pass as fast as frames draw.
 
+With --pair BEFORE AFTER it compares two published build folders instead (for example a copy of
+publish/linux-x64 made before a change, and the one made after it): each round starts them alternately --runs
+times each (before, after, then after, before, ...), one data folder per build made by an untimed start, and
+prints each build's median and range of the process figure to the first frame, the start-by-start difference
+(after minus before: its median and how many starts came sooner) and the methods compiled before it. Paired
+starts hold when the machine's load drifts, which other figures taken one after the other do not.
+
 Usage: python3 tools/startup-times.py [--runs N] [--publish] [--scripted] [--no-build]
+       python3 tools/startup-times.py --pair BEFORE_DIR AFTER_DIR [--runs N] [--rounds R] [--scripted]
   --publish   run tools/publish.sh linux-x64 first (else publish/linux-x64 is used if present)
 Needs xvfb and libgl1-mesa-dri. Prints figures only; nothing passes or fails.
 """
@@ -104,7 +112,13 @@ def main():
     parser.add_argument("--scripted", action="store_true",
                         help="start with --frames: fixed 1/60 s steps, unpaced, so timed screens pass as fast as frames draw")
     parser.add_argument("--no-build", action="store_true", help="do not build the Release configuration first")
+    parser.add_argument("--pair", nargs=2, metavar=("BEFORE_DIR", "AFTER_DIR"),
+                        help="start two published build folders alternately and compare them start by start")
+    parser.add_argument("--rounds", type=int, default=2, help="with --pair: rounds of --runs starts of each")
     options = parser.parse_args()
+    if options.pair:
+        pair(options)
+        return
 
     if not options.no_build:
         subprocess.run(["dotnet", "build", "src/Tidehop", "-c", "Release", "-v", "q", "-nologo"], cwd=ROOT, check=True,
@@ -146,6 +160,49 @@ def main():
     finally:
         xvfb.terminate()
         xvfb.wait(10)
+
+
+def pair(options):
+    """Alternating starts of two published builds, --rounds rounds of --runs starts each."""
+    builds = [("before", [os.path.join(os.path.abspath(options.pair[0]), "Tidehop")]),
+              ("after", [os.path.join(os.path.abspath(options.pair[1]), "Tidehop")])]
+    for name, command in builds:
+        if not os.path.exists(command[0]):
+            sys.exit(f"no {command[0]} ({name})")
+    xvfb, display = start_xvfb()
+    env = dict(os.environ, DISPLAY=display, LIBGL_ALWAYS_SOFTWARE="1", TIDEHOP_STARTUP_STATS="1")
+    env.pop("WAYLAND_DISPLAY", None)
+    data = {name: tempfile.mkdtemp(prefix="tidehop-startup-" + name + "-") for name, _ in builds}
+    try:
+        for name, command in builds:
+            run_once(command, env, data[name], options.scripted)  # untimed: caches, the data folder
+        print(f"Paired starts, process start to first frame (ms); {options.runs} starts of each build per round, alternating")
+        for round_number in range(1, options.rounds + 1):
+            results = {"before": [], "after": []}
+            for i in range(options.runs):
+                order = builds if i % 2 == 0 else builds[::-1]
+                for name, command in order:
+                    r = run_once(command, env, data[name], options.scripted)
+                    results[name].append(None if r is None else (r[2], r[4]))
+            for name, _ in builds:
+                got = [r for r in results[name] if r is not None]
+                if not got:
+                    print(f"  round {round_number} {name:<6} no start reached the menu")
+                    continue
+                times = [r[0] for r in got]
+                jitted = statistics.median(r[1] for r in got)
+                print(f"  round {round_number} {name:<6} median {statistics.median(times):.1f} (range {min(times)}-{max(times)})"
+                      f", {len(got)} starts, {jitted:.0f} methods compiled before the first frame")
+            steps = [a[0] - b[0] for b, a in zip(results["before"], results["after"]) if a is not None and b is not None]
+            if steps:
+                sooner = sum(1 for d in steps if d < 0)
+                print(f"  round {round_number} start by start, after - before: median {statistics.median(steps):+.1f}, "
+                      f"{sooner} of {len(steps)} starts sooner; load average {os.getloadavg()[0]:.1f}")
+    finally:
+        xvfb.terminate()
+        xvfb.wait(10)
+        for folder in data.values():
+            shutil.rmtree(folder, ignore_errors=True)
 
 
 if __name__ == "__main__":
