@@ -101,7 +101,10 @@ public sealed partial class World
                 if (!c.IsActiveAndEnabled) { list.Holes = true; continue; }
                 list.Cursor = at;
                 try { default(THook).Call(c); }
-                catch (Exception e) { ReportHookException(e, c, list.Mask.ToString()); }
+                // The entry at the list's place is the one that threw (wakes inside its hook move the place with
+                // it). Read from the list rather than kept: the entry in hand then need not stay in memory
+                // across every call for the handler's sake.
+                catch (Exception e) { ReportHookException(e, list.Items[list.Cursor], list.Mask.ToString()); }
                 at = list.Cursor;
             }
         }

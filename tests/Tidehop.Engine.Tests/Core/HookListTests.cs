@@ -55,7 +55,8 @@ public class HookListTests
     [InlineData(3)]
     public void Many_components_woken_at_once_during_a_phase_each_run_there_exactly_when_their_place_lies_ahead(int seed)
     {
-        // More are woken than the list had room for, on both sides of the waker; a hook throws on the way.
+        // More are woken than the list had room for, on both sides of the waker; the waker and another hook throw,
+        // and each is reported as the one that threw.
         using var host = new HeadlessHost(rethrow: false);
         var rng = new Random(seed);
         var log = new List<string>();
@@ -76,10 +77,13 @@ public class HookListTests
         {
             foreach (var t in woken) if (!t.Enabled) t.Enabled = true; else t.SceneObject.SetActive(true);
             waker.During = null;
+            throw new InvalidOperationException("waker fault"); // its place has moved by the wakes before it
         };
         if (thrower != waker) thrower.During = () => { thrower.During = null; throw new InvalidOperationException("hook fault"); };
         log.Clear();
         host.Step();
+        Assert.True(host.Logs.Contains($"Exception in Update of {waker}: System.InvalidOperationException: waker fault"));
+        if (thrower != waker) Assert.True(host.Logs.Contains($"Exception in Update of {thrower}: System.InvalidOperationException: hook fault"));
 
         int wakerAt = all.IndexOf(waker);
         var expected = all.Where((t, i) => awake.Contains(t) || (woken.Contains(t) && i > wakerAt)).Select(t => t.Name)
