@@ -162,9 +162,13 @@ public sealed class ScriptedInput : IInputSource
         if (scripts.Count > 0) scripts.Dequeue()(this);
         FrameCount++;
 
-        foreach (var k in keys) frame.SetKey(k);
-        foreach (var k in taps) frame.MarkKeyPressed(k);
-        taps.Clear();
+        // Most scripted frames hold nothing: the sets are walked only when they hold something.
+        if (keys.Count > 0) foreach (var k in keys) frame.SetKey(k);
+        if (taps.Count > 0)
+        {
+            foreach (var k in taps) frame.MarkKeyPressed(k);
+            taps.Clear();
+        }
         for (int i = 0; i < mouse.Length; i++)
         {
             if (mouse[i]) frame.SetMouseButton(i);
@@ -174,8 +178,8 @@ public sealed class ScriptedInput : IInputSource
         frame.MousePosition = MousePosition;
         frame.ScrollDelta = scroll;
         scroll = Vector2.Zero;
-        foreach (var pair in axes) frame.SetAxis(pair.Key, pair.Value);
-        foreach (var b in buttons) frame.SetButton(b);
+        if (axes.Count > 0) foreach (var pair in axes) frame.SetAxis(pair.Key, pair.Value);
+        if (buttons.Count > 0) foreach (var b in buttons) frame.SetButton(b);
         if (ScreenWidth > 0 && ScreenHeight > 0)
         {
             frame.ScreenWidth = ScreenWidth;

@@ -56,18 +56,20 @@ public sealed class CircleCollider2D : PhysicsCollider<Rigidbody2D>, ITransformW
     [NotCloned] internal uint SeenPlacement;
     [NotCloned] internal float SeenRadius = float.NaN;
     [NotCloned] internal Vector2 SeenOffset;
-    // Its place in the physics world's collider list, and whether the world is to read it again in the next step.
+    // Its place in the physics world's collider list, and the world's queue it was last put in: while that queue
+    // stands, the world is to read it again in the next step.
     [NotCloned] internal int Slot;
-    [NotCloned] internal bool Queued;
+    [NotCloned] internal long QueuedIn;
 
     void ITransformWatcher.TransformChanged() => MarkChanged();
 
     /// <summary>Its transform, object layer, radius, offset or trigger flag changed: the next step reads it again.</summary>
     internal void MarkChanged()
     {
-        if (Queued || physics == null) return;
-        Queued = true;
-        physics.Requeue(this);
+        var world = physics;
+        if (world == null || QueuedIn == world.QueueNumber) return;
+        QueuedIn = world.QueueNumber;
+        world.Requeue(this);
     }
 
     protected internal override void OnEnabled()

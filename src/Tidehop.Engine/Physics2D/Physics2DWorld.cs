@@ -94,6 +94,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
     // collider watches a transform). The rest keep their entries. Everything is read again when bodies came or
     // went or changed their simulation, when the layer table changed, and with RefreshAll.
     private readonly List<CircleCollider2D> changed = new(256);
+    // The number of the queue now filling, unique in the process: a collider put in it carries the number, so a
+    // new number empties the queue without touching the colliders in it.
+    private static long queueNumbers;
+    internal long QueueNumber { get; private set; } = Interlocked.Increment(ref queueNumbers);
     private int seenBodyVersion = -1, seenLayerTable = -1, simulationVersion, seenSimulation = -1;
     private bool radiiChanged = true; // the sum of the taking-part radii (the bands' typical size) is to be made again
     // The places whose entries were read again in this step: when nothing else changed, only their extents
@@ -262,8 +266,8 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
             seenBodyVersion = bodies;
             seenLayerTable = table;
             seenSimulation = simulationVersion;
-            for (int k = 0; k < changed.Count; k++) changed[k].Queued = false;
             changed.Clear();
+            QueueNumber = Interlocked.Increment(ref queueNumbers);
             for (int i = 0; i < count; i++) Refresh(slotCollider[i]);
             radiiChanged = true;
             extentsStale = true;
@@ -271,10 +275,10 @@ public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCol
         else
         {
             int queued = changed.Count;
+            QueueNumber = Interlocked.Increment(ref queueNumbers); // what changes from here on goes to the next step
             for (int k = 0; k < queued; k++)
             {
                 var c = changed[k];
-                c.Queued = false;
                 if (!c.InList || c.Slot >= count || slotCollider[c.Slot] != c) continue;
                 touched[touchedCount++] = placeOfSlot[c.Slot];
                 if (Refresh(c)) { radiiChanged = true; extentsStale = true; }

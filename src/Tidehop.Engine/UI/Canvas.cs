@@ -25,16 +25,16 @@ public sealed class Canvas : Component
     private float matchWidthOrHeight = 0.5f, constantScaleFactor = 1f;
     private int sortingOrder;
 
-    public CanvasScaleMode ScaleMode { get => scaleMode; set { if (scaleMode != value) UiChanges.Bump(SceneObject); scaleMode = value; } }
+    public CanvasScaleMode ScaleMode { get => scaleMode; set { if (scaleMode != value) UiChanges.Bump(SceneObject); scaleMode = value; ForgetScale(); } }
 
     /// <summary>The layout resolution the UI is designed for, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution != value) UiChanges.Bump(SceneObject); referenceResolution = value; } }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution != value) UiChanges.Bump(SceneObject); referenceResolution = value; ForgetScale(); } }
 
     /// <summary>0 scales with the window width, 1 with its height; values between blend the two (logarithmically).</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight != value) UiChanges.Bump(SceneObject); matchWidthOrHeight = value; } }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight != value) UiChanges.Bump(SceneObject); matchWidthOrHeight = value; ForgetScale(); } }
 
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
-    public float ConstantScaleFactor { get => constantScaleFactor; set { if (constantScaleFactor != value) UiChanges.Bump(SceneObject); constantScaleFactor = value; } }
+    public float ConstantScaleFactor { get => constantScaleFactor; set { if (constantScaleFactor != value) UiChanges.Bump(SceneObject); constantScaleFactor = value; ForgetScale(); } }
 
     /// <summary>Draw order among canvases: higher draws on top. Ties keep scene order.</summary>
     public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) UiChanges.Bump(SceneObject); sortingOrder = value; } }
@@ -74,7 +74,23 @@ public sealed class Canvas : Component
         PassSize = screen / PassScale;
     }
 
+    // The scale last worked out and the window size it was for: hooks read the scale and the size every frame,
+    // and the window rarely changes between two reads (two logarithms and a power each time otherwise).
+    private Vector2 scaleScreen = new(float.NaN);
+    private float scaleForScreen;
+
+    private void ForgetScale() => scaleScreen = new Vector2(float.NaN);
+
     private float ScaleFor(Vector2 screen)
+    {
+        if (screen == scaleScreen) return scaleForScreen; // never true for the NaN that marks none kept
+        float scale = WorkOutScale(screen);
+        scaleScreen = screen;
+        scaleForScreen = scale;
+        return scale;
+    }
+
+    private float WorkOutScale(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
         var reference = ReferenceResolution;

@@ -18,14 +18,13 @@ internal static class ProfileRecords
     public static readonly JsonCodec Codec = new(ProfileJsonContext.Default);
 
     /// <summary>
-    /// Reads and writes each profile record once through <see cref="Codec"/>, on the calling thread: the JSON
-    /// library's first use and the records' metadata (some 6 ms) are made here, not at the first stored read.
-    /// Touches no store and no world.
+    /// Reads the two profile records that the start scene reads (the equipment and the player's profile) once
+    /// through <see cref="Codec"/>, on the calling thread: the JSON library's first use and their metadata (some
+    /// 6 ms) are made here, not at the first stored read. Touches no store and no world.
     /// </summary>
     public static void WarmUp()
     {
-        Codec.Write(Codec.Read<PlayerProfileData>("{}"));
-        Codec.Write(Codec.Read<GamePlayerProfileData>("{}"));
-        Codec.Write(Codec.Read<Equiped>("{}"));
+        Codec.Read<Equiped>("{}");
+        Codec.Read<PlayerProfileData>("{}");
     }
 }

@@ -62,10 +62,19 @@ public sealed class RecordsScreen : Component
     protected override void OnEnabled()
     {
         // Built hidden with the app's first scene, the screen does not make the records book there: reading the
-        // stored records would hold up the first frame. It fills its rows when it opens; the race makes the book
-        // when the screen has not.
-        if (FindFirst<RecordsBook>() == null && UiGroup.EffectiveAlpha(SceneObject) <= 0f) return;
+        // stored records would hold up the first frame. The book is made right after it (so a damaged record is
+        // still reported at start), and the screen fills its rows when it opens.
+        if (FindFirst<RecordsBook>() == null && UiGroup.EffectiveAlpha(SceneObject) <= 0f)
+        {
+            RequireWorld.AfterFirstFrame(MakeBook);
+            return;
+        }
         Refresh();
+    }
+
+    private void MakeBook()
+    {
+        if (Exists(this)) _ = RecordsBook.Instance;
     }
 
     /// <summary>Writes the rows from the stored records.</summary>

@@ -35,6 +35,36 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void The_scale_follows_every_setting_and_the_window_between_reads()
+    {
+        using var f = new UiFixture();
+        var canvas = f.Build(_ => { });
+        var seen = new List<float>();
+        void Read(int width, int height)
+        {
+            f.SetWindow(width, height);
+            seen.Add(canvas.ScaleFactor);
+            seen.Add(canvas.ScaleFactor); // read twice: the kept scale must match a fresh one
+        }
+        Read(1280, 720);
+        Read(2560, 720);
+        canvas.MatchWidthOrHeight = 0f;
+        Read(2560, 720);
+        canvas.ReferenceResolution = new Vector2(640f, 360f);
+        Read(2560, 720);
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.ConstantScaleFactor = 3f;
+        Read(2560, 720);
+        canvas.ConstantScaleFactor = 1.5f;
+        Read(2560, 720);
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        Read(1280, 1440);
+        float root2 = MathF.Round(MathF.Sqrt(2f), 4);
+        Assert.Equal(new[] { 1f, 1f, root2, root2, 2f, 2f, 4f, 4f, 3f, 3f, 1.5f, 1.5f, 2f, 2f }, seen.Select(x => MathF.Round(x, 4)));
+        Assert.Equal(new Vector2(640f, 720f), canvas.Size);
+    }
+
+    [Fact]
     public void Match_between_width_and_height_blends_the_scales_and_local_position_round_trips()
     {
         using var f = new UiFixture();

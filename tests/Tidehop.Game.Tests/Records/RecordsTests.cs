@@ -105,16 +105,20 @@ public class RecordsTests
         Assert.Equal(RecordsBook.Today(host.World), book.data.best[1].date);
     }
 
-    /// <summary>The start scene's hidden records screen leaves the stored records unread; opened, it reads and shows them.</summary>
+    /// <summary>
+    /// The start scene's hidden records screen leaves the stored records unread in the first frame; they are read
+    /// at the start of the second (a damaged record is reported at start as before), and the screen shows them.
+    /// </summary>
     [Fact]
-    public void The_start_scene_leaves_the_records_unread_and_the_screen_shows_them_when_it_opens()
+    public void The_start_scene_reads_the_records_after_the_first_frame_and_the_screen_shows_them_when_it_opens()
     {
         var stored = new RecordsData { best = new List<RaceRecord> { Race(640, 31, "2026-12-30"), Race(215, 8, "2026-12-31") } };
         using var host = GameTestHost.InScene(Tidehop.Game.Scenes.BootScene.Name, prepareStore: s => s.SetString(RecordsBook.Key, RecordRecords.Codec.Write(stored)));
         host.Host.Step(1);
         Assert.Null(host.World.FindFirst<RecordsBook>());
+        host.Host.Step(1);
+        Assert.Equal(2, host.World.FindFirst<RecordsBook>()!.data.best.Count);
         host.BootToMenu();
-        Assert.Null(host.World.FindFirst<RecordsBook>());
 
         host.Host.Find<Tidehop.Game.Screens.GameUIManager>()!.Show(RecordsScreen.ScreenName);
         host.Host.StepSeconds(1f);
@@ -122,6 +126,17 @@ public class RecordsTests
         Assert.Equal(new[] { "640 m", "215 m" }, screen.rows.Where(r => r.row.ActiveInHierarchy).Select(r => r.distance.Text));
         Assert.Equal("31", screen.rows[0].coins.Text);
         Assert.False(screen.empty!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_damaged_records_record_is_reported_at_start_right_after_the_first_frame()
+    {
+        using var host = GameTestHost.InScene(Tidehop.Game.Scenes.BootScene.Name, prepareStore: s => s.SetString(RecordsBook.Key, "garbage{"));
+        host.Host.Step(1);
+        Assert.False(host.Logs.Contains("Stored record \"records\" is not readable"));
+        host.Host.Step(1);
+        Assert.True(host.Logs.Contains("Stored record \"records\" is not readable", LogLevel.Error));
+        Assert.Equal("garbage{", host.Settings.GetString(RecordsBook.Key + ".damaged"));
     }
 
     [Theory]
