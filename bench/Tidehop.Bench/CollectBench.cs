@@ -44,6 +44,16 @@ public static class CollectBench
             var collector = new RenderCollector(host.World);
             var drawn = new List<Renderer>(n);
             double kept = double.MaxValue, searched = double.MaxValue;
+            // Both ways untimed for a while first: with the default frame count the first sizes were otherwise timed
+            // before the runtime had compiled the search fully (1,000 sprites searched read 107 us, then 39 us).
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 0.5)
+            {
+                collector.Collect(camera, drawn);
+                toggle.SetActive(!toggle.ActiveSelf);
+                collector.Collect(camera, drawn);
+            }
+            if (!toggle.ActiveSelf) toggle.SetActive(true);
             for (int round = 0; round < 4; round++)
             {
                 kept = Math.Min(kept, Time(frames / 4, () => collector.Collect(camera, drawn)));

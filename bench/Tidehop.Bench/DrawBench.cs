@@ -236,6 +236,28 @@ public static class DrawBench
             NativeMemory.Free(batch);
         }
         Compare(n, raw, engine);
+
+        // The same frames through the window's own batch, which is flushed whenever it fills: the pictures must be
+        // the ones drawn in one batch.
+        var rawFlushed = new FrameRecord();
+        var engineFlushed = new FrameRecord();
+        Raylib.BeginDrawing();
+        DrawRawSprites(texture, positions);
+        ReadPixels(rawFlushed);
+        Raylib.EndDrawing();
+        drawer.BeforePresent = () => ReadPixels(engineFlushed);
+        try { engineFrame(); }
+        finally { drawer.BeforePresent = null; }
+        Console.WriteLine($"    with the window's batch: raw and engine pictures {Differ(rawFlushed, engineFlushed)} pixels apart; " +
+            $"off the one-batch pictures raw {Differ(raw, rawFlushed)}, engine {Differ(engine, engineFlushed)}");
+    }
+
+    private static string Differ(FrameRecord a, FrameRecord b)
+    {
+        if (a.Pixels.Length == 0 || a.Pixels.Length != b.Pixels.Length) return "(not read)";
+        int differ = 0;
+        for (int i = 0; i < a.Pixels.Length; i++) if (a.Pixels[i] != b.Pixels[i]) differ++;
+        return differ.ToString("N0");
     }
 
     /// <summary>Copies the pending batch's draw calls and vertices, then flushes it and reads the back buffer.</summary>
@@ -253,6 +275,12 @@ public static class DrawBench
         into.Positions = new Span<float>(vb.Vertices, vertices * 3).ToArray();
         into.TexCoords = new Span<float>(vb.TexCoords, vertices * 2).ToArray();
         into.Colors = new Span<byte>(vb.Colors, vertices * 4).ToArray();
+        ReadPixels(into);
+    }
+
+    /// <summary>Flushes the pending batch and reads the back buffer.</summary>
+    private static unsafe void ReadPixels(FrameRecord into)
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try

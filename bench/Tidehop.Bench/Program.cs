@@ -37,6 +37,7 @@ switch (mode)
         RaceBench.Run(100_000, shippedLogSinks: true);
         RaceStartBench.Run(50);
         ScalingBench.Run();
+        RacePhysicsBench.Run(200_000, 8);
         UiBench.Run();
         KitsBench.Run();
         SoakBench.Run(1000);

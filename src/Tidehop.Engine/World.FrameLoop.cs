@@ -70,7 +70,6 @@ public sealed partial class World
 
     // Systems call game code (a button's click, a trigger hook, a slider's change): an exception there is
     // reported like a hook's and the other systems still run.
-
     private void RunFrameStartSystems()
     {
         var list = frameStartSystems;

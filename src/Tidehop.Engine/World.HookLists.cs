@@ -98,10 +98,13 @@ public sealed partial class World
             for (; at < list.Count; at++)
             {
                 var c = list.Items[at];
-                if (!c.IsActiveAndEnabled) { list.Holes = true; continue; }
+                if (!c.Running) { list.Holes = true; continue; }
                 list.Cursor = at;
                 try { default(THook).Call(c); }
-                catch (Exception e) { ReportHookException(e, c, list.Mask.ToString()); }
+                // The entry at the list's place is the one that threw (wakes inside its hook move the place with
+                // it). Read from the list rather than kept: the entry in hand then need not stay in memory
+                // across every call for the handler's sake.
+                catch (Exception e) { ReportHookException(e, list.Items[list.Cursor], list.Mask.ToString()); }
                 at = list.Cursor;
             }
         }
@@ -117,7 +120,7 @@ public sealed partial class World
         for (int read = 0; read < list.Count; read++)
         {
             var c = items[read];
-            if (c.IsActiveAndEnabled) items[write++] = c;
+            if (c.Running) items[write++] = c;
             else c.InHookLists &= ~list.Mask;
         }
         Array.Clear(items, write, list.Count - write); // no reference kept to a component that left

@@ -37,6 +37,7 @@ public sealed partial class World
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
+            comps[i].RefreshRunning();
             // Changes made while the tree was built were not counted (it had no world): count its arrival.
             if (comps[i] is UI.RectTransform or UI.Canvas) UiVersion++;
             Register(comps[i]);
@@ -187,7 +188,7 @@ public sealed partial class World
         {
             var c = comps[i];
             Unregister(c);
-            c.State = ComponentState.Destroyed;
+            c.MarkDestroyed();
             MarkHoles(c);
         }
         var children = obj.Transform.Children;

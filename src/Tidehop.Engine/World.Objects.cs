@@ -122,7 +122,7 @@ public sealed partial class World
         }
         Routines.StopAll(component);
         Unregister(component);
-        component.State = ComponentState.Destroyed;
+        component.MarkDestroyed();
         obj.RemoveComponentInternal(component);
         MarkHoles(component);
     }
@@ -130,7 +130,7 @@ public sealed partial class World
     internal static void DestroyDetached(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components) c.State = ComponentState.Destroyed;
+        foreach (var c in obj.Components) c.MarkDestroyed();
         foreach (var child in obj.Transform.Children) DestroyDetached(child.SceneObject);
     }
 

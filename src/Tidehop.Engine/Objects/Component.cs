@@ -45,6 +45,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            RefreshRunning();
             UI.UiChanges.BumpIfUi(SceneObject);
             SceneObject.World?.OnComponentEnabledChanged(this);
         }
@@ -52,6 +53,23 @@ public abstract class Component
 
     /// <summary>Enabled, and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && State != ComponentState.Destroyed && SceneObject.ActiveInHierarchy && SceneObject.World != null;
+
+    /// <summary>
+    /// <see cref="IsActiveAndEnabled"/> as last worked out, worked out again at every change of what it reads (the
+    /// enabled flag, destruction, the object's activity in the hierarchy and its world): the hook walk reads this
+    /// field of the component itself instead of reaching into its object for every entry.
+    /// </summary>
+    internal bool Running;
+
+    internal void RefreshRunning() =>
+        Running = enabled && State != ComponentState.Destroyed && SceneObject != null && SceneObject.ActiveInHierarchy && SceneObject.World != null;
+
+    /// <summary>Marks the component destroyed; it no longer runs.</summary>
+    internal void MarkDestroyed()
+    {
+        State = ComponentState.Destroyed;
+        Running = false;
+    }
 
     internal bool IsAwake => State >= ComponentState.Awake;
     internal bool IsStarted => State == ComponentState.Started;

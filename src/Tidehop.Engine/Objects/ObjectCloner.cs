@@ -20,7 +20,8 @@ internal interface ICopiedOnClone
 internal sealed class NotClonedAttribute : Attribute { }
 
 /// <summary>
-/// Copies a live object tree: names, tags, layers, active flags, placement and every component's fields.
+/// Copies a live object tree: names, tags, layers, active flags, placement and every component's fields (but those
+/// an engine system keeps about the component, marked <see cref="NotClonedAttribute"/>).
 /// References that point inside the copied tree are redirected to the copy; references outside stay shared.
 /// Collections (arrays, lists, dictionaries, sets, queues, stacks, callback lists) are copied, with their
 /// comparers and order, and their items go through the same redirection, so changing a clone's collection never

@@ -101,6 +101,7 @@ public sealed class SceneObject : IObjectSource
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
         World?.RefuseWhileDrawing("given components");
         component.SceneObject = this;
+        component.RefreshRunning();
         component.Hooks = HookMasks.For(component.GetType());
         components.Add(component);
         ComponentVersion++;
@@ -242,6 +243,7 @@ public sealed class SceneObject : IObjectSource
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            for (int i = 0; i < components.Count; i++) components[i].RefreshRunning();
             UI.UiChanges.BumpIfUi(this);
             if (World != null) World.SearchVersion++;
             if (World != null && !IsDestroyed)

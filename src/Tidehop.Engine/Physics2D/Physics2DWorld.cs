@@ -31,8 +31,10 @@ namespace Tidehop.Engine.Physics2D;
 /// pairs in the same order, at a cost per collider that stays flat as the field grows at the same density.
 /// Circles much larger than the mean go to a short list every collider reads the same way; a push that moves a
 /// circle widens the later searches by that distance; a NaN position falls back to the plain sweep. The search
-/// reads one array of plain values kept in sweep order, refilled every step from the colliders in the order they
-/// joined. Steady-state steps allocate nothing.
+/// reads one array of plain values kept in sweep order. A step reads again only the colliders whose transform,
+/// layer, radius, offset or trigger flag changed (each watches its transform), and all of them, in the order they
+/// joined, when bodies, their simulation or the layer table changed: an entry left alone holds what reading its
+/// collider again would give. Steady-state steps allocate nothing.
 /// </para>
 /// </remarks>
 public sealed partial class Physics2DWorld : PhysicsWorld<Rigidbody2D, CircleCollider2D>

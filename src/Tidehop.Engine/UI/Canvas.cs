@@ -64,7 +64,14 @@ public sealed class Canvas : Component
     public float ScaleFactor => ScaleFor(ScreenSize);
 
     /// <summary>The canvas size in canvas units (the window size divided by <see cref="ScaleFactor"/>).</summary>
-    public Vector2 Size => ScreenSize / ScaleFactor;
+    public Vector2 Size
+    {
+        get
+        {
+            var screen = ScreenSize; // looked up once for both
+            return screen / ScaleFor(screen);
+        }
+    }
 
     /// <summary>Works out <see cref="PassScale"/> and <see cref="PassSize"/> for a window of <paramref name="screen"/> pixels.</summary>
     internal void PreparePass(Vector2 screen)
