@@ -13,7 +13,9 @@ namespace Tidehop.App.Tests;
 /// Sprites' quads worked out ahead of drawing (with the picture, size and tint kept from sprite to sprite) are,
 /// bit for bit, the quads the world drawer made sprite by sprite as it drew them, with the same texture wrap changes
 /// in the same order: random sprites, pictures shared or not, tiling, flips, tints, materials that scroll and
-/// scale, parents, turned and perspective cameras, changed between frames.
+/// scale, parents, turned and perspective cameras, window sizes. Between frames some of it changes (a sprite's
+/// transform, parent or parent's placement, picture, tint, flips, draw mode, size, its own or a shared material,
+/// the camera, the window), and quads kept from the frame before must match as well as new ones.
 /// </summary>
 public sealed class SpriteQuadTests
 {
@@ -57,27 +59,52 @@ public sealed class SpriteQuadTests
         }
         var camera = host.Create("Camera").AddComponent<Camera>();
         var quads = new SpriteQuads(TextureOf);
-        for (int frame = 0; frame < 40; frame++)
+        float width = Width, height = Height;
+        for (int frame = 0; frame < 60; frame++)
         {
-            PlaceCamera(camera, random);
+            // The camera and the window stay put in most frames, so most quads are kept from the frame before.
+            if (frame == 0 || random.Next(4) == 0) PlaceCamera(camera, random);
+            if (random.Next(10) == 0) (width, height) = random.Next(2) == 0 ? (Width, Height) : (800f, 600f);
+            camera.Aspect = width / height;
             var vp = camera.ViewProjectionMatrix;
             if (frame == 20) sizes.Report("Sprites/odd", 37, 91); // sprites without a size of their own get one
             quads.BeginFrame();
+            quads.BeginView(camera, vp, width, height);
             var expected = new List<string>();
             var actual = new List<string>();
             foreach (var r in renderers)
             {
-                Before(r, vp, expected);
-                quads.Prepare(r, vp, Width, Height, out var q);
+                Before(r, vp, width, height, expected);
+                quads.Prepare(r, out var q);
                 Replay(q, actual);
             }
             Assert.Equal(expected, actual);
             Assert.Contains(actual, e => e.StartsWith("quad", StringComparison.Ordinal));
             foreach (var r in renderers)
             {
-                if (random.Next(4) == 0) Change(r, random, pictures, shared);
-                if (random.Next(3) == 0) Move(r.Transform, random);
+                if (random.Next(4) != 0) continue;
+                switch (random.Next(12))
+                {
+                    case 0: Change(r, random, pictures, shared); break;
+                    case 1: Move(r.Transform, random); break;
+                    case 2: if (r.Transform.Parent is { } parent) Move(parent, random); break; // the children move along
+                    case 3:
+                        var to = objects[random.Next(objects.Count)].Transform;
+                        r.Transform.SetParent(to.IsChildOf(r.Transform) ? null : to, keepWorldPlacement: random.Next(2) == 0);
+                        break;
+                    case 4: r.Sprite = pictures[random.Next(pictures.Count)]; break;
+                    case 5: r.Color = new EngineColor((float)random.NextDouble(), 1f, 1f, 1f); break;
+                    case 6: r.FlipX = !r.FlipX; break;
+                    case 7: r.FlipY = !r.FlipY; break;
+                    case 8: r.DrawMode = r.DrawMode == SpriteDrawMode.Tiled ? SpriteDrawMode.Simple : SpriteDrawMode.Tiled; break;
+                    case 9: r.TiledSize = new Vector2(random.Next(1, 40) / 4f, random.Next(1, 12) / 4f); break;
+                    case 10: r.Material.MainTextureOffset += new Vector2(0.125f, 0f); break;
+                    case 11: r.Transform.LocalScale *= 1.5f; break;
+                }
             }
+            // A shared material changed in place changes every sprite that draws with it.
+            if (random.Next(5) == 0) shared.MainTextureOffset += new Vector2(0.0625f, random.Next(2) == 0 ? 0f : 0.25f);
+            if (random.Next(7) == 0) shared.Color = new EngineColor(1f, (float)random.NextDouble(), 0.25f, 0.75f);
             if (random.Next(3) == 0) pictures[random.Next(pictures.Count)] = NewSprite(random);
         }
     }
@@ -134,7 +161,6 @@ public sealed class SpriteQuadTests
         camera.Orthographic = random.Next(3) > 0;
         camera.OrthographicSize = 3.6f;
         camera.FieldOfView = 40f + (float)random.NextDouble() * 40f;
-        camera.Aspect = Width / Height;
         camera.Transform.Position = new Vector3(6.4f + (float)random.NextDouble() - 0.5f, 3.6f, -10f + (float)random.NextDouble() * 8f);
         camera.Transform.Rotation = random.Next(3) == 0 ? Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) : Quaternion.Identity;
     }
@@ -161,7 +187,7 @@ public sealed class SpriteQuadTests
         return new Vector2(w, h) / r.Sprite.PixelsPerUnit;
     }
 
-    private static void Before(SpriteRenderer r, Matrix4x4 viewProjection, List<string> into)
+    private static void Before(SpriteRenderer r, Matrix4x4 viewProjection, float width, float height, List<string> into)
     {
         var sprite = r.Sprite;
         if (sprite == null) return;
@@ -205,7 +231,7 @@ public sealed class SpriteQuadTests
             var clip = Vector4.Transform(new Vector4(point, 1f), viewProjection);
             if (clip.W <= 1e-6f) { screen = default; return false; }
             float x = clip.X / clip.W, y = clip.Y / clip.W;
-            screen = new Vector2((x + 1f) * 0.5f * Width, (1f - y) * 0.5f * Height);
+            screen = new Vector2((x + 1f) * 0.5f * width, (1f - y) * 0.5f * height);
             return true;
         }
         Vector3 Local(float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);

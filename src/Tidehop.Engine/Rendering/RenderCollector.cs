@@ -7,7 +7,8 @@ namespace Tidehop.Engine.Rendering;
 /// so a frame allocates nothing once they have grown. The renderers of active objects in hierarchy order are kept
 /// between frames and searched again only when the world's search order changed (a renderer added or removed, an
 /// object activated, deactivated, destroyed or moved in the hierarchy, a scene loaded or unloaded); each frame
-/// then only culls and orders them.
+/// then only culls and orders them. A renderer's culling result is kept too, and used again while the camera's
+/// culling matrix, the renderer's local bounds and its transform's world placement are what they were.
 /// </summary>
 public sealed class RenderCollector
 {
@@ -16,6 +17,13 @@ public sealed class RenderCollector
     private long candidatesVersion = -1;
     // A sort through an IComparer allocates a delegate on every call; a stored Comparison does not.
     private static readonly Comparison<Renderer> drawOrder = Order;
+    // Each camera's last culling matrix and the number of that view. Views are numbered across all collectors (a
+    // renderer keeps the number of the view its culling result is for), from 1; 0 keeps nothing.
+    private readonly List<(Camera Camera, Matrix4x4 Culling, int View)> views = new();
+    private static int lastView;
+
+    /// <summary>False culls every renderer afresh each frame (for tests holding kept results to fresh ones).</summary>
+    internal bool KeepCulling { get; set; } = true;
 
     public RenderCollector(World world) => this.world = world;
 
@@ -60,6 +68,7 @@ public sealed class RenderCollector
             candidatesVersion = world.SearchVersion;
         }
         var culling = camera.CullingMatrix;
+        int view = KeepCulling ? ViewOf(camera, culling) : 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         int mask = camera.CullingMask;
@@ -72,7 +81,7 @@ public sealed class RenderCollector
             var r = candidates[i];
             if (!r.ShouldDraw) continue;
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!InView(r, culling)) continue;
+            if (!InView(r, culling, view)) continue;
             r.CollectIndex = i;
             r.CollectDepth = Vector3.Dot(r.Transform.Position - eye, forward);
             if (ordered && previous != null && Order(previous, r) > 0) ordered = false;
@@ -84,10 +93,44 @@ public sealed class RenderCollector
         return ordered;
     }
 
-    private static bool InView(Renderer r, in Matrix4x4 culling)
+    /// <summary>The number of <paramref name="camera"/>'s view: the last one while its culling matrix holds, else a new one.</summary>
+    private int ViewOf(Camera camera, in Matrix4x4 culling)
+    {
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (!ReferenceEquals(views[i].Camera, camera)) continue;
+            if (views[i].Culling == culling) return views[i].View;
+            int renewed = Interlocked.Increment(ref lastView);
+            views[i] = (camera, culling, renewed);
+            return renewed;
+        }
+        // Cameras come and go with scenes; a few are ever drawn at once.
+        if (views.Count >= 8) views.Clear();
+        int view = Interlocked.Increment(ref lastView);
+        views.Add((camera, culling, view));
+        return view;
+    }
+
+    private static bool InView(Renderer r, in Matrix4x4 culling, int view)
     {
         if (!r.TryGetBounds(out var min, out var max, out var worldSpace)) return true;
-        var m = worldSpace ? culling : r.Transform.WorldMatrix * culling;
+        if (worldSpace) return InClip(min, max, culling);
+        var t = r.Transform;
+        if (view == 0) return InClip(min, max, t.WorldMatrix * culling);
+        if (r.CullView == view && t.PlacementUnchangedSince(r.CullPlacement) && min == r.CullMin && max == r.CullMax)
+            return r.CullVisible;
+        bool visible = InClip(min, max, t.WorldMatrix * culling);
+        r.CullView = view;
+        r.CullPlacement = t.PlacementVersion;
+        r.CullMin = min;
+        r.CullMax = max;
+        r.CullVisible = visible;
+        return visible;
+    }
+
+    /// <summary>False when the box from <paramref name="min"/> to <paramref name="max"/> lies outside the clip volume through <paramref name="m"/>.</summary>
+    private static bool InClip(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
         // Outside when all eight corners lie beyond the same clip plane. Flat bounds (sprites, shapes) have four.
         int outside = 0x3F;
         int corners = min.Z == max.Z ? 4 : 8;

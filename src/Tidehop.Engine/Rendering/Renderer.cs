@@ -60,9 +60,22 @@ public abstract class Renderer : Component
         return false;
     }
 
+    /// <summary>
+    /// Whatever the front end keeps for this renderer between frames (what it worked out last, and from what); the
+    /// engine never reads it.
+    /// </summary>
+    public object? FrontEndState { get; set; }
+
     // Position in the collector's hierarchy-ordered list; the last tie-break of the draw order.
     internal int CollectIndex;
     internal float CollectDepth;
+
+    // The last culling result of local bounds: for the camera view numbered CullView, these bounds and the
+    // transform placement CullPlacement (see RenderCollector).
+    internal int CullView;
+    internal uint CullPlacement;
+    internal Vector3 CullMin, CullMax;
+    internal bool CullVisible;
 }
 
 /// <summary>A picture: a texture resource, the part of it to draw, its pivot and its pixels per world unit.</summary>
