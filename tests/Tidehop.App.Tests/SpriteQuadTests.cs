@@ -102,6 +102,14 @@ public sealed class SpriteQuadTests
                     case 11: r.Transform.LocalScale *= 1.5f; break;
                 }
             }
+            // A clone starts from its original's state but draws where it is placed.
+            if (random.Next(3) == 0)
+            {
+                var original = renderers[random.Next(renderers.Count)].SceneObject;
+                var clone = host.World.Clone(original, new Vector3((float)random.NextDouble() * 12f, (float)random.NextDouble() * 7f, 0f), Quaternion.Identity);
+                objects.Add(clone);
+                renderers.Add(clone.GetComponent<SpriteRenderer>()!);
+            }
             // A shared material changed in place changes every sprite that draws with it.
             if (random.Next(5) == 0) shared.MainTextureOffset += new Vector2(0.0625f, random.Next(2) == 0 ? 0f : 0.25f);
             if (random.Next(7) == 0) shared.Color = new EngineColor(1f, (float)random.NextDouble(), 0.25f, 0.75f);

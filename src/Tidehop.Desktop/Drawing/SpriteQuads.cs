@@ -116,7 +116,7 @@ public sealed class SpriteQuads
         var material = r.CurrentMaterial;
         var color = r.Color;
         var t = r.Transform;
-        if (kept != null && kept.View == view && ReferenceEquals(kept.Sprite, sprite) && t.PlacementUnchangedSince(kept.Placement)
+        if (kept != null && kept.View == view && ReferenceEquals(kept.Renderer, r) && ReferenceEquals(kept.Sprite, sprite) && t.PlacementUnchangedSince(kept.Placement)
             && Same(kept.Size, size) && kept.DrawMode == r.DrawMode && kept.FlipX == r.FlipX && kept.FlipY == r.FlipY
             && Same(kept.Color, color) && SameTexture(kept.Texture, tex) && ReferenceEquals(kept.Material, material)
             && (material == null || (Same(kept.Offset, material.MainTextureOffset) && Same(kept.Scale, material.MainTextureScale)
@@ -129,6 +129,7 @@ public sealed class SpriteQuads
         Work(r, sprite, tex, size, material, color, m, out quad);
         if (kept == null) r.FrontEndState = kept = new Kept();
         kept.View = view;
+        kept.Renderer = r;
         kept.Placement = t.PlacementVersion;
         kept.Sprite = sprite;
         kept.Texture = tex;
@@ -292,6 +293,7 @@ public sealed class SpriteQuads
     private sealed class Kept
     {
         public int View;
+        public SpriteRenderer? Renderer;
         public uint Placement;
         public Sprite? Sprite;
         public Texture2D Texture;

@@ -62,20 +62,23 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// Whatever the front end keeps for this renderer between frames (what it worked out last, and from what); the
-    /// engine never reads it.
+    /// engine never reads it. A clone starts without it.
     /// </summary>
-    public object? FrontEndState { get; set; }
+    public object? FrontEndState { get => frontEndState; set => frontEndState = value; }
+
+    [NotCloned] private object? frontEndState;
 
     // Position in the collector's hierarchy-ordered list; the last tie-break of the draw order.
     internal int CollectIndex;
     internal float CollectDepth;
 
     // The last culling result of local bounds: for the camera view numbered CullView, these bounds and the
-    // transform placement CullPlacement (see RenderCollector).
-    internal int CullView;
-    internal uint CullPlacement;
-    internal Vector3 CullMin, CullMax;
-    internal bool CullVisible;
+    // transform placement CullPlacement (see RenderCollector). A clone starts without it: its transform's placement
+    // is counted apart.
+    [NotCloned] internal int CullView;
+    [NotCloned] internal uint CullPlacement;
+    [NotCloned] internal Vector3 CullMin, CullMax;
+    [NotCloned] internal bool CullVisible;
 }
 
 /// <summary>A picture: a texture resource, the part of it to draw, its pivot and its pixels per world unit.</summary>

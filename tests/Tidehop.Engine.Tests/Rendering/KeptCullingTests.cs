@@ -7,7 +7,8 @@ namespace Tidehop.Engine.Tests.Rendering;
 
 /// <summary>
 /// The collector keeps each renderer's culling result while the camera's culling matrix, the renderer's bounds and
-/// its world placement hold: after random changes of any of them it draws what culling everything afresh draws.
+/// its world placement hold: after random changes of any of them (and clones, which start from their original's
+/// fields) it draws what culling everything afresh draws.
 /// </summary>
 public class KeptCullingTests
 {
@@ -55,13 +56,19 @@ public class KeptCullingTests
             for (int change = random.Next(0, 6); change > 0; change--)
             {
                 var o = objects[random.Next(objects.Count)];
-                switch (random.Next(5))
+                switch (random.Next(6))
                 {
                     case 0: Place(o.Transform, random); break;
                     case 1: if (o.Transform.Parent is { } parent) Place(parent, random); break;
                     case 2: o.Transform.LocalScale = new Vector3(0.25f + random.Next(8), 1f, 1f); break;
                     case 3: if (o.GetComponent<ShapeRenderer>() is { } shape) shape.Size = new Vector2(random.Next(1, 9), 1f); break;
                     case 4: if (o.GetComponent<SpriteRenderer>() is { } s) s.Sprite = s.Sprite == sprite ? sizeless : sprite; break;
+                    case 5:
+                        // In view or far out; its placement read before it is drawn, as a game's code reads it.
+                        var clone = host.World.Clone(o, random.Next(2) == 0 ? Vector3.Zero : new Vector3(60f, 0f, 0f), Quaternion.Identity);
+                        _ = clone.Transform.Position;
+                        objects.Add(clone);
+                        break;
                 }
             }
             host.Step();
