@@ -15,7 +15,7 @@ namespace Tidehop.App.Tests;
 /// in the same order: random sprites, pictures shared or not, tiling, flips, tints, materials that scroll and
 /// scale, parents, turned and perspective cameras, window sizes. Between frames some of it changes (a sprite's
 /// transform, parent or parent's placement, picture, tint, flips, draw mode, size, its own or a shared material,
-/// the camera, the window), and quads kept from the frame before must match as well as new ones.
+/// the camera, the window; clones are made), and every frame's quads must match.
 /// </summary>
 public sealed class SpriteQuadTests
 {
@@ -69,13 +69,12 @@ public sealed class SpriteQuadTests
             var vp = camera.ViewProjectionMatrix;
             if (frame == 20) sizes.Report("Sprites/odd", 37, 91); // sprites without a size of their own get one
             quads.BeginFrame();
-            quads.BeginView(camera, vp, width, height);
             var expected = new List<string>();
             var actual = new List<string>();
             foreach (var r in renderers)
             {
                 Before(r, vp, width, height, expected);
-                quads.Prepare(r, out var q);
+                quads.Prepare(r, vp, width, height, out var q);
                 Replay(q, actual);
             }
             Assert.Equal(expected, actual);

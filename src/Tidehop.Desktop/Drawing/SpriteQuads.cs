@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidehop.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
@@ -52,12 +51,6 @@ public sealed class SpriteQuads
     private SimpleSprite simple;
     private EngineColor lastTint = EngineColor.White;
     private RlColor lastTintBytes = RlColor.White;
-    private Matrix4x4 viewProjection;
-    private float screenWidth, screenHeight;
-    private int view;
-    private readonly List<View> views = new();
-    // Views are numbered across all instances (a renderer keeps the number of the view its quad is for), from 1.
-    private static int lastView;
 
     /// <param name="textureOf">The texture of a picture's resource path (Id 0 when there is none).</param>
     public SpriteQuads(Func<string, Texture2D> textureOf) => this.textureOf = textureOf;
@@ -69,96 +62,14 @@ public sealed class SpriteQuads
         simple = default;
     }
 
-    /// <summary>
-    /// Sets the view the next quads are worked out for: <paramref name="viewer"/>'s view-projection in a window of
-    /// the given size. A view that is the same bit for bit as the viewer's last keeps its number, so quads kept
-    /// for it still hold.
-    /// </summary>
-    public void BeginView(object viewer, in Matrix4x4 viewProjection, float screenWidth, float screenHeight)
-    {
-        this.viewProjection = viewProjection;
-        this.screenWidth = screenWidth;
-        this.screenHeight = screenHeight;
-        var matrix = viewProjection;
-        for (int i = 0; i < views.Count; i++)
-        {
-            var v = views[i];
-            if (!ReferenceEquals(v.Viewer, viewer)) continue;
-            if (!SameBits(v.ViewProjection, matrix) || !Same(v.Width, screenWidth) || !Same(v.Height, screenHeight))
-                views[i] = v = new View(viewer, matrix, screenWidth, screenHeight, Interlocked.Increment(ref lastView));
-            view = v.Number;
-            return;
-        }
-        // Cameras come and go with scenes; a few are ever drawn at once.
-        if (views.Count >= 8) views.Clear();
-        view = Interlocked.Increment(ref lastView);
-        views.Add(new View(viewer, matrix, screenWidth, screenHeight, view));
-    }
-
-    /// <summary>
-    /// The quad of <paramref name="r"/> in the view set by <see cref="BeginView"/>. The one worked out last for
-    /// the renderer is used again when nothing it came from changed: the view, the transform's world placement,
-    /// the picture and its texture, the size, draw mode, flips, tint and material.
-    /// </summary>
-    public void Prepare(SpriteRenderer r, out SpriteQuad quad)
-    {
-        var sprite = r.Sprite;
-        if (sprite == null)
-        {
-            quad = default;
-            quad.State = SpriteQuadState.Skipped;
-            return;
-        }
-        var kept = r.FrontEndState as Kept;
-        // The texture first: a picture loaded here reports its size, which a sprite without a size of its own takes.
-        var tex = SpriteTexture(sprite);
-        var size = r.Size;
-        var material = r.CurrentMaterial;
-        var color = r.Color;
-        var t = r.Transform;
-        if (kept != null && kept.View == view && ReferenceEquals(kept.Renderer, r) && ReferenceEquals(kept.Sprite, sprite) && t.PlacementUnchangedSince(kept.Placement)
-            && Same(kept.Size, size) && kept.DrawMode == r.DrawMode && kept.FlipX == r.FlipX && kept.FlipY == r.FlipY
-            && Same(kept.Color, color) && SameTexture(kept.Texture, tex) && ReferenceEquals(kept.Material, material)
-            && (material == null || (Same(kept.Offset, material.MainTextureOffset) && Same(kept.Scale, material.MainTextureScale)
-                && Same(kept.MaterialColor, material.Color))))
-        {
-            quad = kept.Quad;
-            return;
-        }
-        var m = t.WorldMatrix;
-        Work(r, sprite, tex, size, material, color, m, out quad);
-        if (kept == null) r.FrontEndState = kept = new Kept();
-        kept.View = view;
-        kept.Renderer = r;
-        kept.Placement = t.PlacementVersion;
-        kept.Sprite = sprite;
-        kept.Texture = tex;
-        kept.Size = size;
-        kept.DrawMode = r.DrawMode;
-        kept.FlipX = r.FlipX;
-        kept.FlipY = r.FlipY;
-        kept.Color = color;
-        kept.Material = material;
-        if (material != null)
-        {
-            kept.Offset = material.MainTextureOffset;
-            kept.Scale = material.MainTextureScale;
-            kept.MaterialColor = material.Color;
-        }
-        kept.Quad = quad;
-    }
-
     /// <summary>The quad of <paramref name="r"/> through <paramref name="viewProjection"/> in a window of the given size.</summary>
     public void Prepare(SpriteRenderer r, in Matrix4x4 viewProjection, float screenWidth, float screenHeight, out SpriteQuad quad)
     {
-        BeginView(this, viewProjection, screenWidth, screenHeight);
-        Prepare(r, out quad);
-    }
-
-    private void Work(SpriteRenderer r, Sprite sprite, Texture2D tex, Vector2 size, Material? material, EngineColor color, in Matrix4x4 m, out SpriteQuad quad)
-    {
         quad = default;
         quad.State = SpriteQuadState.Skipped;
+        var sprite = r.Sprite;
+        if (sprite == null) return;
+        Texture2D tex;
         Vector2 min, max, uvMin, uvMax;
         if (r.DrawMode == SpriteDrawMode.Simple && ReferenceEquals(sprite, simple.Sprite))
         {
@@ -170,7 +81,9 @@ public sealed class SpriteQuads
         }
         else
         {
+            tex = SpriteTexture(sprite);
             if (tex.Id == 0) return;
+            var size = r.Size;
             if (size == Vector2.Zero) return;
             min = new Vector2(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y);
             max = min + size;
@@ -194,14 +107,16 @@ public sealed class SpriteQuads
         quad.Texture = tex;
         if (r.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (r.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
+        var material = r.CurrentMaterial;
         quad.MaterialRepeat = MaterialTexCoords(material, ref uvMin, ref uvMax);
+        var m = r.Transform.WorldMatrix;
         if (!Project(viewProjection, screenWidth, screenHeight, Local(m, min.X, min.Y), out quad.P0) ||
             !Project(viewProjection, screenWidth, screenHeight, Local(m, max.X, min.Y), out quad.P1) ||
             !Project(viewProjection, screenWidth, screenHeight, Local(m, max.X, max.Y), out quad.P2) ||
             !Project(viewProjection, screenWidth, screenHeight, Local(m, min.X, max.Y), out quad.P3)) return;
         quad.UvMin = uvMin;
         quad.UvMax = uvMax;
-        quad.Color = TintBytes(color, material);
+        quad.Color = TintBytes(r.Color, material);
         quad.State = SpriteQuadState.Drawn;
     }
 
@@ -273,36 +188,6 @@ public sealed class SpriteQuads
             lastTintBytes = ColorConvert.ToRaylib(c);
         }
         return lastTintBytes;
-    }
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
-
-    private static bool Same(EngineColor a, EngineColor b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
-
-    private static bool SameTexture(Texture2D a, Texture2D b) =>
-        a.Id == b.Id && a.Width == b.Width && a.Height == b.Height && a.Mipmaps == b.Mipmaps && a.Format == b.Format;
-
-    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
-
-    private readonly record struct View(object Viewer, Matrix4x4 ViewProjection, float Width, float Height, int Number);
-
-    /// <summary>A renderer's last quad and what it was worked out from (kept in <see cref="Renderer.FrontEndState"/>).</summary>
-    private sealed class Kept
-    {
-        public int View;
-        public SpriteRenderer? Renderer;
-        public uint Placement;
-        public Sprite? Sprite;
-        public Texture2D Texture;
-        public Vector2 Size, Offset, Scale;
-        public SpriteDrawMode DrawMode;
-        public bool FlipX, FlipY;
-        public EngineColor Color, MaterialColor;
-        public Material? Material;
-        public SpriteQuad Quad;
     }
 
     /// <summary>What a sprite drawn whole (not tiled) with a size of its own draws the same every time.</summary>

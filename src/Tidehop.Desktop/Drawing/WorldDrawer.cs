@@ -66,7 +66,6 @@ public sealed class WorldDrawer
                 else Raylib.DrawRectangle(0, 0, width, height, ColorConvert.ToRaylib(bg.R, bg.G, bg.B, 1f));
             }
             viewProjection = camera.ViewProjectionMatrix;
-            spriteQuads.BeginView(camera, viewProjection, screenWidth, screenHeight);
             // Sprites' quads are worked out as the collector finds them; again in draw order if it then sorted.
             if (!collector.Collect(camera, renderers, prepareAdded)) PrepareSprites();
             for (int i = 0; i < renderers.Count; i++)
@@ -97,7 +96,7 @@ public sealed class WorldDrawer
         if (quads.Length < renderers.Count) quads = new SpriteQuad[Math.Max(renderers.Count, quads.Length * 2)];
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is SpriteRenderer s) spriteQuads.Prepare(s, out quads[i]);
+            if (renderers[i] is SpriteRenderer s) spriteQuads.Prepare(s, viewProjection, screenWidth, screenHeight, out quads[i]);
             else quads[i].State = SpriteQuadState.NotSprite;
         }
     }
@@ -105,7 +104,7 @@ public sealed class WorldDrawer
     private void PrepareAdded(Renderer r, int index)
     {
         if (index >= quads.Length) Array.Resize(ref quads, Math.Max(64, quads.Length * 2));
-        if (r is SpriteRenderer s) spriteQuads.Prepare(s, out quads[index]);
+        if (r is SpriteRenderer s) spriteQuads.Prepare(s, viewProjection, screenWidth, screenHeight, out quads[index]);
         else quads[index].State = SpriteQuadState.NotSprite;
     }
 

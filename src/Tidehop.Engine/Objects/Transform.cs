@@ -249,18 +249,14 @@ public sealed class Transform
         Rotation = EulerMath.LookRotation(Vector3.Normalize(forward), worldUp ?? Vector3.UnitY);
     }
 
-    /// <summary>
-    /// The world placement's recompute count, as of the last time the placement was worked out. A reader that keeps
-    /// what it derived from <see cref="WorldMatrix"/> (the 2D physics, the culling, a front end's quads) reads this
-    /// after the matrix and checks it with <see cref="PlacementUnchangedSince"/> before using what it kept.
-    /// </summary>
-    public uint PlacementVersion => placementVersion;
+    /// <summary>The world placement's recompute count, as of the last time the placement was worked out.</summary>
+    internal uint PlacementVersion => placementVersion;
 
     /// <summary>
     /// True when the world matrix and the local scales up the chain are as they were when
     /// <see cref="PlacementVersion"/> read <paramref name="seen"/> (read after a world value, so it was current).
     /// </summary>
-    public bool PlacementUnchangedSince(uint seen) => !worldDirty && placementVersion == seen;
+    internal bool PlacementUnchangedSince(uint seen) => !worldDirty && placementVersion == seen;
 
     internal void MarkDirty()
     {

@@ -60,14 +60,6 @@ public abstract class Renderer : Component
         return false;
     }
 
-    /// <summary>
-    /// Whatever the front end keeps for this renderer between frames (what it worked out last, and from what); the
-    /// engine never reads it. A clone starts without it.
-    /// </summary>
-    public object? FrontEndState { get => frontEndState; set => frontEndState = value; }
-
-    [NotCloned] private object? frontEndState;
-
     // Position in the collector's hierarchy-ordered list; the last tie-break of the draw order.
     internal int CollectIndex;
     internal float CollectDepth;
