@@ -178,10 +178,10 @@ public sealed class SpriteQuadTests
 
     private static void Replay(in SpriteQuad q, List<string> into)
     {
-        if (q.TilingRepeat != 0) into.Add($"repeat {q.Texture.Id} {q.TilingRepeat == 2}");
-        if (q.MaterialRepeat != 0) into.Add($"repeat {q.Texture.Id} {q.MaterialRepeat == 2}");
+        if (q.TilingRepeat != 0) into.Add($"repeat {q.TextureId} {q.TilingRepeat == 2}");
+        if (q.MaterialRepeat != 0) into.Add($"repeat {q.TextureId} {q.MaterialRepeat == 2}");
         if (q.State == SpriteQuadState.Drawn)
-            into.Add($"quad {q.Texture.Id} {Bytes(q.Color)} {Bits(q.P0)} {Bits(q.P1)} {Bits(q.P2)} {Bits(q.P3)} {Bits(q.UvMin)} {Bits(q.UvMax)}");
+            into.Add($"quad {q.TextureId} {Bytes(q.Color)} {Bits(q.P0)} {Bits(q.P1)} {Bits(q.P2)} {Bits(q.P3)} {Bits(q.UvMin)} {Bits(q.UvMax)}");
     }
 
     // ---- the drawing before: each sprite worked out as it was drawn ------------------------------------------------

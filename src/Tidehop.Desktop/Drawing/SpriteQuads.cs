@@ -29,7 +29,8 @@ public struct SpriteQuad
     public Vector2 P0, P1, P2, P3;
     /// <summary>Texture coordinates of the lower-left and upper-right corners (Raylib's v runs downwards).</summary>
     public Vector2 UvMin, UvMax;
-    public Texture2D Texture;
+    /// <summary>The texture's id alone: a frame's quads are written and read again, and a smaller entry is fewer bytes to move.</summary>
+    public uint TextureId;
     public RlColor Color;
     public SpriteQuadState State;
     public byte TilingRepeat, MaterialRepeat;
@@ -104,7 +105,7 @@ public sealed class SpriteQuads
             else if (r.DrawMode == SpriteDrawMode.Simple && (sprite.Source != null || (sprite.Width > 0 && sprite.Height > 0)))
                 simple = new SimpleSprite(sprite, tex, min, max, uvMin, uvMax);
         }
-        quad.Texture = tex;
+        quad.TextureId = tex.Id;
         if (r.FlipX) (uvMin.X, uvMax.X) = (uvMax.X, uvMin.X);
         if (r.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         var material = r.CurrentMaterial;
@@ -123,10 +124,10 @@ public sealed class SpriteQuads
     /// <summary>Hands a prepared quad to Raylib's batch: the texture wrap changes it asks for, then the textured quad.</summary>
     public static void HandOver(in SpriteQuad q, TextureCache textures)
     {
-        if (q.TilingRepeat != 0) textures.MakeRepeating(q.Texture, vertically: q.TilingRepeat == 2);
-        if (q.MaterialRepeat != 0) textures.MakeRepeating(q.Texture, vertically: q.MaterialRepeat == 2);
+        if (q.TilingRepeat != 0) textures.MakeRepeating(q.TextureId, vertically: q.TilingRepeat == 2);
+        if (q.MaterialRepeat != 0) textures.MakeRepeating(q.TextureId, vertically: q.MaterialRepeat == 2);
         if (q.State != SpriteQuadState.Drawn) return;
-        Rlgl.SetTexture(q.Texture.Id);
+        Rlgl.SetTexture(q.TextureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
         Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);

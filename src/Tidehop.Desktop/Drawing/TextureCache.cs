@@ -44,13 +44,16 @@ public sealed class TextureCache : IDisposable
     /// picture's bottom row into its top edge, a one-pixel line along the strip. Once a texture repeats in both
     /// directions it stays so.
     /// </summary>
-    public void MakeRepeating(Texture2D texture, bool vertically = true)
+    public void MakeRepeating(Texture2D texture, bool vertically = true) => MakeRepeating(texture.Id, vertically);
+
+    /// <summary><see cref="MakeRepeating(Texture2D, bool)"/> by the texture's id.</summary>
+    public void MakeRepeating(uint textureId, bool vertically = true)
     {
-        if (texture.Id == 0) return;
-        if (repeating.TryGetValue(texture.Id, out var both) && (both || !vertically)) return;
-        repeating[texture.Id] = vertically;
-        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
-        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_T, vertically ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP);
+        if (textureId == 0) return;
+        if (repeating.TryGetValue(textureId, out var both) && (both || !vertically)) return;
+        repeating[textureId] = vertically;
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_REPEAT);
+        Rlgl.TextureParameters(textureId, Rlgl.TEXTURE_WRAP_T, vertically ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     private Texture2D Load(string resourcePath)

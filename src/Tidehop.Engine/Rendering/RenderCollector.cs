@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidehop.Engine.Objects;
 
 namespace Tidehop.Engine.Rendering;
 
@@ -79,11 +80,14 @@ public sealed class RenderCollector
         for (int i = 0; i < candidates.Count; i++)
         {
             var r = candidates[i];
-            if (!r.ShouldDraw) continue;
-            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (!InView(r, culling, view)) continue;
+            // Visible and Running (kept equal to IsActiveAndEnabled) are the renderer's own fields, and a mask of
+            // every layer needs no look at the object: most renderers are then drawn without reading their object.
+            if (!r.Visible || !r.Running) continue;
+            if (mask != -1 && (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var t = r.Transform;
+            if (!InView(r, t, culling, view)) continue;
             r.CollectIndex = i;
-            r.CollectDepth = Vector3.Dot(r.Transform.Position - eye, forward);
+            r.CollectDepth = Vector3.Dot(t.Position - eye, forward);
             if (ordered && previous != null && Order(previous, r) > 0) ordered = false;
             added?.Invoke(r, output.Count);
             output.Add(r);
@@ -111,11 +115,10 @@ public sealed class RenderCollector
         return view;
     }
 
-    private static bool InView(Renderer r, in Matrix4x4 culling, int view)
+    private static bool InView(Renderer r, Transform t, in Matrix4x4 culling, int view)
     {
         if (!r.TryGetBounds(out var min, out var max, out var worldSpace)) return true;
         if (worldSpace) return InClip(min, max, culling);
-        var t = r.Transform;
         if (view == 0) return InClip(min, max, t.WorldMatrix * culling);
         if (r.CullView == view && t.PlacementUnchangedSince(r.CullPlacement) && min == r.CullMin && max == r.CullMax)
             return r.CullVisible;

@@ -69,6 +69,16 @@ public class KeptRendererListTests
             bool inOrder = kept.Collect(camera, drawn, (r, index) => added.Add((r, index)));
             new RenderCollector(host.World).Collect(camera, expected);
             Assert.Equal(expected, drawn);
+            // All lie in view: exactly the tracked objects' renderers that ShouldDraw are drawn (the collector reads
+            // the renderer's own running flag, which must follow every activation, enabling and destruction).
+            var shouldDraw = new HashSet<Renderer>();
+            foreach (var obj in objects)
+            {
+                var own = new List<Renderer>();
+                obj.GetComponents(own);
+                shouldDraw.UnionWith(own.Where(r => r.ShouldDraw));
+            }
+            Assert.True(shouldDraw.SetEquals(drawn.Where(r => objects.Contains(r.SceneObject))));
             // Each renderer is announced once with its place as it is added; the places hold unless it sorted.
             Assert.Equal(Enumerable.Range(0, drawn.Count), added.Select(a => a.Index));
             if (inOrder) Assert.Equal(drawn, added.Select(a => a.Renderer));
