@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Tidehop.Engine.Objects;
 
 namespace Tidehop.Engine.Rendering;
@@ -82,7 +80,6 @@ public sealed class RenderCollector
         for (int i = 0; i < candidates.Count; i++)
         {
             var r = candidates[i];
-            if (i + PrefetchAhead < candidates.Count) Prefetch(candidates[i + PrefetchAhead], candidates[i + PrefetchAhead / 2]);
             // Visible and Running (kept equal to IsActiveAndEnabled) are the renderer's own fields, and a mask of
             // every layer needs no look at the object: most renderers are then drawn without reading their object.
             if (!r.Visible || !r.Running) continue;
@@ -98,26 +95,6 @@ public sealed class RenderCollector
         }
         if (!ordered) output.Sort(drawOrder);
         return ordered;
-    }
-
-    // How many renderers ahead the walk asks for the next renderers' objects: the loads of a renderer's fields and
-    // its transform then find them in cache instead of waiting on memory beside the software renderer's threads.
-    private const int PrefetchAhead = 8;
-
-    /// <summary>Asks the processor to fetch the first three cache lines of a renderer and of another's transform.</summary>
-    private static unsafe void Prefetch(Renderer ahead, Renderer half)
-    {
-        if (!Sse.IsSupported) return;
-        // The address is read from the reference; an object moved meanwhile only makes the hint useless.
-        byte* p = *(byte**)Unsafe.AsPointer(ref ahead);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
-        Sse.Prefetch0(p + 128);
-        var t = half.Transform;
-        byte* q = *(byte**)Unsafe.AsPointer(ref t);
-        Sse.Prefetch0(q);
-        Sse.Prefetch0(q + 64);
-        Sse.Prefetch0(q + 128);
     }
 
     /// <summary>The number of <paramref name="camera"/>'s view: the last one while its culling matrix holds, else a new one.</summary>
