@@ -38,14 +38,7 @@ public sealed partial class Physics2DWorld
             for (int t = 0; t < touchedCount; t++)
             {
                 int k = touched[t];
-                ref var e = ref entries[k];
-                float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
-                float min = mid - r;
-                e.Min = min;
-                e.Max = mid + r;
-                walkMin[k] = min;
-                walkAcross[k] = Unsafe.Add(ref e.X, 1 - axis);
-                unordered |= float.IsNaN(min);
+                unordered |= float.IsNaN(SetExtent(ref entries[k], k, axis, walkMin, walkAcross));
             }
             keysUnordered = unordered;
         }
@@ -75,6 +68,23 @@ public sealed partial class Physics2DWorld
         else InsertionSort(n);
     }
 
+    /// <summary>
+    /// Sets an entry's extent along the axis and the walk's copies of its start and its centre across the axis;
+    /// returns the start (NaN when the entry cannot be ordered).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SetExtent(ref Entry e, int k, int axis, Span<float> mins, Span<float> acrosses)
+    {
+        // X and Y stand side by side in the entry: the centre along the axis, then (or before) across it.
+        float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
+        float min = mid - r;
+        e.Min = min;
+        e.Max = mid + r;
+        mins[k] = min;
+        acrosses[k] = Unsafe.Add(ref e.X, 1 - axis);
+        return min;
+    }
+
     /// <summary>Every entry's extent along the axis (and the walk's copies), the largest radius of typical size and the largest.</summary>
     private void Extents(int n, int axis, float limit)
     {
@@ -87,14 +97,8 @@ public sealed partial class Physics2DWorld
         {
             ref var e = ref list[k];
             e.InBand = false;
-            // X and Y stand side by side in the entry: the centre along the axis, then (or before) across it.
-            float mid = Unsafe.Add(ref e.X, axis), r = e.Radius;
-            float min = mid - r;
-            e.Min = min;
-            e.Max = mid + r;
-            mins[k] = min;
-            acrosses[k] = Unsafe.Add(ref e.X, 1 - axis);
-            unordered |= float.IsNaN(min);
+            unordered |= float.IsNaN(SetExtent(ref e, k, axis, mins, acrosses));
+            float r = e.Radius;
             if (!e.Participates) continue;
             if (r <= limit && r > reach) reach = r;
             if (r > most) most = r;
