@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tidehop.Engine.Hosting;
+using Tidehop.Desktop.Drawing;
 using Tidehop.Engine.Rendering;
 
 namespace Tidehop.Bench;
@@ -64,6 +65,22 @@ public static class CollectBench
                 }));
             }
             Report.Line($"N = {n,6:N0} sprites ({drawn.Count:N0} drawn)", $"kept {kept,8:F1} us   searched {searched,8:F1} us   kept/searched {kept / searched * 100,5:F1} %");
+
+            // What the desktop's world drawer adds in the same pass: each sprite's quad in window pixels, with a
+            // stand-in texture of the sprite's size (no window here).
+            var spriteQuads = new SpriteQuads(_ => new Raylib_cs.Texture2D { Id = 1, Width = 32, Height = 32, Mipmaps = 1 });
+            var quads = new SpriteQuad[n + 64];
+            var viewProjection = camera.ViewProjectionMatrix;
+            Action<Renderer, int> prepare = (r, i) => spriteQuads.Prepare((SpriteRenderer)r, viewProjection, 1280f, 720f, out quads[i]);
+            double withQuads = double.MaxValue;
+            for (int round = 0; round < 4; round++)
+                withQuads = Math.Min(withQuads, Time(frames / 4, () => { spriteQuads.BeginFrame(); collector.Collect(camera, drawn, prepare); }));
+            Action<Renderer, int> nothing = (r, i) => quads[i].State = SpriteQuadState.NotSprite;
+            double withCall = double.MaxValue;
+            for (int round = 0; round < 4; round++)
+                withCall = Math.Min(withCall, Time(frames / 4, () => collector.Collect(camera, drawn, nothing)));
+            Report.Line("  with a call a sprite", $"{withCall,8:F1} us");
+            Report.Line("  with each sprite's quad", $"{withQuads,8:F1} us   ({(withQuads - kept) * 1000 / n:F1} ns a sprite over the collection alone, {withQuads * 1000 / n:F1} ns a sprite in all)");
         }
     }
 

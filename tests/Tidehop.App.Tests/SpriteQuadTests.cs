@@ -10,12 +10,12 @@ using Material = Tidehop.Engine.Rendering.Material;
 namespace Tidehop.App.Tests;
 
 /// <summary>
-/// Sprites' quads worked out ahead of drawing (with the picture, size and tint kept from sprite to sprite) are,
-/// bit for bit, the quads the world drawer made sprite by sprite as it drew them, with the same texture wrap changes
-/// in the same order: random sprites, pictures shared or not, tiling, flips, tints, materials that scroll and
-/// scale, parents, turned and perspective cameras, window sizes. Between frames some of it changes (a sprite's
-/// transform, parent or parent's placement, picture, tint, flips, draw mode, size, its own or a shared material,
-/// the camera, the window; clones are made), and every frame's quads must match.
+/// Sprites' quads worked out ahead of drawing (with the picture, size and tint kept from sprite to sprite) are the
+/// quads the world drawer made sprite by sprite as it drew them (bit for bit, the corners to rounding), with the
+/// same texture wrap changes in the same order: random sprites, pictures shared or not, tiling, flips, tints,
+/// materials that scroll and scale, parents, turned and perspective cameras, window sizes. Between frames some of it
+/// changes (a sprite's transform, parent or parent's placement, picture, tint, flips, draw mode, size, its own or a
+/// shared material, the camera, the window; clones are made), and every frame's quads must match.
 /// </summary>
 public sealed class SpriteQuadTests
 {
@@ -71,13 +71,17 @@ public sealed class SpriteQuadTests
             quads.BeginFrame();
             var expected = new List<string>();
             var actual = new List<string>();
+            var expectedCorners = new List<Vector2>();
+            var actualCorners = new List<Vector2>();
             foreach (var r in renderers)
             {
-                Before(r, vp, width, height, expected);
+                Before(r, vp, width, height, expected, expectedCorners);
                 quads.Prepare(r, vp, width, height, out var q);
-                Replay(q, actual);
+                Replay(q, actual, actualCorners);
             }
             Assert.Equal(expected, actual);
+            Assert.Equal(expectedCorners.Count, actualCorners.Count);
+            for (int i = 0; i < expectedCorners.Count; i++) AssertNear(expectedCorners[i], actualCorners[i]);
             Assert.Contains(actual, e => e.StartsWith("quad", StringComparison.Ordinal));
             foreach (var r in renderers)
             {
@@ -176,12 +180,25 @@ public sealed class SpriteQuadTests
 
     private static string Bytes(Raylib_cs.Color c) => $"{c.R},{c.G},{c.B},{c.A}";
 
-    private static void Replay(in SpriteQuad q, List<string> into)
+    private static void Replay(in SpriteQuad q, List<string> into, List<Vector2> corners)
     {
         if (q.TilingRepeat != 0) into.Add($"repeat {q.TextureId} {q.TilingRepeat == 2}");
         if (q.MaterialRepeat != 0) into.Add($"repeat {q.TextureId} {q.MaterialRepeat == 2}");
-        if (q.State == SpriteQuadState.Drawn)
-            into.Add($"quad {q.TextureId} {Bytes(q.Color)} {Bits(q.P0)} {Bits(q.P1)} {Bits(q.P2)} {Bits(q.P3)} {Bits(q.UvMin)} {Bits(q.UvMax)}");
+        if (q.State != SpriteQuadState.Drawn) return;
+        into.Add($"quad {q.TextureId} {Bytes(q.Color)} {Bits(q.UvMin)} {Bits(q.UvMax)}");
+        corners.AddRange(new[] { q.P0, q.P1, q.P2, q.P3 });
+    }
+
+    /// <summary>
+    /// Corners agree to rounding: the quads are made from the product of the world and camera matrices, the drawing
+    /// before transformed each corner twice, and the two round differently in the last bits. Relative to the corner's
+    /// distance: a corner close to a perspective camera's eye plane lies a million pixels out, where its small w
+    /// magnifies the rounding.
+    /// </summary>
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+    {
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-3f + 1e-4f * MathF.Max(MathF.Abs(a), MathF.Abs(b));
+        Assert.True(Near(expected.X, actual.X) && Near(expected.Y, actual.Y), $"corner {actual} where {expected} was drawn");
     }
 
     // ---- the drawing before: each sprite worked out as it was drawn ------------------------------------------------
@@ -194,7 +211,7 @@ public sealed class SpriteQuadTests
         return new Vector2(w, h) / r.Sprite.PixelsPerUnit;
     }
 
-    private static void Before(SpriteRenderer r, Matrix4x4 viewProjection, float width, float height, List<string> into)
+    private static void Before(SpriteRenderer r, Matrix4x4 viewProjection, float width, float height, List<string> into, List<Vector2> corners)
     {
         var sprite = r.Sprite;
         if (sprite == null) return;
@@ -244,6 +261,7 @@ public sealed class SpriteQuadTests
         Vector3 Local(float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);
         if (!Project(Local(min.X, min.Y), out var p0) || !Project(Local(max.X, min.Y), out var p1) ||
             !Project(Local(max.X, max.Y), out var p2) || !Project(Local(min.X, max.Y), out var p3)) return;
-        into.Add($"quad {texture.Id} {Bytes(color)} {Bits(p0)} {Bits(p1)} {Bits(p2)} {Bits(p3)} {Bits(uvMin)} {Bits(uvMax)}");
+        into.Add($"quad {texture.Id} {Bytes(color)} {Bits(uvMin)} {Bits(uvMax)}");
+        corners.AddRange(new[] { p0, p1, p2, p3 });
     }
 }

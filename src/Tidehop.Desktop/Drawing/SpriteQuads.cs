@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tidehop.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
@@ -34,6 +35,17 @@ public struct SpriteQuad
     public RlColor Color;
     public SpriteQuadState State;
     public byte TilingRepeat, MaterialRepeat;
+}
+
+/// <summary>
+/// What the batch was last given in a run of quads handed over one after another (see
+/// <see cref="SpriteQuads.HandOver"/>). A new run starts closed: after anything else was drawn, or at a camera's start.
+/// </summary>
+public struct QuadRun
+{
+    public bool Open;
+    public uint TextureId;
+    public RlColor Color;
 }
 
 /// <summary>
@@ -110,34 +122,96 @@ public sealed class SpriteQuads
         if (r.FlipY) (uvMin.Y, uvMax.Y) = (uvMax.Y, uvMin.Y);
         var material = r.CurrentMaterial;
         quad.MaterialRepeat = MaterialTexCoords(material, ref uvMin, ref uvMax);
-        var m = r.Transform.WorldMatrix;
-        if (!Project(viewProjection, screenWidth, screenHeight, Local(m, min.X, min.Y), out quad.P0) ||
-            !Project(viewProjection, screenWidth, screenHeight, Local(m, max.X, min.Y), out quad.P1) ||
-            !Project(viewProjection, screenWidth, screenHeight, Local(m, max.X, max.Y), out quad.P2) ||
-            !Project(viewProjection, screenWidth, screenHeight, Local(m, min.X, max.Y), out quad.P3)) return;
+        if (!Corners(r.Transform.WorldMatrix, viewProjection, min, max, screenWidth, screenHeight, ref quad)) return;
         quad.UvMin = uvMin;
         quad.UvMax = uvMax;
         quad.Color = TintBytes(r.Color, material);
         quad.State = SpriteQuadState.Drawn;
     }
 
-    /// <summary>Hands a prepared quad to Raylib's batch: the texture wrap changes it asks for, then the textured quad.</summary>
-    public static void HandOver(in SpriteQuad q, TextureCache textures)
+    /// <summary>
+    /// Hands a prepared quad to Raylib's batch: the texture wrap changes it asks for, then the textured quad. Within
+    /// a <paramref name="run"/> of quads handed over with nothing else drawn between them, the texture and the
+    /// drawing mode are set only when the texture changes and the colour only when it changes: the batch keeps
+    /// them (a full batch handed to the driver keeps its texture and mode for the next vertices), so it receives
+    /// the same vertices in the same draw calls as when every quad sets all three.
+    /// </summary>
+    public static void HandOver(in SpriteQuad q, TextureCache textures, ref QuadRun run)
     {
         if (q.TilingRepeat != 0) textures.MakeRepeating(q.TextureId, vertically: q.TilingRepeat == 2);
         if (q.MaterialRepeat != 0) textures.MakeRepeating(q.TextureId, vertically: q.MaterialRepeat == 2);
         if (q.State != SpriteQuadState.Drawn) return;
-        Rlgl.SetTexture(q.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-        Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-        Rlgl.TexCoord2f(q.UvMax.X, q.UvMin.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
-        Rlgl.TexCoord2f(q.UvMax.X, q.UvMax.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-        Rlgl.TexCoord2f(q.UvMin.X, q.UvMax.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
-        Rlgl.End();
+        if (!run.Open || run.TextureId != q.TextureId)
+        {
+            Rlgl.SetTexture(q.TextureId);
+            Rlgl.Begin(DrawMode.Quads);
+            run.TextureId = q.TextureId;
+        }
+        if (!run.Open || !SameColor(run.Color, q.Color))
+        {
+            BatchCalls.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+            run.Color = q.Color;
+        }
+        run.Open = true;
+        BatchCalls.TexCoord2f(q.UvMin.X, q.UvMin.Y); BatchCalls.Vertex2f(q.P0.X, q.P0.Y);
+        BatchCalls.TexCoord2f(q.UvMax.X, q.UvMin.Y); BatchCalls.Vertex2f(q.P1.X, q.P1.Y);
+        BatchCalls.TexCoord2f(q.UvMax.X, q.UvMax.Y); BatchCalls.Vertex2f(q.P2.X, q.P2.Y);
+        BatchCalls.TexCoord2f(q.UvMin.X, q.UvMax.Y); BatchCalls.Vertex2f(q.P3.X, q.P3.Y);
+        BatchCalls.End();
     }
 
+    private static bool SameColor(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>
+    /// The four corners of the local rectangle from <paramref name="min"/> to <paramref name="max"/> in window pixels
+    /// (y down), through the object's world matrix <paramref name="world"/> and the camera's view and projection.
+    /// Only the three rows of their product that a flat rectangle meets are made, and each corner is then two
+    /// multiply-adds of them, where a world point and then its projection took two whole transforms a corner; the
+    /// divide by w is left out when w is exactly 1 (an orthographic camera), where it changes nothing. False when a
+    /// corner lies behind a perspective camera.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Corners(in Matrix4x4 world, in Matrix4x4 viewProjection, Vector2 min, Vector2 max,
+        float screenWidth, float screenHeight, ref SpriteQuad quad)
+    {
+        var vx = viewProjection.X;
+        var vy = viewProjection.Y;
+        var vz = viewProjection.Z;
+        var vw = viewProjection.W;
+        var x = vx * world.M11 + vy * world.M12 + vz * world.M13 + vw * world.M14;
+        var y = vx * world.M21 + vy * world.M22 + vz * world.M23 + vw * world.M24;
+        var origin = vx * world.M41 + vy * world.M42 + vz * world.M43 + vw * world.M44;
+        var left = origin + x * min.X;
+        var right = origin + x * max.X;
+        var bottom = y * min.Y;
+        var top = y * max.Y;
+        var c0 = left + bottom;
+        var c1 = right + bottom;
+        var c2 = right + top;
+        var c3 = left + top;
+        if (c0.W == 1f && c1.W == 1f && c2.W == 1f && c3.W == 1f)
+        {
+            quad.P0 = Screen(c0.X, c0.Y, screenWidth, screenHeight);
+            quad.P1 = Screen(c1.X, c1.Y, screenWidth, screenHeight);
+            quad.P2 = Screen(c2.X, c2.Y, screenWidth, screenHeight);
+            quad.P3 = Screen(c3.X, c3.Y, screenWidth, screenHeight);
+            return true;
+        }
+        if (c0.W <= 1e-6f || c1.W <= 1e-6f || c2.W <= 1e-6f || c3.W <= 1e-6f) return false;
+        quad.P0 = Screen(c0.X / c0.W, c0.Y / c0.W, screenWidth, screenHeight);
+        quad.P1 = Screen(c1.X / c1.W, c1.Y / c1.W, screenWidth, screenHeight);
+        quad.P2 = Screen(c2.X / c2.W, c2.Y / c2.W, screenWidth, screenHeight);
+        quad.P3 = Screen(c3.X / c3.W, c3.Y / c3.W, screenWidth, screenHeight);
+        return true;
+    }
+
+    /// <summary>A point in normalized device coordinates to window pixels (y down).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 Screen(float x, float y, float screenWidth, float screenHeight) =>
+        new((x + 1f) * 0.5f * screenWidth, (1f - y) * 0.5f * screenHeight);
+
     /// <summary>World point to window pixels (y down). False when the point is behind a perspective camera.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Project(in Matrix4x4 viewProjection, float screenWidth, float screenHeight, Vector3 point, out Vector2 screen)
     {
         var clip = Vector4.Transform(new Vector4(point, 1f), viewProjection);
@@ -147,6 +221,7 @@ public sealed class SpriteQuads
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Local(in Matrix4x4 m, float x, float y) => Vector3.Transform(new Vector3(x, y, 0f), m);
 
     /// <summary>

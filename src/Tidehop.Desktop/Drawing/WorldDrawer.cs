@@ -68,14 +68,16 @@ public sealed class WorldDrawer
             viewProjection = camera.ViewProjectionMatrix;
             // Sprites' quads are worked out as the collector finds them; again in draw order if it then sorted.
             if (!collector.Collect(camera, renderers, prepareAdded)) PrepareSprites();
+            var run = new QuadRun();
             for (int i = 0; i < renderers.Count; i++)
             {
                 ref var quad = ref quads[i];
                 if (quad.State != SpriteQuadState.NotSprite)
                 {
-                    SpriteQuads.HandOver(quad, textures);
+                    SpriteQuads.HandOver(quad, textures, ref run);
                     continue;
                 }
+                run.Open = false;
                 switch (renderers[i])
                 {
                     case ShapeRenderer sh: DrawShape(sh); break;
