@@ -9,7 +9,9 @@ namespace Tidehop.Engine.Rendering;
 /// between frames and searched again only when the world's search order changed (a renderer added or removed, an
 /// object activated, deactivated, destroyed or moved in the hierarchy, a scene loaded or unloaded); each frame
 /// then only culls and orders them. A renderer's culling result is kept too, and used again while the camera's
-/// culling matrix, the renderer's local bounds and its transform's world placement are what they were.
+/// culling matrix, the renderer's local bounds and its transform's world placement are what they were; for a
+/// renderer that counts its bounds' changes (a sprite), while that count and the reported texture sizes hold, so
+/// its bounds are not worked out again.
 /// </summary>
 public sealed class RenderCollector
 {
@@ -70,6 +72,7 @@ public sealed class RenderCollector
         }
         var culling = camera.CullingMatrix;
         int view = KeepCulling ? ViewOf(camera, culling) : 0;
+        int sizes = world.GetService<TextureSizes>()?.Version ?? 0;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         int mask = camera.CullingMask;
@@ -85,7 +88,7 @@ public sealed class RenderCollector
             if (!r.Visible || !r.Running) continue;
             if (mask != -1 && (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var t = r.Transform;
-            if (!InView(r, t, culling, view)) continue;
+            if (!InView(r, t, culling, view, sizes)) continue;
             r.CollectIndex = i;
             r.CollectDepth = Vector3.Dot(t.Position - eye, forward);
             if (ordered && previous != null && Order(previous, r) > 0) ordered = false;
@@ -115,19 +118,29 @@ public sealed class RenderCollector
         return view;
     }
 
-    private static bool InView(Renderer r, Transform t, in Matrix4x4 culling, int view)
+    private static bool InView(Renderer r, Transform t, in Matrix4x4 culling, int view, int sizes)
     {
+        // Nothing that decides the result changed: the bounds are not even asked for.
+        if (r.BoundsStamped && r.CullView == view && view != 0 && t.PlacementUnchangedSince(r.CullPlacement) &&
+            r.CullBoundsStamp == r.BoundsStamp && r.CullSizesVersion == sizes)
+            return r.CullVisible;
         if (!r.TryGetBounds(out var min, out var max, out var worldSpace)) return true;
         if (worldSpace) return InClip(min, max, culling);
         if (view == 0) return InClip(min, max, t.WorldMatrix * culling);
         if (r.CullView == view && t.PlacementUnchangedSince(r.CullPlacement) && min == r.CullMin && max == r.CullMax)
+        {
+            r.CullBoundsStamp = r.BoundsStamp;
+            r.CullSizesVersion = sizes;
             return r.CullVisible;
+        }
         bool visible = InClip(min, max, t.WorldMatrix * culling);
         r.CullView = view;
         r.CullPlacement = t.PlacementVersion;
         r.CullMin = min;
         r.CullMax = max;
         r.CullVisible = visible;
+        r.CullBoundsStamp = r.BoundsStamp;
+        r.CullSizesVersion = sizes;
         return visible;
     }
 

@@ -71,6 +71,14 @@ public abstract class Renderer : Component
     [NotCloned] internal uint CullPlacement;
     [NotCloned] internal Vector3 CullMin, CullMax;
     [NotCloned] internal bool CullVisible;
+
+    // A renderer whose bounds change only through its own setters (and the texture sizes reported) sets
+    // BoundsStamped and counts each such change in BoundsStamp; the collector then keeps a culling result while the
+    // stamp and the texture sizes' version are the ones it was made with, without asking for the bounds again.
+    internal bool BoundsStamped;
+    internal uint BoundsStamp;
+    [NotCloned] internal uint CullBoundsStamp;
+    [NotCloned] internal int CullSizesVersion;
 }
 
 /// <summary>A picture: a texture resource, the part of it to draw, its pivot and its pixels per world unit.</summary>
@@ -112,9 +120,15 @@ public sealed class TextureSizes
 {
     private readonly Dictionary<string, (int W, int H)> sizes = new(StringComparer.Ordinal);
 
+    /// <summary>Counts the sizes reported that were new or changed.</summary>
+    public int Version { get; private set; }
+
     public void Report(string texturePath, int width, int height)
     {
-        if (width > 0 && height > 0) sizes[texturePath] = (width, height);
+        if (width <= 0 || height <= 0) return;
+        if (sizes.TryGetValue(texturePath, out var known) && known == (width, height)) return;
+        sizes[texturePath] = (width, height);
+        Version++;
     }
 
     public bool TryGet(string texturePath, out int width, out int height)
@@ -128,13 +142,34 @@ public sealed class TextureSizes
 /// <summary>Draws a <see cref="Sprite"/> at the object's placement, tinted by <see cref="Renderer.Color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+    private SpriteDrawMode drawMode;
+    private Vector2 tiledSize;
+
+    public SpriteRenderer() => BoundsStamped = true;
+
+    // The bounds follow from the picture, the draw mode and the tiled size (and the reported texture sizes).
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set { sprite = value; BoundsStamp++; }
+    }
+
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
-    public SpriteDrawMode DrawMode { get; set; }
+
+    public SpriteDrawMode DrawMode
+    {
+        get => drawMode;
+        set { drawMode = value; BoundsStamp++; }
+    }
 
     /// <summary>For <see cref="SpriteDrawMode.Tiled"/>: the area to fill with repeats, in local world units.</summary>
-    public Vector2 TiledSize { get; set; }
+    public Vector2 TiledSize
+    {
+        get => tiledSize;
+        set { tiledSize = value; BoundsStamp++; }
+    }
 
     /// <summary>
     /// The drawn size in local world units: <see cref="TiledSize"/> when tiled and set, otherwise the sprite's pixel
