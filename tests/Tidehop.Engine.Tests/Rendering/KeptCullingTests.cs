@@ -7,8 +7,9 @@ namespace Tidehop.Engine.Tests.Rendering;
 
 /// <summary>
 /// The collector keeps each renderer's culling result while the camera's culling matrix, the renderer's bounds and
-/// its world placement hold: after random changes of any of them (and clones, which start from their original's
-/// fields) it draws what culling everything afresh draws.
+/// its world placement hold: after random changes of any of them (pictures, draw modes, tiled sizes, texture sizes
+/// reported late, and clones, which start from their original's fields) it draws what culling everything afresh
+/// draws.
 /// </summary>
 public class KeptCullingTests
 {
@@ -53,10 +54,11 @@ public class KeptCullingTests
                 case 2: camera.ResetCullingMatrix(); break;
             }
             if (frame == 100) host.World.GetService<TextureSizes>()!.Report("Sprites/odd", 300, 40); // sized only now
+            if (frame == 150) host.World.GetService<TextureSizes>()!.Report("Sprites/odd", 2000, 40); // and again, larger
             for (int change = random.Next(0, 6); change > 0; change--)
             {
                 var o = objects[random.Next(objects.Count)];
-                switch (random.Next(6))
+                switch (random.Next(8))
                 {
                     case 0: Place(o.Transform, random); break;
                     case 1: if (o.Transform.Parent is { } parent) Place(parent, random); break;
@@ -69,6 +71,12 @@ public class KeptCullingTests
                         _ = clone.Transform.Position;
                         objects.Add(clone);
                         break;
+                    case 6:
+                        // Tiled (to its tiled size, when it has one), or whole again.
+                        if (o.GetComponent<SpriteRenderer>() is { } mode)
+                            mode.DrawMode = mode.DrawMode == SpriteDrawMode.Tiled ? SpriteDrawMode.Simple : SpriteDrawMode.Tiled;
+                        break;
+                    case 7: if (o.GetComponent<SpriteRenderer>() is { } tiled) tiled.TiledSize = new Vector2(random.Next(0, 40), 1f); break;
                 }
             }
             host.Step();
