@@ -12,19 +12,11 @@ namespace Tidehop.Engine.Objects;
 public abstract class Component
 {
     private bool enabled = true;
-    private SceneObject sceneObject = null!;
-    // The object's transform, kept here: drawing and physics ask every renderer and collider for it each frame,
-    // and going through the object would read one more object from memory each time.
-    private Transform transform = null!;
 
     /// <summary>The scene object this component is attached to.</summary>
-    public SceneObject SceneObject
-    {
-        get => sceneObject;
-        internal set { sceneObject = value; transform = value.Transform; }
-    }
+    public SceneObject SceneObject { get; internal set; } = null!;
 
-    public Transform Transform => transform;
+    public Transform Transform => SceneObject.Transform;
 
     /// <summary>The world the component lives in; null while its object is still being built.</summary>
     public World? World => SceneObject.World;
