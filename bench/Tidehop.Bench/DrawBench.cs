@@ -67,18 +67,20 @@ public static class DrawBench
                 BuildScene(host, positions);
                 void RawFrame() => DrawRaw(texture, positions);
                 void EngineFrame() => host.World.Step(host.FrameSeconds);
+                (long, long) RawPhases() => (rawLoopTicks, 0);
+                (long, long) EnginePhases() => (drawer.World.CollectTicks, drawer.World.HandOverTicks);
                 host.World.Draw = drawer.Draw;
                 Check(n, texture, positions, EngineFrame, drawer);
 
-                Round(0.5, RawFrame);
-                Round(0.5, EngineFrame);
+                Round(0.5, RawFrame, RawPhases);
+                Round(0.5, EngineFrame, EnginePhases);
                 var raw = new List<Sample>();
                 var engine = new List<Sample>();
                 for (int r = 0; r < rounds; r++)
                 {
                     // Which side goes first alternates, so a drift in the machine's speed favours neither.
-                    if (r % 2 == 0) { raw.Add(Round(RoundSeconds, RawFrame)); engine.Add(Round(RoundSeconds, EngineFrame)); }
-                    else { engine.Add(Round(RoundSeconds, EngineFrame)); raw.Add(Round(RoundSeconds, RawFrame)); }
+                    if (r % 2 == 0) { raw.Add(Round(RoundSeconds, RawFrame, RawPhases)); engine.Add(Round(RoundSeconds, EngineFrame, EnginePhases)); }
+                    else { engine.Add(Round(RoundSeconds, EngineFrame, EnginePhases)); raw.Add(Round(RoundSeconds, RawFrame, RawPhases)); }
                 }
                 var ratios = new double[rounds];
                 for (int r = 0; r < rounds; r++) ratios[r] = engine[r].Fps / raw[r].Fps * 100;
@@ -91,6 +93,8 @@ public static class DrawBench
                 Report.Line("  frames a second (medians)", $"raw {rawFps,8:F1}   engine {engineFps,8:F1}");
                 Report.Line("  main thread CPU a frame (medians)",
                     $"raw {rawCpu,7:F3} ms   engine {engineCpu,7:F3} ms   engine/raw {ratioCpu,5:F1} %   engine - raw {extraUs,7:F1} us ({extraUs * 1000 / n:F1} ns a sprite)");
+                Report.Line("  main thread a sprite, by part (medians)",
+                    $"raw: its drawing calls {Median(raw.Select(s => s.A)) * 1e6 / n,6:F1} ns   engine: collecting with the quads {Median(engine.Select(s => s.A)) * 1e6 / n,6:F1} ns, handing over {Median(engine.Select(s => s.B)) * 1e6 / n,6:F1} ns");
                 Report.Line("  allocated a frame (medians)", $"raw {Median(raw.Select(s => s.Bytes)),6:F0} B   engine {Median(engine.Select(s => s.Bytes)),6:F0} B");
                 host.World.Draw = null;
             }
@@ -103,12 +107,22 @@ public static class DrawBench
         }
     }
 
-    private readonly record struct Sample(double Fps, double CpuMs, double Bytes);
+    /// <summary>
+    /// One round: frames a second, the main thread's CPU milliseconds and bytes a frame, and the milliseconds a
+    /// frame of two timed parts of it (raw: its drawing calls, the batch handed to the driver as it fills included;
+    /// engine: collecting the renderers with the sprites' quads, then handing everything over; neither includes
+    /// clearing the window, which waits for the frame before to be rasterized).
+    /// </summary>
+    private readonly record struct Sample(double Fps, double CpuMs, double Bytes, double A, double B);
+
+    // Stopwatch ticks of the raw program's drawing calls, summed over its frames.
+    private static long rawLoopTicks;
 
     /// <summary>Frames of <paramref name="frame"/> for <paramref name="seconds"/> (at least five), after one untimed frame that takes over from the other side.</summary>
-    private static Sample Round(double seconds, Action frame)
+    private static Sample Round(double seconds, Action frame, Func<(long A, long B)> phases)
     {
         frame();
+        var (a, b) = phases();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double cpu = ThreadCpu.Seconds();
         var clock = Stopwatch.StartNew();
@@ -121,7 +135,9 @@ public static class DrawBench
         double wall = clock.Elapsed.TotalSeconds;
         cpu = ThreadCpu.Seconds() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return new Sample(frames / wall, cpu * 1000 / frames, (double)bytes / frames);
+        var (a2, b2) = phases();
+        double ms = 1000.0 / Stopwatch.Frequency / frames;
+        return new Sample(frames / wall, cpu * 1000 / frames, (double)bytes / frames, (a2 - a) * ms, (b2 - b) * ms);
     }
 
     private static double Median(IEnumerable<double> values) => Percentile(values.ToArray(), 50);
@@ -182,15 +198,25 @@ public static class DrawBench
     private static void DrawRaw(Texture2D texture, Vector2[] positions)
     {
         Raylib.BeginDrawing();
-        DrawRawSprites(texture, positions);
+        Raylib.ClearBackground(Background);
+        long start = Stopwatch.GetTimestamp();
+        DrawRawQuads(texture, positions);
+        rawLoopTicks += Stopwatch.GetTimestamp() - start;
         Raylib.EndDrawing();
     }
 
+    private static readonly Raylib_cs.Color Background = new(48, 76, 120, 255);
+
     private static void DrawRawSprites(Texture2D texture, Vector2[] positions)
+    {
+        Raylib.ClearBackground(Background);
+        DrawRawQuads(texture, positions);
+    }
+
+    private static void DrawRawQuads(Texture2D texture, Vector2[] positions)
     {
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var origin = new Vector2(SpritePixels / 2f, SpritePixels / 2f);
-        Raylib.ClearBackground(new Raylib_cs.Color(48, 76, 120, 255));
         for (int i = 0; i < positions.Length; i++)
             Raylib.DrawTexturePro(texture, source, new Rectangle(positions[i].X, positions[i].Y, SpritePixels, SpritePixels), origin, 0f, Raylib_cs.Color.White);
     }

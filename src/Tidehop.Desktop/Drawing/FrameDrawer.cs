@@ -35,6 +35,9 @@ public sealed class FrameDrawer
     /// <summary>The UI's drawer (benchmarks switch how it draws outlines).</summary>
     public UiDrawer Ui => uiDrawer;
 
+    /// <summary>The world's drawer (benchmarks read its timings).</summary>
+    public WorldDrawer World => worldDrawer;
+
     /// <summary>Stopwatch ticks spent drawing the UI, summed over the frames drawn.</summary>
     public long UiTicks { get; private set; }
 

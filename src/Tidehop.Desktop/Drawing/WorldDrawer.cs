@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tidehop.Engine;
@@ -36,6 +37,13 @@ public sealed class WorldDrawer
     private float screenWidth, screenHeight;
     private int frame;
 
+    /// <summary>
+    /// Stopwatch ticks summed over the frames drawn: collecting the renderers with their sprites' quads, and handing
+    /// everything to Raylib (its batch handed to the driver whenever it fills included). Benchmarks read them.
+    /// </summary>
+    public long CollectTicks { get; private set; }
+    public long HandOverTicks { get; private set; }
+
     public WorldDrawer(RenderCollector collector, TextureCache textures, FontCache fonts)
     {
         this.collector = collector;
@@ -67,7 +75,10 @@ public sealed class WorldDrawer
             }
             viewProjection = camera.ViewProjectionMatrix;
             // Sprites' quads are worked out as the collector finds them; again in draw order if it then sorted.
+            long collectStart = Stopwatch.GetTimestamp();
             if (!collector.Collect(camera, renderers, prepareAdded)) PrepareSprites();
+            long handOverStart = Stopwatch.GetTimestamp();
+            CollectTicks += handOverStart - collectStart;
             var run = new QuadRun();
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -85,6 +96,7 @@ public sealed class WorldDrawer
                     case TextMesh t: DrawText(t, camera); break;
                 }
             }
+            HandOverTicks += Stopwatch.GetTimestamp() - handOverStart;
             renderers.Clear();
         }
         Rlgl.SetTexture(0);
