@@ -39,9 +39,6 @@ internal static unsafe class BatchCalls
         }
     }
 
-    /// <summary>True when the calls go through the library's function pointers.</summary>
-    public static bool Direct => vertex != null;
-
     public static void TexCoord2f(float u, float v)
     {
         if (texCoord != null) texCoord(u, v);
