@@ -81,7 +81,30 @@ public static class CollectBench
                 withCall = Math.Min(withCall, Time(frames / 4, () => collector.Collect(camera, drawn, nothing)));
             Report.Line("  with a call a sprite", $"{withCall,8:F1} us");
             Report.Line("  with each sprite's quad", $"{withQuads,8:F1} us   ({(withQuads - kept) * 1000 / n:F1} ns a sprite over the collection alone, {withQuads * 1000 / n:F1} ns a sprite in all)");
+            // The same with the processor's caches emptied before each frame (a 64 MB buffer written over, more than
+            // the caches hold), as a software renderer's threads leave them between two frames of 20,000 sprites.
+            double cold = double.MaxValue;
+            for (int round = 0; round < 4; round++)
+                cold = Math.Min(cold, TimeCold(Math.Max(20, frames / 40), () => { spriteQuads.BeginFrame(); collector.Collect(camera, drawn, prepare); }));
+            Report.Line("  with each sprite's quad, caches emptied", $"{cold,8:F1} us   ({cold * 1000 / n:F1} ns a sprite)");
         }
+    }
+
+    private static readonly long[] thrash = new long[8 << 20];
+
+    /// <summary>Microseconds a frame of <paramref name="frame"/>, with the caches emptied before each (untimed).</summary>
+    private static double TimeCold(int frames, Action frame)
+    {
+        frame();
+        long ticks = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            for (int k = 0; k < thrash.Length; k += 8) thrash[k]++;
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        return ticks * 1_000_000.0 / Stopwatch.Frequency / frames;
     }
 
     private static double Time(int frames, Action frame)
