@@ -57,10 +57,16 @@ public class GeneratedJsonTests
     [InlineData("{\"bestscore\":9}")]                                         // names are case-sensitive
     public void Odd_texts_read_alike_both_ways(string text)
     {
-        bool reflectedOk = JsonCodec.TryFromJson<PlayerProfileData>(text, out var reflected, out var reflectedError);
-        bool generatedOk = ProfileRecords.Codec.TryRead<PlayerProfileData>(text, out var generated, out var generatedError);
-        Assert.Equal(reflectedOk, generatedOk);
+        AssertReadAlike<PlayerProfileData>(ProfileRecords.Codec, text);
+    }
+
+    /// <summary>The generated codec reads <paramref name="text"/> as the reflected one does: the same outcome, error and record.</summary>
+    private static void AssertReadAlike<T>(JsonCodec generatedCodec, string text) where T : class
+    {
+        bool reflectedOk = JsonCodec.TryFromJson<T>(text, out var reflected, out var reflectedError);
+        bool generatedOk = generatedCodec.TryRead<T>(text, out var generated, out var generatedError);
         Assert.Equal(reflectedError, generatedError);
+        Assert.Equal(reflectedOk, generatedOk);
         if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflected), JsonCodec.ToJson(generated));
     }
 
@@ -87,18 +93,8 @@ public class GeneratedJsonTests
     [InlineData("{\"purchasedIDs\":[ -0 , 7 ,\n2147483647, -2147483648 ],\"eyes\":4}")]
     public void Whole_number_lists_read_alike_both_ways_damaged_or_not(string text)
     {
-        bool reflectedOk = JsonCodec.TryFromJson<Equiped>(text, out var reflected, out var reflectedError);
-        bool generatedOk = ProfileRecords.Codec.TryRead<Equiped>(text, out var generated, out var generatedError);
-        Assert.Equal(reflectedError, generatedError);
-        Assert.Equal(reflectedOk, generatedOk);
-        if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflected), JsonCodec.ToJson(generated));
-
-        string ghost = "{\"ghost\":{\"distance\":3,\"heights\":" + text[(text.IndexOf(':') + 1)..] + "}";
-        reflectedOk = JsonCodec.TryFromJson<RecordsData>(ghost, out var reflectedRecords, out reflectedError);
-        generatedOk = RecordRecords.Codec.TryRead<RecordsData>(ghost, out var generatedRecords, out generatedError);
-        Assert.Equal(reflectedError, generatedError);
-        Assert.Equal(reflectedOk, generatedOk);
-        if (reflectedOk) Assert.Equal(JsonCodec.ToJson(reflectedRecords), JsonCodec.ToJson(generatedRecords));
+        AssertReadAlike<Equiped>(ProfileRecords.Codec, text);
+        AssertReadAlike<RecordsData>(RecordRecords.Codec, "{\"ghost\":{\"distance\":3,\"heights\":" + text[(text.IndexOf(':') + 1)..] + "}");
     }
 
     [Fact]
